@@ -1,0 +1,6 @@
+namespace Tallyfoss;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
