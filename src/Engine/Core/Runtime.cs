@@ -1,0 +1,271 @@
+using System.Reflection;
+using Microsoft.Xna.Framework;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// The running game: scenes, the component registry and the frame loop. Hosts (window or
+/// headless) call <see cref="RunFrame"/>; everything else is shared between them.
+/// </summary>
+public sealed partial class Runtime
+{
+    private static Runtime? s_current;
+
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("no engine runtime is running");
+
+    public static Runtime? TryCurrent => s_current;
+
+    public Scheduler Scheduler { get; } = new();
+
+    public CoroutineRunner Coroutines { get; } = new();
+
+    public IPhysicsSystem? Physics { get; set; }
+
+    public IUiSystem? Ui { get; set; }
+
+    /// <summary>Per-frame services (tweens, audio, effects), ticked after the timed calls.</summary>
+    public List<IFrameService> Services { get; } = new();
+
+    public SceneManagerCore Scenes { get; }
+
+    /// <summary>Fraction of a fixed step left over after this frame's steps: for drawing between steps.</summary>
+    public float FixedStepAlpha { get; private set; }
+
+    /// <summary>Raised at the end of every frame, after destruction and before a pending scene load.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Raised when the process is asked to quit (Application.Quit).</summary>
+    public bool QuitRequested { get; internal set; }
+
+    private readonly List<Component> _live = new();
+    private readonly List<Component> _snapshot = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startSnapshot = new();
+    private readonly List<EngineObject> _endOfFrameDestroy = new();
+    private double _accumulator;
+    private int _deadInLive;
+
+    public Runtime(IClock? clock = null)
+    {
+        Scenes = new SceneManagerCore(this);
+        Time.Reset(clock ?? new SteppedClock());
+        s_current = this;
+    }
+
+    /// <summary>Stops the runtime: unloads everything (callbacks run) and clears the statics.</summary>
+    public void Shutdown()
+    {
+        if (s_current != this) return;
+        foreach (var c in LiveSnapshot()) SafeCall(c, "OnApplicationQuit", static x => x.OnApplicationQuit());
+        Scenes.UnloadAll();
+        Scheduler.Clear();
+        Coroutines.Clear();
+        s_current = null;
+    }
+
+    // ---- the frame ----------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds of real time: fixed steps, input,
+    /// updates, timed calls and sequences, services, late updates and the end of the frame.
+    /// </summary>
+    public void RunFrame(float dt)
+    {
+        float scaled = dt * Time.timeScale;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = dt;
+        Time.unscaledTime += dt;
+        Time.deltaTime = scaled;
+
+        ProcessStarts();
+
+        _accumulator += scaled;
+        double step = Time.fixedDeltaTime;
+        double baseTime = Time.timeAsDouble;
+        int steps = 0;
+        while (_accumulator + 1e-9 >= step && steps < 8)
+        {
+            _accumulator -= step;
+            steps++;
+            FixedStep((float)step, baseTime + steps * step);
+        }
+        if (steps == 8 && _accumulator > step) _accumulator = 0; // spiral of death guard: drop the backlog
+        FixedStepAlpha = step > 0 ? (float)Math.Clamp(_accumulator / step, 0, 1) : 0;
+
+        Time.timeAsDouble = baseTime + scaled;
+        Time.deltaTime = scaled;
+
+        bool uiTookPointer = false;
+        if (Ui != null)
+        {
+            try { uiTookPointer = Ui.ProcessInput(); }
+            catch (Exception e) { Log.Exception(e, "interface input"); }
+        }
+        if (uiTookPointer) Input.ClaimPointerForUi();
+        DispatchPointerPress();
+
+        ProcessStarts();
+        foreach (var c in LiveSnapshot())
+            if (c.started && c.isActiveAndEnabled) SafeCall(c, "Update", static x => x.Update());
+
+        Scheduler.Tick();
+        Coroutines.Tick(CoroutineRunner.Phase.AfterUpdate);
+        foreach (var s in Services)
+        {
+            try { s.Tick(scaled, dt); }
+            catch (Exception e) { Log.Exception(e, s.GetType().Name); }
+        }
+        if (Ui != null)
+        {
+            try { Ui.Update(dt); }
+            catch (Exception e) { Log.Exception(e, "interface update"); }
+        }
+
+        foreach (var c in LiveSnapshot())
+            if (c.started && c.isActiveAndEnabled) SafeCall(c, "LateUpdate", static x => x.LateUpdate());
+
+        EndFrame();
+    }
+
+    private void FixedStep(float dt, double stepTime)
+    {
+        Time.inFixedTimeStep = true;
+        Time.timeAsDouble = stepTime;
+        Time.fixedTime = (float)stepTime;
+        Time.deltaTime = dt;
+        ProcessStarts();
+        foreach (var c in LiveSnapshot())
+            if (c.started && c.isActiveAndEnabled) SafeCall(c, "FixedUpdate", static x => x.FixedUpdate());
+        if (Physics != null)
+        {
+            try { Physics.Step(dt); }
+            catch (Exception e) { Log.Exception(e, "physics step"); }
+            try { Physics.DeliverEvents(); }
+            catch (Exception e) { Log.Exception(e, "physics events"); }
+        }
+        Coroutines.Tick(CoroutineRunner.Phase.AfterFixedStep);
+        Time.inFixedTimeStep = false;
+    }
+
+    private void EndFrame()
+    {
+        Coroutines.Tick(CoroutineRunner.Phase.EndOfFrame);
+        if (_endOfFrameDestroy.Count > 0)
+        {
+            var list = _endOfFrameDestroy.ToArray();
+            _endOfFrameDestroy.Clear();
+            foreach (var o in list) DestroyImmediate(o);
+        }
+        Input.EndFrame();
+        try { FrameEnded?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "end of frame"); }
+        Scenes.ProcessPendingLoad();
+        CompactLive();
+    }
+
+    private void DispatchPointerPress()
+    {
+        if (Physics == null) return;
+        bool down = Input.GetMouseButtonDown(0);
+        bool up = Input.GetMouseButtonUp(0);
+        if (!down && !up) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var world = cam.ScreenToWorldPoint(Input.mousePosition);
+        Collider2D? hit;
+        try { hit = Physics.PickAt(new Vector2(world.X, world.Y)); }
+        catch (Exception e) { Log.Exception(e, "pointer pick"); return; }
+        if (down) _pressed = hit?.gameObject;
+        if (hit == null && !up) return;
+        if (down && hit != null)
+            foreach (var c in hit.gameObject.components.ToArray())
+                if (c.awakened && c.isActiveAndEnabled) SafeCall(c, "OnMouseDown", static x => x.OnMouseDown());
+        if (up && _pressed is { } pressed && pressed)
+        {
+            foreach (var c in pressed.components.ToArray())
+                if (c.awakened && c.isActiveAndEnabled) SafeCall(c, "OnMouseUp", static x => x.OnMouseUp());
+            _pressed = null;
+        }
+    }
+
+    private GameObject? _pressed;
+
+    // ---- application events -------------------------------------------------------------
+
+    public void SendApplicationFocus(bool focus)
+    {
+        foreach (var c in LiveSnapshot())
+            if (c.isActiveAndEnabled) SafeCall(c, "OnApplicationFocus", x => x.OnApplicationFocus(focus));
+    }
+
+    public void SendApplicationPause(bool paused)
+    {
+        foreach (var c in LiveSnapshot())
+            if (c.isActiveAndEnabled) SafeCall(c, "OnApplicationPause", x => x.OnApplicationPause(paused));
+    }
+
+    // ---- collision and trigger delivery (called by the physics layer after a step) -------
+
+    public void SendCollisionEnter(GameObject target, Collision2D c) => SendToObject(target, "OnCollisionEnter2D", x => x.OnCollisionEnter2D(c));
+
+    public void SendCollisionExit(GameObject target, Collision2D c) => SendToObject(target, "OnCollisionExit2D", x => x.OnCollisionExit2D(c));
+
+    public void SendTriggerEnter(GameObject target, Collider2D other) => SendToObject(target, "OnTriggerEnter2D", x => x.OnTriggerEnter2D(other));
+
+    public void SendTriggerExit(GameObject target, Collider2D other) => SendToObject(target, "OnTriggerExit2D", x => x.OnTriggerExit2D(other));
+
+    private void SendToObject(GameObject target, string what, Action<Component> call)
+    {
+        if (!target || !target.activeInHierarchy) return;
+        foreach (var c in target.components.ToArray())
+            if (c.awakened && !c.destroyed) SafeCall(c, what, call);
+    }
+
+    // ---- helpers --------------------------------------------------------------------------
+
+    internal static void SafeCall(Component c, string what, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{what} on '{SafeName(c)}'"); }
+    }
+
+    private static string SafeName(Component c)
+    {
+        try { return c.gameObject.Path; } catch { return "?"; }
+    }
+
+    private List<Component> LiveSnapshot()
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_live);
+        return _snapshot;
+    }
+
+    private void CompactLive()
+    {
+        if (_deadInLive > 64 || _deadInLive > _live.Count / 2)
+        {
+            _live.RemoveAll(static c => c.destroyed);
+            _deadInLive = 0;
+        }
+    }
+
+    /// <summary>Every component that has woken up and not been destroyed, in order of waking.</summary>
+    public IEnumerable<Component> LiveComponents()
+    {
+        foreach (var c in _live) if (!c.destroyed) yield return c;
+    }
+
+    public void SendMessage(GameObject go, string method, object? arg)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            var m = c.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            if (m == null) continue;
+            var ps = m.GetParameters();
+            try { m.Invoke(c, ps.Length == 0 ? null : new[] { arg }); }
+            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"{c.GetType().Name}.{method}"); }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{method}"); }
+        }
+    }
+}

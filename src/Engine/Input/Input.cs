@@ -1,0 +1,139 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// Pointer, touches and keyboard as components read them. The mouse is the primary pointer
+/// and also touch 0 while its button is held; scripted runs can add a second finger. A press
+/// that the interface takes is hidden from the game world until it is released.
+/// </summary>
+public static class Input
+{
+    private static readonly InputFrame s_now = new();
+    private static readonly InputFrame s_before = new();
+    private static readonly Touch[] s_touches = new Touch[4];
+    private static readonly Vector2[] s_lastFinger = new Vector2[4];
+    private static readonly bool[] s_fingerWasDown = new bool[4];
+    private static int s_touchCount;
+    private static bool s_uiOwnsPointer;
+
+    /// <summary>Screen size in pixels, kept by the host.</summary>
+    public static int screenWidth { get; internal set; } = 1280;
+
+    public static int screenHeight { get; internal set; } = 720;
+
+    /// <summary>Called by the host at the start of each frame with the devices' state.</summary>
+    public static void BeginFrame(InputFrame frame)
+    {
+        s_before.CopyFrom(s_now);
+        s_now.CopyFrom(frame);
+        BuildTouches();
+        if (!s_now.LeftButton && !s_before.LeftButton) s_uiOwnsPointer = false;
+    }
+
+    internal static void EndFrame()
+    {
+        if (!s_now.LeftButton) s_uiOwnsPointer = false;
+    }
+
+    /// <summary>The interface took the current press: the world does not see it until release.</summary>
+    internal static void ClaimPointerForUi() => s_uiOwnsPointer = true;
+
+    /// <summary>True while the press in progress belongs to the interface.</summary>
+    public static bool pointerOverUi => s_uiOwnsPointer;
+
+    public static void SetScreenSize(int w, int h)
+    {
+        screenWidth = Math.Max(1, w);
+        screenHeight = Math.Max(1, h);
+    }
+
+    public static void Reset()
+    {
+        s_now.CopyFrom(new InputFrame());
+        s_before.CopyFrom(new InputFrame());
+        s_touchCount = 0;
+        Array.Clear(s_fingerWasDown);
+        s_uiOwnsPointer = false;
+    }
+
+    // ---- what the interface layer reads (unfiltered) ----------------------------------------
+
+    public static Vector2 rawPointer => s_now.MousePosition;
+    public static bool rawPointerHeld => s_now.LeftButton;
+    public static bool rawPointerDown => s_now.LeftButton && !s_before.LeftButton;
+    public static bool rawPointerUp => !s_now.LeftButton && s_before.LeftButton;
+    public static string typedText => s_now.TypedText;
+
+    // ---- pointer ----------------------------------------------------------------------------
+
+    public static Vector3 mousePosition => new(s_now.MousePosition, 0);
+
+    public static Vector2 mouseScrollDelta => new(0, s_now.ScrollDelta);
+
+    public static bool GetMouseButton(int button) => !Hidden(button) && Button(s_now, button);
+
+    public static bool GetMouseButtonDown(int button) => !Hidden(button) && Button(s_now, button) && !Button(s_before, button);
+
+    public static bool GetMouseButtonUp(int button) => !Hidden(button) && !Button(s_now, button) && Button(s_before, button);
+
+    private static bool Hidden(int button) => button == 0 && s_uiOwnsPointer;
+
+    private static bool Button(InputFrame f, int b) => b switch { 0 => f.LeftButton, 1 => f.RightButton, 2 => f.MiddleButton, _ => false };
+
+    // ---- touches ----------------------------------------------------------------------------
+
+    public static int touchCount => s_uiOwnsPointer ? 0 : s_touchCount;
+
+    public static Touch GetTouch(int index)
+    {
+        if (index < 0 || index >= touchCount) throw new ArgumentOutOfRangeException(nameof(index), "no such touch");
+        return s_touches[index];
+    }
+
+    public static bool touchSupported => false;
+
+    private static void BuildTouches()
+    {
+        s_touchCount = 0;
+        Span<bool> down = stackalloc bool[4];
+        Span<Vector2> pos = stackalloc Vector2[4];
+        bool held = s_now.LeftButton, was = s_before.LeftButton;
+        down[0] = held || was;
+        pos[0] = s_now.MousePosition;
+        for (int i = 0; i < s_now.ExtraFingers.Count && i < 3; i++) { down[i + 1] = true; pos[i + 1] = s_now.ExtraFingers[i]; }
+        for (int i = 1; i < 4; i++) if (!down[i] && s_fingerWasDown[i]) { down[i] = true; pos[i] = s_lastFinger[i]; }
+
+        for (int i = 0; i < 4; i++)
+        {
+            if (!down[i]) continue;
+            bool nowDown = i == 0 ? held : i - 1 < s_now.ExtraFingers.Count;
+            bool wasDown = i == 0 ? was : s_fingerWasDown[i];
+            var phase = nowDown && !wasDown ? TouchPhase.Began
+                : !nowDown ? TouchPhase.Ended
+                : pos[i] != s_lastFinger[i] ? TouchPhase.Moved : TouchPhase.Stationary;
+            var delta = wasDown ? pos[i] - s_lastFinger[i] : Vector2.Zero;
+            s_touches[s_touchCount++] = new Touch { fingerId = i, position = pos[i], deltaPosition = delta, phase = phase };
+            s_lastFinger[i] = pos[i];
+            s_fingerWasDown[i] = nowDown;
+        }
+    }
+
+    // ---- keyboard ---------------------------------------------------------------------------
+
+    public static bool GetKey(Keys key) => s_now.KeysDown.Contains(key);
+
+    public static bool GetKeyDown(Keys key) => s_now.KeysDown.Contains(key) && !s_before.KeysDown.Contains(key);
+
+    public static bool GetKeyUp(Keys key) => !s_now.KeysDown.Contains(key) && s_before.KeysDown.Contains(key);
+
+    public static bool anyKeyDown
+    {
+        get
+        {
+            foreach (var k in s_now.KeysDown) if (!s_before.KeysDown.Contains(k)) return true;
+            return rawPointerDown;
+        }
+    }
+}
