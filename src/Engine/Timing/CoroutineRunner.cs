@@ -68,8 +68,8 @@ public sealed class CoroutineRunner
         {
             WaitForEndOfFrame => phase == Phase.EndOfFrame,
             WaitForFixedUpdate => phase == Phase.AfterFixedStep,
-            WaitForSeconds => phase == Phase.AfterUpdate && nextFrame && Time.timeAsDouble + 1e-9 >= co.WaitUntilTime,
-            WaitForSecondsRealtime => phase == Phase.AfterUpdate && nextFrame && Time.realtimeSinceStartup + 1e-9 >= co.WaitUntilTime,
+            WaitForSeconds => phase == Phase.AfterUpdate && nextFrame && Time.timeAsDouble + 1e-5 >= co.WaitUntilTime,
+            WaitForSecondsRealtime => phase == Phase.AfterUpdate && nextFrame && Time.realtimeSinceStartup + 1e-5 >= co.WaitUntilTime,
             CustomYieldInstruction c => phase == Phase.AfterUpdate && nextFrame && !c.keepWaiting,
             Coroutine other => phase == Phase.AfterUpdate && other.Finished,
             _ => phase == Phase.AfterUpdate && nextFrame,

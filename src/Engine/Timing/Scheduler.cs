@@ -57,7 +57,7 @@ public sealed class Scheduler
     /// <summary>Runs every call whose time has come, in order of due time, then of scheduling.</summary>
     internal void Tick()
     {
-        double now = Time.timeAsDouble + 1e-9;
+        double now = Time.timeAsDouble + 1e-5; // float steps add up with a small error
         _due.Clear();
         foreach (var e in _entries)
             if (!e.Cancelled && e.Due <= now) _due.Add(e);
