@@ -1,0 +1,29 @@
+namespace Tallyfoss.Engine;
+
+/// <summary>Where the game's data lives: content/ beside the executable, or in the source tree.</summary>
+public static class ContentPaths
+{
+    private static string? s_root;
+
+    /// <summary>The content folder. Set it to override the search (tests, tools).</summary>
+    public static string Root
+    {
+        get => s_root ??= FindRoot();
+        set => s_root = string.IsNullOrEmpty(value) ? null : value;
+    }
+
+    public static string Scenes => System.IO.Path.Combine(Root, "scenes");
+    public static string Templates => System.IO.Path.Combine(Root, "templates");
+
+    private static string FindRoot()
+    {
+        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = System.IO.Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(System.IO.Path.Combine(candidate, "scenes"))) return candidate;
+        }
+        return beside;
+    }
+}
