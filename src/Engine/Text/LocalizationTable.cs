@@ -23,6 +23,7 @@ public sealed class LocalizationTable
     private readonly Dictionary<string, Dictionary<string, string>> _texts = new(StringComparer.Ordinal);
     private readonly List<string> _languages = [];
     private readonly List<string> _problems = [];
+    private readonly Dictionary<string, string> _seenIn = new(StringComparer.Ordinal); // key -> file it came from
     private string _current = English;
 
     /// <summary>Raised after every <see cref="SetLanguage"/>; texts on screen look themselves up again.</summary>
@@ -88,9 +89,14 @@ public sealed class LocalizationTable
         int before = _problems.Count;
         var reader = new Utf8JsonReader(bytes, ReaderOptions);
         string? key = null;
+        if (bytes.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            Problem(source, 1, null, "file is empty");
+            return false;
+        }
         try
         {
-            if (!reader.Read()) { Problem(source, 1, null, "file is empty"); return false; }
+            reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 Problem(source, Line(bytes, reader), null, "a text table must be one JSON object of keys");
@@ -137,8 +143,6 @@ public sealed class LocalizationTable
         }
         return _problems.Count == before;
     }
-
-    private readonly Dictionary<string, string> _seenIn = new(StringComparer.Ordinal);
 
     private void Add(string key, string lang, string text)
     {
