@@ -84,7 +84,7 @@ def subset(src, dst, cps, font_number=None):
 
 
 def rename(path, old, new, new_ps):
-    font = TTFont(path)
+    font = TTFont(path, recalcTimestamp=False)  # same input, same bytes: no spurious diffs
     for record in font["name"].names:
         text = record.toUnicode()
         if old in text:
