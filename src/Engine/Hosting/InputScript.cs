@@ -1,0 +1,152 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// Scripted input, one step per line: <c>&lt;seconds&gt; &lt;action&gt; &lt;args&gt;</c>, where seconds is game
+/// time since the first scene started. Actions: <c>down X Y</c>, <c>move X Y</c>, <c>up X Y</c> (primary pointer,
+/// world units of the main camera), <c>touch2 X1 Y1 X2 Y2</c> and <c>touch2-end</c> (two fingers),
+/// <c>key NAME</c> (a key pressed for one frame), <c>press PATH</c> (a button or toggle, as a click would),
+/// <c>call PATH OPERATION [ARG]</c> (a component's public operation, as a button bound to it would).
+/// Blank lines and lines starting with # are skipped.
+/// </summary>
+public sealed class InputScript
+{
+    public sealed record Step(int Line, double Time, string Action, string[] Args);
+
+    private readonly List<Step> _steps;
+    private int _next;
+    private readonly InputFrame _frame = new();
+    private Vector2? _pointerWorld;
+    private Vector2[]? _fingersWorld;
+    private readonly List<Keys> _releaseNext = new();
+
+    /// <summary>Presses a widget as a click would; set by the interface layer. False when nothing was pressed.</summary>
+    public static Func<GameObject, bool>? PressHandler { get; set; }
+
+    private InputScript(List<Step> steps) => _steps = steps;
+
+    public IReadOnlyList<Step> Steps => _steps;
+
+    public bool Finished => _next >= _steps.Count;
+
+    private static readonly Dictionary<string, int> s_arity = new()
+    {
+        ["down"] = 2, ["move"] = 2, ["up"] = 2, ["touch2"] = 4, ["touch2-end"] = 0, ["key"] = 1, ["press"] = 1, ["call"] = -2,
+    };
+
+    /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming its line number.</summary>
+    public static InputScript Parse(string text, string source = "script")
+    {
+        var steps = new List<Step>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string Where() => $"{source}: line {i + 1}";
+            if (parts.Length < 2) throw new FormatException($"{Where()}: expected '<seconds> <action> <args>', got '{line}'");
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || double.IsNaN(t))
+                throw new FormatException($"{Where()}: '{parts[0]}' is not a time in seconds");
+            var action = parts[1];
+            if (!s_arity.TryGetValue(action, out int arity))
+                throw new FormatException($"{Where()}: unknown action '{action}' (down, move, up, touch2, touch2-end, key, press, call)");
+            var args = parts[2..];
+            if (arity >= 0 && args.Length != arity)
+                throw new FormatException($"{Where()}: '{action}' takes {arity} argument(s), got {args.Length}");
+            if (arity < 0 && args.Length < -arity)
+                throw new FormatException($"{Where()}: '{action}' takes at least {-arity} arguments, got {args.Length}");
+            if (action is "down" or "move" or "up" or "touch2")
+                foreach (var a in args)
+                    if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                        throw new FormatException($"{Where()}: '{a}' is not a number");
+            if (action == "key" && !Enum.TryParse<Keys>(args[0], true, out _))
+                throw new FormatException($"{Where()}: '{args[0]}' is not a key name");
+            if (steps.Count > 0 && t < steps[^1].Time)
+                throw new FormatException($"{Where()}: steps must be in time order ({t} comes after {steps[^1].Time})");
+            steps.Add(new Step(i + 1, t, action, args));
+        }
+        return new InputScript(steps);
+    }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>
+    /// Applies every step due by game time <paramref name="now"/> and returns this frame's device state.
+    /// Pointer positions are converted through the main camera each frame, so a held pointer stays on its world point.
+    /// </summary>
+    public InputFrame Frame(double now)
+    {
+        foreach (var k in _releaseNext) _frame.KeysDown.Remove(k);
+        _releaseNext.Clear();
+        while (_next < _steps.Count && _steps[_next].Time <= now + 1e-6)
+        {
+            var s = _steps[_next++];
+            try { Apply(s); }
+            catch (Exception e) { Log.Error($"script line {s.Line}: {e.Message}"); }
+        }
+        var cam = Camera.main;
+        if (_pointerWorld is { } pw && cam != null) _frame.MousePosition = ToScreen(cam, pw);
+        _frame.ExtraFingers.Clear();
+        if (_fingersWorld != null && cam != null)
+        {
+            _frame.MousePosition = ToScreen(cam, _fingersWorld[0]);
+            _frame.ExtraFingers.Add(ToScreen(cam, _fingersWorld[1]));
+        }
+        return _frame;
+    }
+
+    private static Vector2 ToScreen(Camera cam, Vector2 world)
+    {
+        var s = cam.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
+    private void Apply(Step s)
+    {
+        switch (s.Action)
+        {
+            case "down": _pointerWorld = new Vector2(F(s.Args[0]), F(s.Args[1])); _frame.LeftButton = true; break;
+            case "move": _pointerWorld = new Vector2(F(s.Args[0]), F(s.Args[1])); break;
+            case "up": _pointerWorld = new Vector2(F(s.Args[0]), F(s.Args[1])); _frame.LeftButton = false; break;
+            case "touch2":
+                _fingersWorld = new[] { new Vector2(F(s.Args[0]), F(s.Args[1])), new Vector2(F(s.Args[2]), F(s.Args[3])) };
+                _frame.LeftButton = true;
+                break;
+            case "touch2-end": _fingersWorld = null; _frame.LeftButton = false; break;
+            case "key":
+            {
+                var k = Enum.Parse<Keys>(s.Args[0], true);
+                _frame.KeysDown.Add(k);
+                _releaseNext.Add(k);
+                break;
+            }
+            case "press":
+            {
+                var go = FindPath(s.Args[0]);
+                if (go == null) { Log.Error($"script line {s.Line}: no active object at '{s.Args[0]}'"); break; }
+                if (PressHandler == null || !PressHandler(go)) Log.Error($"script line {s.Line}: '{s.Args[0]}' is not a button or toggle that can be pressed");
+                break;
+            }
+            case "call":
+            {
+                var go = FindPath(s.Args[0]);
+                if (go == null) { Log.Error($"script line {s.Line}: no active object at '{s.Args[0]}'"); break; }
+                if (!OperationCaller.Call(go, s.Args[1], s.Args.Length > 2 ? string.Join(' ', s.Args[2..]) : null))
+                    Log.Error($"script line {s.Line}: no component of '{s.Args[0]}' has a public operation '{s.Args[1]}'");
+                break;
+            }
+        }
+    }
+
+    private static GameObject? FindPath(string path)
+    {
+        var go = GameObject.Find(path.Contains('/') ? path : path);
+        return go;
+    }
+}
