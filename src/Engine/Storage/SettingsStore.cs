@@ -1,0 +1,336 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Tallyfoss.Engine.Storage;
+
+/// <summary>
+/// The game's persistent settings: 32-bit integers and strings by key, kept in memory and saved to
+/// <c>settings.json</c> in the data directory as one JSON object (keys in ordinal order, so the file
+/// diffs cleanly).
+/// <para>
+/// Setters only mark the store dirty. <see cref="EndFrame"/>, called once per frame by the frame
+/// loop, saves at most once per frame; <see cref="Flush"/> saves at once (normal exit). Every save
+/// writes a temporary file in the same directory, forces it to disk and renames it over the old
+/// file, so an interrupted save leaves either the previous or the new file, never a torn one.
+/// </para>
+/// <para>
+/// A file that cannot be read is renamed aside (<c>settings.json.corrupt-&lt;UTC time&gt;</c>, never
+/// deleted), one warning names it, and the store starts from the defaults. Failed saves are warned
+/// about once and retried; play goes on either way.
+/// </para>
+/// </summary>
+public sealed class SettingsStore : ISettings
+{
+    public const string FileName = "settings.json";
+
+    // After a failed save the frame loop retries this often rather than every frame.
+    private const long RetryIntervalMs = 1000;
+
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    // The file is never embedded in a web page, so keep non-ASCII text and Base64's '+' readable.
+    private static readonly JsonWriterOptions WriteOptions = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Action<string>? _warn;
+
+    // The unreadable file could not be moved aside: never overwrite it.
+    private bool _saveBlocked;
+    private bool _saveFailing;
+    private long _lastFailedSaveMs;
+
+    /// <summary>Opens the store of <paramref name="dataDirectory"/>; the directory is created on the first save.</summary>
+    /// <param name="warn">Receives one line per problem (unreadable file, failed save); null drops them.</param>
+    public SettingsStore(string dataDirectory, Action<string>? warn = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        DataDirectory = Path.GetFullPath(dataDirectory);
+        FilePath = Path.Combine(DataDirectory, FileName);
+        _warn = warn;
+        Load();
+    }
+
+    public string DataDirectory { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>True while there are changes not yet saved.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Saves completed by this instance.</summary>
+    public int SaveCount { get; private set; }
+
+    /// <summary>All keys, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            var keys = new List<string>(_ints.Count + _strings.Count);
+            keys.AddRange(_ints.Keys);
+            keys.AddRange(_strings.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            return keys;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _ints.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_ints.TryGetValue(key, out int old) && old == value)
+        {
+            return;
+        }
+        _strings.Remove(key);
+        _ints[key] = value;
+        IsDirty = true;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _strings.TryGetValue(key, out string? value) ? value : defaultValue;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (_strings.TryGetValue(key, out string? old) && old == value)
+        {
+            return;
+        }
+        _ints.Remove(key);
+        _strings[key] = value;
+        IsDirty = true;
+    }
+
+    /// <summary>A copy of every key with its value (a boxed <see cref="int"/> or a <see cref="string"/>), in ordinal key order.</summary>
+    public IReadOnlyDictionary<string, object> Snapshot()
+    {
+        var snapshot = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, value) in _ints)
+        {
+            snapshot[key] = value;
+        }
+        foreach (var (key, value) in _strings)
+        {
+            snapshot[key] = value;
+        }
+        return snapshot;
+    }
+
+    /// <summary>The current contents exactly as a save would write them.</summary>
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(Serialize());
+
+    /// <summary>Called once at the end of every frame: saves when something changed.</summary>
+    public void EndFrame()
+    {
+        if (!IsDirty || _saveBlocked)
+        {
+            return;
+        }
+        if (_saveFailing && Environment.TickCount64 - _lastFailedSaveMs < RetryIntervalMs)
+        {
+            return;
+        }
+        Save();
+    }
+
+    /// <summary>Saves now when something changed (normal exit). Returns false when the save failed.</summary>
+    public bool Flush() => !IsDirty || (!_saveBlocked && Save());
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return; // first run
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside(e.Message);
+            return;
+        }
+
+        if (!TryParse(bytes, out string? reason))
+        {
+            MoveAside(reason);
+        }
+    }
+
+    private bool TryParse(byte[] bytes, out string reason)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8))
+        {
+            json = json[3..];
+        }
+
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            using var document = JsonDocument.Parse(json, ReadOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                reason = "not a JSON object";
+                return false;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                string key = property.Name;
+                switch (property.Value.ValueKind)
+                {
+                    case JsonValueKind.Number when property.Value.TryGetInt32(out int number):
+                        strings.Remove(key);
+                        ints[key] = number;
+                        break;
+                    case JsonValueKind.String:
+                        ints.Remove(key);
+                        strings[key] = property.Value.GetString()!;
+                        break;
+                    default:
+                        reason = $"the value of \"{key}\" is neither a 32-bit integer nor a string";
+                        return false;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            reason = "not valid JSON: " + e.Message;
+            return false;
+        }
+
+        foreach (var (key, value) in ints)
+        {
+            _ints[key] = value;
+        }
+        foreach (var (key, value) in strings)
+        {
+            _strings[key] = value;
+        }
+        reason = "";
+        return true;
+    }
+
+    private void MoveAside(string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = FilePath + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(FilePath, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveBlocked = true;
+            _warn?.Invoke($"Settings file {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); "
+                + "started from the defaults and will not save this session, so the file stays as it is.");
+            return;
+        }
+        _warn?.Invoke($"Settings file {FilePath} could not be read ({reason}); kept it as {aside} and started from the defaults.");
+    }
+
+    private bool Save()
+    {
+        string temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+            byte[] data = Serialize();
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            }
+            // rename(2): atomic replacement; the data is already on disk, so after a crash the
+            // name points at either the old or the new complete file.
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            if (!_saveFailing)
+            {
+                _warn?.Invoke($"Could not save settings to {FilePath} ({e.Message}); will keep trying.");
+            }
+            _saveFailing = true;
+            _lastFailedSaveMs = Environment.TickCount64;
+            return false;
+        }
+
+        if (_saveFailing)
+        {
+            _saveFailing = false;
+            _warn?.Invoke($"Settings saved to {FilePath} again.");
+        }
+        IsDirty = false;
+        SaveCount++;
+        return true;
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, WriteOptions))
+        {
+            writer.WriteStartObject();
+            foreach (string key in Keys)
+            {
+                if (_ints.TryGetValue(key, out int number))
+                {
+                    writer.WriteNumber(key, number);
+                }
+                else
+                {
+                    writer.WriteString(key, _strings[key]);
+                }
+            }
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

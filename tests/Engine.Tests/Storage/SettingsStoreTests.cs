@@ -1,0 +1,171 @@
+using System.Text.Json;
+using Tallyfoss.Engine.Storage;
+
+namespace Tallyfoss.Engine.Tests.Storage;
+
+public class SettingsStoreTests
+{
+    [Fact]
+    public void Values_survive_a_new_instance_in_stable_key_order()
+    {
+        using var dir = new TempDirectory();
+        var store = new SettingsStore(dir.Path);
+        store.SetInt("coins", 1200);
+        store.SetInt("min", int.MinValue);
+        store.SetInt("max", int.MaxValue);
+        store.SetString("_levelStars0", "AQ+AAA/=");
+        store.SetString("text", "naïve \"quoted\" \\ 日本\n");
+        store.SetString("empty", "");
+        store.SetString("sound", "was text");
+        store.SetInt("sound", 0); // a key holds one kind: the later write wins
+        Assert.True(store.Flush());
+
+        var warnings = new List<string>();
+        var reopened = new SettingsStore(dir.Path, warnings.Add);
+
+        Assert.Empty(warnings);
+        Assert.Equal(1200, reopened.GetInt("coins"));
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+        Assert.Equal("AQ+AAA/=", reopened.GetString("_levelStars0"));
+        Assert.Equal("naïve \"quoted\" \\ 日本\n", reopened.GetString("text"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal(0, reopened.GetInt("sound", 1));
+        Assert.Equal("fallback", reopened.GetString("sound", "fallback"));
+        Assert.Equal(7, reopened.GetInt("text", 7));
+        Assert.False(reopened.HasKey("absent"));
+        Assert.Equal(["_levelStars0", "coins", "empty", "max", "min", "sound", "text"], reopened.Keys);
+
+        string json = File.ReadAllText(dir.File(SettingsStore.FileName));
+        using var document = JsonDocument.Parse(json);
+        Assert.Equal(reopened.Keys, document.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(json, reopened.ToJson()); // unchanged contents save byte for byte the same
+    }
+
+    [Fact]
+    public void Many_changes_in_a_frame_are_saved_once_at_its_end()
+    {
+        using var dir = new TempDirectory();
+        var store = new SettingsStore(dir.Path);
+        string file = dir.File(SettingsStore.FileName);
+
+        for (int i = 0; i < 500; i++)
+        {
+            store.SetInt("coins", i);
+            store.SetString("Ball_Stat_" + (i % 7), "x" + i);
+        }
+        Assert.False(File.Exists(file));
+
+        store.EndFrame();
+        store.EndFrame();
+        Assert.Equal(1, store.SaveCount);
+        Assert.Equal(499, new SettingsStore(dir.Path).GetInt("coins"));
+
+        store.SetInt("coins", 499); // same value: nothing to save
+        store.EndFrame();
+        Assert.Equal(1, store.SaveCount);
+
+        store.SetInt("coins", 500);
+        Assert.True(store.IsDirty);
+        Assert.True(store.Flush());
+        Assert.True(store.Flush());
+        Assert.Equal(2, store.SaveCount);
+        Assert.Equal(500, new SettingsStore(dir.Path).GetInt("coins"));
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{\"coins\": 12")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"coins\"")]
+    [InlineData("{\"coins\": 1.5}")]
+    [InlineData("{\"coins\": 5000000000}")]
+    [InlineData("{\"coins\": true}")]
+    [InlineData("{\"coins\": 100, \"stars\": {\"w0\": 3}}")]
+    [InlineData("{\"coins\": null}")]
+    public void An_unreadable_file_is_kept_aside_and_play_starts_from_defaults(string contents)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File(SettingsStore.FileName);
+        File.WriteAllText(file, contents);
+        var warnings = new List<string>();
+
+        var store = new SettingsStore(dir.Path, warnings.Add);
+
+        Assert.Empty(store.Keys);
+        Assert.Equal(0, store.GetInt("coins"));
+        string aside = Assert.Single(Directory.GetFiles(dir.Path));
+        Assert.StartsWith(file + ".corrupt-", aside);
+        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Contains(aside, Assert.Single(warnings));
+
+        store.SetInt("coins", 5);
+        Assert.True(store.Flush());
+        Assert.Equal(5, new SettingsStore(dir.Path).GetInt("coins"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void Corrupt_files_found_in_the_same_second_are_all_kept()
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File(SettingsStore.FileName);
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(file, "broken " + i);
+            _ = new SettingsStore(dir.Path);
+        }
+
+        var kept = Directory.GetFiles(dir.Path).Select(File.ReadAllText).Order();
+        Assert.Equal(["broken 0", "broken 1", "broken 2"], kept);
+    }
+
+    [Fact]
+    public void A_hand_edited_file_with_a_byte_order_mark_and_comments_is_read()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{ // edited\n \"coins\": 99, \"sound\": 0, }",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        var warnings = new List<string>();
+
+        var store = new SettingsStore(dir.Path, warnings.Add);
+
+        Assert.Empty(warnings);
+        Assert.Equal(99, store.GetInt("coins"));
+        Assert.Equal(0, store.GetInt("sound", 1));
+    }
+
+    [Fact]
+    public void A_failing_save_warns_once_keeps_the_changes_and_succeeds_later()
+    {
+        using var dir = new TempDirectory();
+        string blocked = dir.File("data");
+        File.WriteAllText(blocked, "a file where the data directory should be");
+        var warnings = new List<string>();
+        var store = new SettingsStore(blocked, warnings.Add);
+
+        store.SetInt("coins", 300);
+        store.EndFrame();
+        Assert.False(store.Flush());
+
+        Assert.Contains("Could not save settings", Assert.Single(warnings));
+        Assert.True(store.IsDirty);
+        Assert.Equal(300, store.GetInt("coins"));
+
+        File.Delete(blocked);
+        Assert.True(store.Flush());
+        Assert.Equal(2, warnings.Count);
+        Assert.Equal(300, new SettingsStore(blocked).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("/xdg/data", "/home/ann", "/xdg/data/tallyfoss")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share/tallyfoss")]
+    [InlineData("", "/home/ann", "/home/ann/.local/share/tallyfoss")]
+    [InlineData("relative/dir", "/home/ann", "/home/ann/.local/share/tallyfoss")]
+    public void Data_directory_follows_xdg_rules(string? xdg, string home, string expected)
+    {
+        Assert.Equal(expected, DataPaths.Resolve(xdg, home, ".local/share"));
+    }
+}
