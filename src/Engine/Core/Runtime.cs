@@ -157,6 +157,8 @@ public sealed partial class Runtime
             foreach (var o in list) DestroyImmediate(o);
         }
         Input.EndFrame();
+        try { Storage.StoredSettings.EndFrame(); }
+        catch (Exception e) { Log.Exception(e, "saving settings"); }
         try { FrameEnded?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "end of frame"); }
         Scenes.ProcessPendingLoad();

@@ -1,0 +1,46 @@
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// Runs the game with no window, GPU or sound device: fixed steps, one per frame, as fast as
+/// the machine allows. With the same seed, clock start and input script a run is the same every time.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly Runtime _runtime;
+    private readonly SteppedClock _clock;
+    private readonly InputFrame _idle = new();
+
+    public HeadlessHost(Runtime runtime, SteppedClock clock)
+    {
+        _runtime = runtime;
+        _clock = clock;
+    }
+
+    public InputScript? Script { get; set; }
+
+    /// <summary>Runs one frame of one fixed step.</summary>
+    public void Frame()
+    {
+        float dt = Time.fixedDeltaTime;
+        var frame = Script?.Frame(Time.timeAsDouble) ?? _idle;
+        Input.BeginFrame(frame);
+        _clock.Advance(dt);
+        _runtime.RunFrame(dt);
+    }
+
+    /// <summary>Runs until <paramref name="untilSeconds"/> of game time, a quit request, or <paramref name="stop"/> says so.</summary>
+    public void Run(double untilSeconds, Func<bool>? stop = null)
+    {
+        while (Time.timeAsDouble + 1e-6 < untilSeconds && !_runtime.QuitRequested)
+        {
+            if (stop?.Invoke() == true) break;
+            if (Time.timeScale <= 0f && Script?.Finished != false)
+            {
+                // a paused game with nothing left to do would never reach the end time
+                Log.Info("headless: time is stopped and no input is left; ending the run");
+                break;
+            }
+            Frame();
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Xna.Framework;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// A JSON snapshot of the running game for tests and scripted runs: the active scene, time,
+/// the static fields of registered classes, every active object's path, the stored settings,
+/// and whatever sections the game adds.
+/// </summary>
+public static class StateDump
+{
+    /// <summary>Classes whose static fields are written (the game registers its shared state here).</summary>
+    public static List<Type> StaticTypes { get; } = new();
+
+    /// <summary>Extra sections by name, each producing a value that is written as JSON.</summary>
+    public static Dictionary<string, Func<object?>> Sections { get; } = new();
+
+    public static JsonObject Build()
+    {
+        var rt = Runtime.Current;
+        var scene = rt.Scenes.activeScene;
+        var root = new JsonObject
+        {
+            ["scene"] = new JsonObject { ["name"] = scene?.name, ["buildIndex"] = scene?.buildIndex ?? -1 },
+            ["time"] = Math.Round(Time.timeAsDouble, 4),
+            ["frameCount"] = Time.frameCount,
+        };
+        var statics = new JsonObject();
+        foreach (var t in StaticTypes)
+        {
+            var o = new JsonObject();
+            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (f.IsLiteral || f.Name.Contains('<') || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                object? v;
+                try { v = f.GetValue(null); } catch { continue; }
+                o[f.Name] = ToNode(v, 0);
+            }
+            statics[t.Name] = o;
+        }
+        root["statics"] = statics;
+        var objects = new JsonArray();
+        foreach (var go in rt.AllObjects()) if (go.activeInHierarchy) objects.Add(go.Path);
+        root["objects"] = objects;
+        var settings = new JsonObject();
+        foreach (var (k, v) in Storage.StoredSettings.Snapshot()) settings[k] = ToNode(v, 0);
+        root["settings"] = settings;
+        foreach (var (name, section) in Sections)
+        {
+            try { root[name] = ToNode(section(), 0); }
+            catch (Exception e) { root[name] = $"error: {e.Message}"; }
+        }
+        return root;
+    }
+
+    public static void Write(string path)
+    {
+        var json = Build().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, json + "\n");
+    }
+
+    /// <summary>Turns a value into JSON: objects of the scene become their paths, records their public fields.</summary>
+    public static JsonNode? ToNode(object? v, int depth)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case JsonNode n: return n;
+            case string s: return s;
+            case bool b: return b;
+            case int i: return i;
+            case long l: return l;
+            case float f: return float.IsFinite(f) ? Math.Round(f, 5) : f.ToString();
+            case double d: return double.IsFinite(d) ? Math.Round(d, 5) : d.ToString();
+            case Enum e: return e.ToString();
+            case DateTime dt: return dt.ToString("O");
+            case Vector2 v2: return new JsonArray(Math.Round(v2.X, 4), Math.Round(v2.Y, 4));
+            case Vector3 v3: return new JsonArray(Math.Round(v3.X, 4), Math.Round(v3.Y, 4), Math.Round(v3.Z, 4));
+            case GameObject go: return go ? go.Path : null;
+            case Component c: return c ? $"{c.gameObject.Path}:{c.GetType().Name}" : null;
+            case EngineObject: return null; // destroyed
+            case IAsset a: return a.AssetName;
+            case IDictionary dict:
+            {
+                var o = new JsonObject();
+                foreach (DictionaryEntry kv in dict) o[kv.Key.ToString()!] = depth < 6 ? ToNode(kv.Value, depth + 1) : "…";
+                return o;
+            }
+            case IEnumerable list:
+            {
+                var a = new JsonArray();
+                if (depth < 6) foreach (var item in list) a.Add(ToNode(item, depth + 1));
+                return a;
+            }
+        }
+        var t = v.GetType();
+        if (t.IsPrimitive) return JsonValue.Create(Convert.ToDouble(v));
+        if (depth >= 4) return t.Name;
+        var rec = new JsonObject();
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public)) rec[f.Name] = ToNode(f.GetValue(v), depth + 1);
+        return rec;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Reflection;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+using Tallyfoss.Engine.Text;
+
+namespace Tallyfoss.Game;
+
+/// <summary>What the command line asks of a run.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless;
+    public string? Scene;
+    public int? World;
+    public int? Level;
+    public string? DataDir;
+    public string? StateDir;
+    public string? Language;
+    public int? Seed;
+    public DateTime? Now;
+    public string? ScriptPath;
+    public double? Until;
+    public string? DumpState;
+    public string? Screenshot;
+    public bool Windowed;
+    public bool Fullscreen;
+    public (int w, int h)? Size;
+}
+
+/// <summary>
+/// Starts the game: paths, log, stored settings, language, seed and clock, the scenes, then
+/// the window or headless host. The executable is a thin command line over this.
+/// </summary>
+public static class GameLauncher
+{
+    public const string Title = "Tallyfoss";
+
+    /// <summary>Runs the window host; installed by the window layer. Returns the exit code.</summary>
+    public static Func<Runtime, LaunchOptions, string, int>? WindowRunner { get; set; }
+
+    /// <summary>Sets up the shared services and the runtime without running it (tests and tools use this too).</summary>
+    public static Runtime Boot(LaunchOptions o, IClock clock)
+    {
+        var stateDir = o.StateDir ?? DataPaths.DefaultStateDirectory();
+        Log.OpenFile(System.IO.Path.Combine(stateDir, "tallyfoss.log"));
+        var dataDir = o.DataDir ?? DataPaths.DefaultDataDirectory();
+        Directory.CreateDirectory(dataDir);
+        Application.persistentDataPath = dataDir;
+        StoredSettings.Store = new SettingsStore(dataDir, Log.Warning);
+        StoredArrays.ErrorSink = Log.Error;
+        Application.systemLanguage = o.Language != null ? DeviceLanguage.FromName(o.Language) : DeviceLanguage.Current();
+        GameRandom.Reseed(o.Seed ?? (o.Headless ? 1 : Environment.TickCount));
+
+        var runtime = new Runtime(clock);
+        ComponentTypes.Register(typeof(GameLauncher).Assembly);
+        RegisterStateDump();
+        runtime.Scenes.Source = GameScenes.CreateSource();
+        return runtime;
+    }
+
+    /// <summary>The scene a run starts in, setting the selection as level selection would for --world/--level.</summary>
+    public static string StartScene(LaunchOptions o, ISceneSource source)
+    {
+        if (o.World is int w)
+        {
+            int level = o.Level ?? 0;
+            WorldSelectionHandler.worldSelected = w;
+            Global.CurrentLeveltoPlay = level;
+            return GameScenes.GameplaySceneName(w, level);
+        }
+        if (o.Scene != null) return o.Scene;
+        return source.BuildOrder.Count > 0 ? source.BuildOrder[0] : GameScenes.Splash;
+    }
+
+    /// <summary>Checks the options against the game's content; returns an error message or null.</summary>
+    public static string? Validate(LaunchOptions o, ISceneSource source)
+    {
+        if (o.Level != null && o.World == null) return "--level needs --world";
+        if (o.World is int w)
+        {
+            if (w < 0 || w >= WorldSelectionHandler.totalLevels.Length) return $"--world must be 0..{WorldSelectionHandler.totalLevels.Length - 1}";
+            int l = o.Level ?? 0;
+            if (l < 0 || l >= WorldSelectionHandler.totalLevels[w]) return $"--level must be 0..{WorldSelectionHandler.totalLevels[w] - 1} for world {w}";
+            if (!source.Exists(GameScenes.GameplaySceneName(w, l))) return $"level {l} of world {w} is not in the game yet (no scene {GameScenes.GameplaySceneName(w, l)})";
+        }
+        if (o.Scene != null && !source.Exists(o.Scene)) return $"there is no scene named '{o.Scene}'";
+        if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return $"script file '{o.ScriptPath}' does not exist";
+        return null;
+    }
+
+    public static int Run(LaunchOptions o)
+    {
+        IClock clock = o.Headless ? new SteppedClock(o.Now) : new WallClock(o.Now);
+        var runtime = Boot(o, clock);
+        try
+        {
+            var source = runtime.Scenes.Source!;
+            var problem = Validate(o, source);
+            if (problem != null) { Console.Error.WriteLine($"tallyfoss: {problem}"); return 2; }
+            InputScript? script = null;
+            if (o.ScriptPath != null)
+            {
+                try { script = InputScript.Load(o.ScriptPath); }
+                catch (FormatException e) { Console.Error.WriteLine($"tallyfoss: {e.Message}"); return 2; }
+            }
+            var start = StartScene(o, source);
+            int code = 0;
+            if (o.Headless)
+            {
+                runtime.Scenes.LoadNow(start);
+                var host = new HeadlessHost(runtime, (SteppedClock)clock) { Script = script };
+                double until = o.Until ?? (script != null && script.Steps.Count > 0 ? script.Steps[^1].Time + 5 : 10);
+                host.Run(until);
+            }
+            else if (WindowRunner != null)
+            {
+                code = WindowRunner(runtime, o, start);
+            }
+            else
+            {
+                Console.Error.WriteLine("tallyfoss: this build has no window; use --headless");
+                code = 1;
+            }
+            if (o.DumpState != null)
+            {
+                try { StateDump.Write(o.DumpState); }
+                catch (Exception e) { Console.Error.WriteLine($"tallyfoss: cannot write the state dump: {e.Message}"); code = code == 0 ? 1 : code; }
+            }
+            return code;
+        }
+        finally
+        {
+            runtime.Shutdown();
+            StoredSettings.Flush();
+            Log.CloseFile();
+        }
+    }
+
+    private static void RegisterStateDump()
+    {
+        StateDump.StaticTypes.Clear();
+        StateDump.StaticTypes.AddRange(new[] { typeof(Global), typeof(WorldSelectionHandler), typeof(LevelSelectionHandler) });
+        foreach (var contributor in s_dumpContributors) contributor();
+    }
+
+    private static readonly List<Action> s_dumpContributors = new();
+
+    /// <summary>Subsystems add their sections to the state dump here.</summary>
+    public static void AddDumpContributor(Action contributor) => s_dumpContributors.Add(contributor);
+
+    internal static Assembly GameAssembly => typeof(GameLauncher).Assembly;
+}
