@@ -3,7 +3,7 @@ namespace Tallyfoss.SoundSynth;
 /// <summary>Every clip of the game, in a fixed order, with its mastering applied.</summary>
 public static class Catalog
 {
-    /// <summary>Loudness of the sounding part of every effect (gated RMS), capped by the peak ceiling.</summary>
+    /// <summary>Loudness of the sounding part of every effect (weighted gated RMS), capped by the peak ceiling.</summary>
     public const double EffectRmsDb = -15.0;
     public const double MusicRmsDb = -18.0;
     public const double CeilingDb = -1.0;
@@ -47,10 +47,10 @@ public static class Catalog
             double ceiling = Audio.FromDb(CeilingDb);
             for (int pass = 0; pass < 3; pass++)
             {
-                double shortfall = EffectRmsDb - Audio.ToDb(Level.GatedRms(buf));
+                double shortfall = EffectRmsDb - Audio.ToDb(Level.Loudness(buf));
                 if (shortfall < 0.25) break;
                 Dsp.Scale(buf, Audio.FromDb(Math.Min(shortfall, 6.0 / 3)));
-                Limiter.Apply(buf, ceiling);
+                Limiter.Apply(ceiling, buf);
             }
             Level.FadeEdges(buf, 0.001, 0.02);
             return [buf];
@@ -61,6 +61,22 @@ public static class Catalog
         {
             var ch = MusicRenderer.Render(song);
             Level.Normalize(MusicRmsDb, CeilingDb, ch);
+            double shortfall = MusicRmsDb - Audio.ToDb(Level.Loudness(ch));
+            if (shortfall > 0.25)
+            {
+                // Lift by at most 3 dB into the limiter. It runs over the loop twice and keeps the second
+                // pass, so its gain at the start already knows the peaks at the end: the loop stays seamless.
+                double gain = Audio.FromDb(Math.Min(shortfall, 3.0));
+                int n = ch[0].Length;
+                var twice = ch.Select(c =>
+                {
+                    var t = new float[2 * n];
+                    for (int i = 0; i < n; i++) t[i] = t[i + n] = (float)(c[i] * gain);
+                    return t;
+                }).ToArray();
+                Limiter.Apply(Audio.FromDb(CeilingDb), twice);
+                for (int c = 0; c < ch.Length; c++) Array.Copy(twice[c], n, ch[c], 0, n);
+            }
             return ch;
         });
 }

@@ -6,7 +6,7 @@ namespace Tallyfoss.SoundSynth;
 /// ordinary sample-to-sample step within 32 samples either side of the loop point: a seamless join has a
 /// jump no bigger than its neighbours.
 /// </summary>
-public sealed record ClipStats(double Seconds, double PeakDb, double RmsDb, double GatedRmsDb, double LoopJump, double LocalStep)
+public sealed record ClipStats(double Seconds, double PeakDb, double RmsDb, double LoudnessDb, double LoopJump, double LocalStep)
 {
     private const int Neighbourhood = 32;
 
@@ -26,7 +26,7 @@ public sealed record ClipStats(double Seconds, double PeakDb, double RmsDb, doub
             }
         }
         return new ClipStats(n / (double)Audio.Rate, Audio.ToDb(Level.Peak(ch)), Audio.ToDb(Level.Rms(ch)),
-            Audio.ToDb(Level.GatedRms(ch)), jump, local);
+            Audio.ToDb(Level.Loudness(ch)), jump, local);
     }
 
     public bool SeamlessLoop => LoopJump <= LocalStep;

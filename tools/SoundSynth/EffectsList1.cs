@@ -27,10 +27,10 @@ public static class EffectsList1
         double[] run = [67, 72, 76, 79];
         for (int i = 0; i < run.Length; i++)
         {
-            Mallet(buf, 0.02 + i * 0.1, run[i], 0.5);
-            Mallet(buf, 0.02 + i * 0.1, run[i] - 12, 0.18);
+            Mallet(buf, i * 0.1, run[i], 0.5);
+            Mallet(buf, i * 0.1, run[i] - 12, 0.18);
         }
-        double hit = 0.47;
+        double hit = 0.45;
         foreach (double m in new double[] { 72, 76, 79, 84 })
             Mallet(buf, hit, m, 0.38, 0.7);
         Bell(buf, hit, 91, 0.12, 0.35);
@@ -51,7 +51,7 @@ public static class EffectsList1
         // "Aww": four mellow muted-horn notes sliding down, the last one sagging with vibrato.
         (double start, double dur, double midi, double sag)[] notes =
         [
-            (0.02, 0.26, 67, 0), (0.30, 0.26, 66, 0), (0.58, 0.26, 65, 0), (0.86, 0.7, 64, -1.5),
+            (0.0, 0.26, 67, 0), (0.28, 0.26, 66, 0), (0.56, 0.26, 65, 0), (0.84, 0.7, 64, -1.5),
         ];
         foreach (var (start, dur, midi, sag) in notes)
         {

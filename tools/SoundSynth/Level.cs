@@ -59,10 +59,34 @@ public static class Level
         return count == 0 ? 0 : Math.Sqrt(acc / count);
     }
 
-    /// <summary>Scales so the gated RMS meets the target, but never lets the peak exceed the ceiling.</summary>
+    /// <summary>
+    /// Perceived loudness, roughly as broadcast meters weight it: low rumble counts less, the 2-8 kHz range
+    /// the ear is keenest on counts more (a 60 Hz high-pass and a +4 dB shelf above 1.5 kHz), then gated RMS.
+    /// </summary>
+    public static double Loudness(params float[][] channels)
+    {
+        var weighted = new float[channels.Length][];
+        double shelf = Audio.FromDb(4.0) - 1.0;
+        for (int c = 0; c < channels.Length; c++)
+        {
+            var hp = new Svf();
+            var hs = new Svf();
+            var src = channels[c];
+            var w = new float[src.Length];
+            for (int i = 0; i < src.Length; i++)
+            {
+                double x = hp.HighPass(src[i], 60, 0.5);
+                w[i] = (float)(x + shelf * hs.HighPass(x, 1500, 0.707));
+            }
+            weighted[c] = w;
+        }
+        return GatedRms(weighted);
+    }
+
+    /// <summary>Scales so the loudness meets the target, but never lets the peak exceed the ceiling.</summary>
     public static double Normalize(double targetRmsDb, double ceilingDb, params float[][] channels)
     {
-        double rms = GatedRms(channels);
+        double rms = Loudness(channels);
         double peak = Peak(channels);
         if (rms <= 0 || peak <= 0) return 1;
         double gain = Math.Min(Audio.FromDb(targetRmsDb) / rms, Audio.FromDb(ceilingDb) / peak);

@@ -7,14 +7,18 @@ namespace Tallyfoss.SoundSynth;
 /// </summary>
 public static class Limiter
 {
-    public static void Apply(float[] buf, double ceiling, double lookaheadSeconds = 0.0015, double releaseSeconds = 0.06)
+    public static void Apply(double ceiling, params float[][] channels) => Apply(ceiling, 0.0015, 0.06, channels);
+
+    /// <summary>Limits all channels with one shared gain so the stereo image does not shift.</summary>
+    public static void Apply(double ceiling, double lookaheadSeconds, double releaseSeconds, float[][] channels)
     {
-        int n = buf.Length;
+        int n = channels[0].Length;
         int la = Math.Max(1, Audio.Samples(lookaheadSeconds));
         var need = new double[n];
         for (int i = 0; i < n; i++)
         {
-            double a = Math.Abs(buf[i]);
+            double a = 0;
+            foreach (var ch in channels) a = Math.Max(a, Math.Abs(ch[i]));
             need[i] = a > ceiling ? ceiling / a : 1.0;
         }
         // Hold each requirement over the 2*la samples before it, with exponential recovery after.
@@ -36,8 +40,7 @@ public static class Limiter
             sum += held[i];
             if (i >= la) sum -= held[i - la];
             double g = sum / Math.Min(i + 1, la);
-            double y = buf[i] * g;
-            buf[i] = (float)Math.Clamp(y, -ceiling, ceiling);
+            foreach (var ch in channels) ch[i] = (float)Math.Clamp(ch[i] * g, -ceiling, ceiling);
         }
     }
 }

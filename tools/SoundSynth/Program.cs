@@ -38,7 +38,7 @@ try
         Console.Error.WriteLine($"SoundSynth: folder '{outDir}' does not exist");
         return 1;
     }
-    Console.WriteLine($"{"clip",-17} {"sec",6} {"peak dB",8} {"rms dB",7} {"gated",7} {"loop jump",10} {"near steps",10}  result");
+    Console.WriteLine($"{"clip",-17} {"sec",6} {"peak dB",8} {"rms dB",7} {"loud dB",7} {"loop jump",10} {"near steps",10}  result");
     long effectBytes = 0;
     foreach (var clip in Catalog.All)
     {
@@ -70,7 +70,7 @@ try
         {
             result = MusicClip(clip, wav, st);
         }
-        Console.WriteLine($"{clip.Name,-17} {st.Seconds,6:0.000} {st.PeakDb,8:0.00} {st.RmsDb,7:0.00} {st.GatedRmsDb,7:0.00} {loop,10} {mean,10}  {result}");
+        Console.WriteLine($"{clip.Name,-17} {st.Seconds,6:0.000} {st.PeakDb,8:0.00} {st.RmsDb,7:0.00} {st.LoudnessDb,7:0.00} {loop,10} {mean,10}  {result}");
     }
     Console.WriteLine($"effects total {effectBytes / 1024} KB");
     if (check) Console.WriteLine(failures == 0 ? "check passed: every clip renders to the committed bytes" : $"check FAILED for {failures} clip(s)");
