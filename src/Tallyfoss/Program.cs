@@ -1,6 +1,85 @@
+using System.CommandLine;
+using System.Globalization;
+using Tallyfoss.Game;
+
 namespace Tallyfoss;
 
+/// <summary>The command line of the game: parses options and hands them to the launcher.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or GPU, on the fixed step, as fast as possible" };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the splash", HelpName = "NAME" };
+        var world = new Option<int?>("--world") { Description = "Select this world (0-4) and start in the level given by --level", HelpName = "W" };
+        var level = new Option<int?>("--level") { Description = "0-based level index within --world (default 0)", HelpName = "L" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings.json (default $XDG_DATA_HOME/tallyfoss)", HelpName = "DIR" };
+        var stateDir = new Option<string?>("--state-dir") { Description = "Folder for the log, events and screenshots (default $XDG_STATE_HOME/tallyfoss)", HelpName = "DIR" };
+        var language = new Option<string?>("--language") { Description = "Language of the texts (e.g. English, French, ja), instead of the system's", HelpName = "NAME" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source", HelpName = "N" };
+        var now = new Option<string?>("--now") { Description = "Fix the clock's start, ISO-8601 UTC (e.g. 2026-05-01T09:00:00Z)", HelpName = "ISO-8601-UTC" };
+        var script = new Option<string?>("--script") { Description = "Scripted input, one '<seconds> <action> <args>' step per line", HelpName = "FILE" };
+        var until = new Option<double?>("--until") { Description = "Stop after this much game time", HelpName = "SECONDS" };
+        var dump = new Option<string?>("--dump-state") { Description = "At exit, write a JSON snapshot of the game's state", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "At exit, save the last frame as PNG (window only)", HelpName = "FILE" };
+        var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen" };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels", HelpName = "WxH" };
+
+        var root = new RootCommand("Tallyfoss: knock every bottle off its platform with a slingshot.")
+        {
+            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size,
+        };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine($"tallyfoss: {e.Message}");
+            Console.Error.WriteLine("Try 'tallyfoss --help'.");
+            return 2;
+        }
+        bool wantsHelp = args.Any(a => a is "--help" or "-h" or "-?" or "--version");
+        if (wantsHelp) return parsed.Invoke();
+
+        var o = new LaunchOptions
+        {
+            Headless = parsed.GetValue(headless),
+            Scene = parsed.GetValue(scene),
+            World = parsed.GetValue(world),
+            Level = parsed.GetValue(level),
+            DataDir = parsed.GetValue(dataDir),
+            StateDir = parsed.GetValue(stateDir),
+            Language = parsed.GetValue(language),
+            Seed = parsed.GetValue(seed),
+            ScriptPath = parsed.GetValue(script),
+            Until = parsed.GetValue(until),
+            DumpState = parsed.GetValue(dump),
+            Screenshot = parsed.GetValue(screenshot),
+            Windowed = parsed.GetValue(windowed),
+            Fullscreen = parsed.GetValue(fullscreen),
+        };
+        if (o.Windowed && o.Fullscreen) return Fail("--windowed and --fullscreen cannot both be given");
+        if (o.Until is < 0 or double.NaN) return Fail("--until must be a number of seconds, 0 or more");
+        if (parsed.GetValue(now) is string n)
+        {
+            if (!DateTime.TryParse(n, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
+                return Fail($"--now: '{n}' is not an ISO-8601 date and time");
+            o.Now = DateTime.SpecifyKind(t, DateTimeKind.Utc);
+        }
+        if (parsed.GetValue(size) is string s)
+        {
+            var parts = s.ToLowerInvariant().Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 180 || w > 16384 || h > 16384)
+                return Fail($"--size: '{s}' is not WIDTHxHEIGHT (at least 320x180)");
+            o.Size = (w, h);
+        }
+        if (o.Language != null && !LanguageNames.IsKnown(o.Language))
+            return Fail($"--language: '{o.Language}' is not a language the game knows ({string.Join(", ", LanguageNames.All)})");
+        return GameLauncher.Run(o);
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"tallyfoss: {message}");
+        return 2;
+    }
 }
