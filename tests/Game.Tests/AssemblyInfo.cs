@@ -1,0 +1,2 @@
+// The game's shared state is static, so tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

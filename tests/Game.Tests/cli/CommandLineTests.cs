@@ -1,0 +1,85 @@
+using System.Text.Json;
+
+namespace Tallyfoss.Game.Tests.cli;
+
+public class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-cli").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private (int code, string err, string outp) Run(params string[] args)
+    {
+        var oldErr = Console.Error;
+        var oldOut = Console.Out;
+        var err = new StringWriter();
+        var outp = new StringWriter();
+        Console.SetError(err);
+        Console.SetOut(outp);
+        try
+        {
+            var all = args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data"), "--state-dir", Path.Combine(_dir, "state") }).ToArray();
+            if (args.Contains("--help")) all = args;
+            return (Program.Main(all), err.ToString(), outp.ToString());
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Console.SetOut(oldOut);
+        }
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        var (code, _, text) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var o in new[] { "--headless", "--scene", "--world", "--level", "--data-dir", "--language", "--seed", "--now", "--script", "--until", "--dump-state", "--screenshot", "--windowed", "--fullscreen", "--size" })
+            Assert.Contains(o, text);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed", "x")]
+    [InlineData("--size", "12")]
+    [InlineData("--now", "yesterday")]
+    [InlineData("--language", "Zzyzx")]
+    [InlineData("--headless", "--scene", "NoSuchScene")]
+    [InlineData("--headless", "--world", "9")]
+    [InlineData("--headless", "--level", "3")]
+    [InlineData("--windowed", "--fullscreen")]
+    public void BadOptionsExitWithCodeTwoAndAMessage(params string[] args)
+    {
+        var (code, err, _) = Run(args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("tallyfoss: ", err);
+    }
+
+    [Fact]
+    public void BadScriptLineIsNamedByNumber()
+    {
+        var script = Path.Combine(_dir, "s.txt");
+        File.WriteAllText(script, "# a comment\n0.5 down 1 2\n1.0 jump 3\n");
+        var (code, err, _) = Run("--headless", "--scene", "EngineCheck", "--script", script);
+        Assert.Equal(2, code);
+        Assert.Contains("line 3", err);
+        Assert.Contains("unknown action 'jump'", err);
+    }
+
+    [Fact]
+    public void HeadlessRunWritesTheStateDump()
+    {
+        var dump = Path.Combine(_dir, "out.json");
+        var (code, err, _) = Run("--headless", "--scene", "EngineCheck", "--until", "5", "--dump-state", dump, "--now", "2026-05-01T09:00:00Z");
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        Assert.Equal("EngineCheck", root.GetProperty("scene").GetProperty("name").GetString());
+        Assert.Equal(5.0, root.GetProperty("time").GetDouble(), 3);
+        Assert.Equal(250, root.GetProperty("frameCount").GetInt32());
+        Assert.Equal(3, root.GetProperty("statics").GetProperty("Global").GetProperty("retryCount").GetInt32());
+        Assert.Equal(80, root.GetProperty("statics").GetProperty("WorldSelectionHandler").GetProperty("totalLevels")[0].GetInt32());
+        Assert.Contains(root.GetProperty("objects").EnumerateArray(), e => e.GetString() == "Mover");
+        Assert.Equal(JsonValueKind.Object, root.GetProperty("settings").ValueKind);
+    }
+}
