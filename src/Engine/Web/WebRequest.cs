@@ -1,0 +1,125 @@
+using System.Net.Http.Headers;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// A web request started from a timed sequence and polled once per frame (yield it to wait).
+/// Runs on HttpClient in the background; the result is only read on the main thread.
+/// Failures never throw: <see cref="error"/> says what went wrong.
+/// </summary>
+public sealed class WebRequest : CustomYieldInstruction
+{
+    private static readonly HttpClient s_client = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    /// <summary>Replaces the network (tests, offline stand-ins): given the request, returns status and body.</summary>
+    public static Func<HttpRequestMessage, CancellationToken, Task<(int status, byte[] body)>>? Handler { get; set; }
+
+    private readonly HttpRequestMessage _request;
+    private Task? _task;
+    private readonly CancellationTokenSource _cancel = new();
+
+    public string url { get; }
+    public bool isDone { get; private set; }
+    public long responseCode { get; private set; }
+    public string? error { get; private set; }
+    public byte[] data { get; private set; } = Array.Empty<byte>();
+    public string text => System.Text.Encoding.UTF8.GetString(data);
+    public bool isNetworkError => isDone && responseCode == 0 && error != null;
+    public bool isHttpError => isDone && responseCode >= 400;
+
+    /// <summary>Bytes allowed in a response; larger ones fail (downloads come from outside).</summary>
+    public long maxBytes { get; set; } = 32 * 1024 * 1024;
+
+    private WebRequest(HttpRequestMessage request)
+    {
+        _request = request;
+        url = request.RequestUri?.ToString() ?? "";
+    }
+
+    public static WebRequest Get(string url) => Create(HttpMethod.Get, url, null);
+
+    public static WebRequest Post(string url, HttpContent content) => Create(HttpMethod.Post, url, content);
+
+    private static WebRequest Create(HttpMethod method, string url, HttpContent? content)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            var bad = new WebRequest(new HttpRequestMessage(method, (Uri?)null)) { isDone = true, error = $"not a web address: '{url}'" };
+            return bad;
+        }
+        return new WebRequest(new HttpRequestMessage(method, uri) { Content = content });
+    }
+
+    public void SetRequestHeader(string name, string value) => _request.Headers.TryAddWithoutValidation(name, value);
+
+    /// <summary>Starts the request; returns itself so a sequence can <c>yield return req.Send();</c>.</summary>
+    public WebRequest Send()
+    {
+        if (isDone || _task != null) return this;
+        _task = Task.Run(async () =>
+        {
+            try
+            {
+                if (Handler != null)
+                {
+                    var (status, body) = await Handler(_request, _cancel.Token).ConfigureAwait(false);
+                    Complete(status, body, status >= 400 ? $"HTTP/1.1 {status}" : null);
+                    return;
+                }
+                using var resp = await s_client.SendAsync(_request, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+                if (resp.Content.Headers.ContentLength is long len && len > maxBytes) { Complete((int)resp.StatusCode, Array.Empty<byte>(), "response too large"); return; }
+                await using var stream = await resp.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
+                using var ms = new MemoryStream();
+                var buffer = new byte[81920];
+                int n;
+                while ((n = await stream.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
+                {
+                    ms.Write(buffer, 0, n);
+                    if (ms.Length > maxBytes) { Complete((int)resp.StatusCode, Array.Empty<byte>(), "response too large"); return; }
+                }
+                int code = (int)resp.StatusCode;
+                Complete(code, ms.ToArray(), resp.IsSuccessStatusCode ? null : $"HTTP/1.1 {code} {resp.ReasonPhrase}");
+            }
+            catch (Exception e)
+            {
+                Complete(0, Array.Empty<byte>(), e is TaskCanceledException ? "request timed out or was stopped" : e.Message);
+            }
+        });
+        return this;
+    }
+
+    private readonly object _lock = new();
+    private (int status, byte[] body, string? error)? _result;
+
+    private void Complete(int status, byte[] body, string? err)
+    {
+        lock (_lock) _result = (status, body, err);
+    }
+
+    /// <summary>Moves a finished result to the main thread's view; called by polling.</summary>
+    private void Poll()
+    {
+        if (isDone) return;
+        lock (_lock)
+        {
+            if (_result is not { } r) return;
+            responseCode = r.status;
+            data = r.body;
+            error = r.error;
+            isDone = true;
+        }
+    }
+
+    public override bool keepWaiting
+    {
+        get
+        {
+            Poll();
+            return !isDone;
+        }
+    }
+
+    public void Abort() => _cancel.Cancel();
+
+    public static MediaTypeHeaderValue Json => new("application/json");
+}
