@@ -53,6 +53,22 @@ public sealed class SceneLoader
         }
     }
 
+    /// <summary>
+    /// Builds objects from a JSON array under <paramref name="parent"/> (generated content such as level
+    /// layouts). References inside resolve relative to <paramref name="parent"/>'s object.
+    /// </summary>
+    public void BuildObjects(Scene scene, Transform parent, JsonElement objects, string file)
+    {
+        var blocks = new List<FieldBlock>();
+        if (objects.ValueKind != JsonValueKind.Array) { Error(file, parent.gameObject.Path, "", "expected an array of objects"); return; }
+        foreach (var o in objects.EnumerateArray()) BuildObject(o, file, scene, parent, parent.gameObject, blocks);
+        ApplyBlocks(blocks);
+    }
+
+    /// <summary>Sets fields of a component from a JSON object, as scene data would (generated content).</summary>
+    public void SetFields(Component target, JsonElement fields, string file, Scene? scene)
+        => ApplyBlocks(new List<FieldBlock> { new(target, fields, file, null, scene, target.gameObject.Path) });
+
     /// <summary>A template as a detached object (shared: copy it, do not change it).</summary>
     public GameObject? LoadTemplate(string name)
     {

@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tallyfoss.Game;
+
+/// <summary>
+/// One level as a designer writes it (content/levels/w&lt;W&gt;/level_&lt;LL&gt;.json, LL the 1-based number the
+/// player sees):
+/// <code>
+/// { "name": "First throw", "ballCount": 3, "give3Stars": false,
+///   "objects": [ { "kind": "plank", "position": [6, 0.5], "angle": 0, "size": [2, 0.22], "material": "wood", "body": "dynamic" },
+///                { "kind": "bottle", "position": [6, 1.2] } ] }
+/// </code>
+/// Kinds, materials and what they turn into are data too (content/levels/kinds.json). A malformed file names
+/// the file and the fault; a level that fails to read is left empty and play goes on.
+/// </summary>
+public sealed class LevelFile
+{
+    public string Path = "";
+    public string Name = "";
+    public int BallCount;
+    public bool Give3Stars;
+
+    /// <summary>The objects as scene data, ready for the scene loader.</summary>
+    public JsonArray Objects = new();
+
+    public static readonly string[] Bodies = { "dynamic", "static", "kinematic" };
+
+    /// <summary>Reads and checks a level; throws <see cref="FormatException"/> naming the file and the fault.</summary>
+    public static LevelFile Read(string path, LevelKinds kinds)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) { throw new FormatException($"{path}: cannot read the level: {e.Message}"); }
+        return Parse(text, path, kinds);
+    }
+
+    public static LevelFile Parse(string text, string path, LevelKinds kinds)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new FormatException($"{path}: not valid JSON: {e.Message}"); }
+        if (root is not JsonObject o) throw new FormatException($"{path}: a level is a JSON object");
+        var level = new LevelFile { Path = path };
+        foreach (var (key, _) in o)
+            if (key is not ("name" or "ballCount" or "give3Stars" or "objects" or "comment"))
+                throw new FormatException($"{path}: unknown key '{key}' (name, ballCount, give3Stars, objects)");
+        level.Name = o["name"]?.GetValue<string>() ?? "";
+        if (o["ballCount"] is not JsonValue bc || !bc.TryGetValue(out int balls) || balls < 1 || balls > 20)
+            throw new FormatException($"{path}: \"ballCount\" must be a whole number from 1 to 20");
+        level.BallCount = balls;
+        if (o["give3Stars"] is JsonNode g)
+        {
+            if (g is not JsonValue gv || !gv.TryGetValue(out bool b)) throw new FormatException($"{path}: \"give3Stars\" must be true or false");
+            level.Give3Stars = b;
+        }
+        if (o["objects"] is not JsonArray objects) throw new FormatException($"{path}: \"objects\" must be an array");
+        int bottles = 0;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var where = $"{path}: objects[{i}]";
+            if (objects[i] is not JsonObject obj) throw new FormatException($"{where}: must be an object");
+            var translated = kinds.Translate(obj, where);
+            if (obj["kind"]!.GetValue<string>() == "bottle") bottles++;
+            level.Objects.Add(translated);
+        }
+        if (bottles == 0) throw new FormatException($"{path}: a level needs at least one bottle");
+        return level;
+    }
+
+    internal static float[] Numbers(JsonNode? node, int count, string where, string key)
+    {
+        if (node is not JsonArray a || a.Count != count) throw new FormatException($"{where}: \"{key}\" must be [{string.Join(", ", Enumerable.Range(0, count).Select(i => "xyzw"[i]))}]");
+        var r = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (a[i] is not JsonValue v || !v.TryGetValue(out double d) || !double.IsFinite(d)) throw new FormatException($"{where}: \"{key}\" must hold numbers");
+            r[i] = (float)d;
+        }
+        return r;
+    }
+
+    internal static string Num(float f) => f.ToString("0.####", CultureInfo.InvariantCulture);
+}

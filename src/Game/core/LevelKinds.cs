@@ -1,0 +1,151 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tallyfoss.Game;
+
+/// <summary>
+/// What the kinds of level objects are (content/levels/kinds.json): each kind names the template it is built
+/// from and the component fields it sets, with placeholders filled from the level object:
+/// "{w}", "{h}" (size), "{material}", "{body}" ("Dynamic", "Static", "Kinematic"), "{mass}" (density × area),
+/// "{friction}", "{bounciness}", "{health}".
+/// <code>
+/// { "materials": { "wood": { "density": 0.6, "friction": 0.6, "bounciness": 0.05, "health": 2 } },
+///   "kinds": { "plank": { "template": "level/Block", "size": [2, 0.22], "material": "wood", "materials": ["wood", "stone"],
+///                         "body": "dynamic", "set": { "SpriteRenderer": { "sprite": "{material}_plank" } } } } }
+/// </code>
+/// </summary>
+public sealed class LevelKinds
+{
+    private sealed class Material
+    {
+        public float Density = 1, Friction = 0.5f, Bounciness, Health = 1;
+    }
+
+    private sealed class Kind
+    {
+        public string Template = "";
+        public float[]? Size;
+        public string? Material;
+        public string[] Materials = Array.Empty<string>();
+        public string Body = "dynamic";
+        public JsonObject Set = new();
+    }
+
+    private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Kind> _kinds = new(StringComparer.Ordinal);
+
+    public IEnumerable<string> KindNames => _kinds.Keys;
+
+    public static string DefaultPath => System.IO.Path.Combine(Engine.ContentPaths.Root, "levels", "kinds.json");
+
+    public static LevelKinds Load(string? path = null)
+    {
+        path ??= DefaultPath;
+        JsonNode? root;
+        try { root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (Exception e) { throw new FormatException($"{path}: cannot read the level kinds: {e.Message}"); }
+        var k = new LevelKinds();
+        if (root?["materials"] is JsonObject mats)
+            foreach (var (name, node) in mats)
+                k._materials[name] = new Material
+                {
+                    Density = (float)(node?["density"]?.GetValue<double>() ?? 1),
+                    Friction = (float)(node?["friction"]?.GetValue<double>() ?? 0.5),
+                    Bounciness = (float)(node?["bounciness"]?.GetValue<double>() ?? 0),
+                    Health = (float)(node?["health"]?.GetValue<double>() ?? 1),
+                };
+        if (root?["kinds"] is not JsonObject kinds) throw new FormatException($"{path}: \"kinds\" must be an object");
+        foreach (var (name, node) in kinds)
+        {
+            if (node is not JsonObject ko || ko["template"]?.GetValue<string>() is not { Length: > 0 } template)
+                throw new FormatException($"{path}: kind '{name}' needs a \"template\"");
+            k._kinds[name] = new Kind
+            {
+                Template = template,
+                Size = ko["size"] is JsonArray ? LevelFile.Numbers(ko["size"], 2, $"{path}: kind '{name}'", "size") : null,
+                Material = ko["material"]?.GetValue<string>(),
+                Materials = ko["materials"] is JsonArray ma ? ma.Select(x => x!.GetValue<string>()).ToArray() : Array.Empty<string>(),
+                Body = ko["body"]?.GetValue<string>() ?? "dynamic",
+                Set = ko["set"] is JsonObject set ? (JsonObject)set.DeepClone() : new JsonObject(),
+            };
+        }
+        return k;
+    }
+
+    /// <summary>Turns one level object into scene data (a template placement with overrides).</summary>
+    public JsonObject Translate(JsonObject obj, string where)
+    {
+        foreach (var (key, _) in obj)
+            if (key is not ("kind" or "position" or "angle" or "size" or "material" or "body" or "name" or "overrides" or "scale" or "comment"))
+                throw new FormatException($"{where}: unknown key '{key}' (kind, position, angle, size, material, body, name, overrides, scale)");
+        var kindName = obj["kind"] is JsonValue kv && kv.TryGetValue(out string? kn) ? kn : null;
+        if (kindName == null) throw new FormatException($"{where}: \"kind\" is missing");
+        if (!_kinds.TryGetValue(kindName, out var kind))
+            throw new FormatException($"{where}: unknown kind '{kindName}' (one of {string.Join(", ", _kinds.Keys.Order())})");
+        var pos = LevelFile.Numbers(obj["position"], 2, where, "position");
+        float angle = 0;
+        if (obj["angle"] is JsonNode an)
+        {
+            if (an is not JsonValue av || !av.TryGetValue(out double ad) || !double.IsFinite(ad)) throw new FormatException($"{where}: \"angle\" must be a number of degrees");
+            angle = (float)ad;
+        }
+        var size = obj["size"] != null ? LevelFile.Numbers(obj["size"], 2, where, "size") : kind.Size;
+        if (size != null && (size[0] <= 0 || size[1] <= 0 || size[0] > 40 || size[1] > 40)) throw new FormatException($"{where}: \"size\" must be positive and at most 40");
+        if (obj["size"] != null && kind.Size == null) throw new FormatException($"{where}: a '{kindName}' has no size to set");
+        string? material = obj["material"]?.GetValue<string>() ?? kind.Material;
+        if (obj["material"] != null && kind.Materials.Length > 0 && !kind.Materials.Contains(material))
+            throw new FormatException($"{where}: a '{kindName}' is made of {string.Join(", ", kind.Materials)}, not '{material}'");
+        if (material != null && !_materials.ContainsKey(material)) throw new FormatException($"{where}: unknown material '{material}'");
+        var body = obj["body"]?.GetValue<string>() ?? kind.Body;
+        if (!LevelFile.Bodies.Contains(body)) throw new FormatException($"{where}: \"body\" must be dynamic, static or kinematic");
+
+        var m = material != null ? _materials[material] : new Material();
+        float w = size?[0] ?? 1, h = size?[1] ?? 1;
+        var values = new Dictionary<string, JsonNode?>
+        {
+            ["{w}"] = w, ["{h}"] = h, ["{material}"] = material ?? "",
+            ["{body}"] = char.ToUpperInvariant(body[0]) + body[1..],
+            ["{mass}"] = MathF.Round(m.Density * w * h, 4), ["{friction}"] = m.Friction, ["{bounciness}"] = m.Bounciness, ["{health}"] = m.Health,
+        };
+        var set = (JsonObject)Fill(kind.Set.DeepClone(), values)!;
+        var result = new JsonObject
+        {
+            ["template"] = kind.Template,
+            ["name"] = obj["name"]?.GetValue<string>() ?? kindName,
+            ["position"] = new JsonArray(pos[0], pos[1]),
+        };
+        if (angle != 0) result["angle"] = angle;
+        if (obj["scale"] is JsonNode sc) result["scale"] = sc.DeepClone();
+        var overrides = new JsonObject();
+        if (set.Count > 0) overrides["."] = set;
+        if (obj["overrides"] is JsonObject extra)
+            foreach (var (path, node) in extra)
+            {
+                if (path == "." && overrides["."] is JsonObject root && node is JsonObject add)
+                    foreach (var (k, v) in add) root[k] = v?.DeepClone();
+                else overrides[path] = node?.DeepClone();
+            }
+        if (overrides.Count > 0) result["overrides"] = overrides;
+        return result;
+    }
+
+    private static JsonNode? Fill(JsonNode? node, Dictionary<string, JsonNode?> values)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in o.Select(p => p.Key).ToList()) o[key] = Fill(o[key], values);
+                return o;
+            case JsonArray a:
+                for (int i = 0; i < a.Count; i++) a[i] = Fill(a[i], values);
+                return a;
+            case JsonValue v when v.TryGetValue(out string? s) && s != null:
+                if (values.TryGetValue(s, out var exact)) return exact?.DeepClone();
+                foreach (var (k, val) in values)
+                    if (s.Contains(k)) s = s.Replace(k, val?.ToString());
+                return JsonValue.Create(s);
+            default:
+                return node;
+        }
+    }
+}
