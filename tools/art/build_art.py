@@ -14,8 +14,6 @@ def main(argv):
     for g in wanted:
         mod = __import__("draw_" + g)
         mod.build()
-    for g, n, _ in svgkit.REGISTRY:
-        pass
     print("wrote %d sprites" % len(svgkit.REGISTRY))
     if not argv:
         import readme

@@ -218,3 +218,20 @@ def save(svg, group, name, desc):
     with open(os.path.join(d, name + ".svg"), "w", encoding="utf-8") as fh:
         fh.write(svg.render())
     REGISTRY.append((group, name, desc))
+
+
+def embed(s, group, name, prefix, transform=None):
+    """Reuse an already written sprite inside another one (ids get a prefix)."""
+    import re
+    with open(os.path.join(ART_ROOT, group, name + ".svg"), encoding="utf-8") as fh:
+        text = fh.read()
+    text = re.sub(r'id="([^"]+)"', lambda m: 'id="%s%s"' % (prefix, m.group(1)), text)
+    text = re.sub(r'url\(#([^)]+)\)', lambda m: 'url(#%s%s)' % (prefix, m.group(1)), text)
+    defs = re.search(r"<defs>(.*?)</defs>", text, re.S)
+    if defs:
+        s.defs.append(defs.group(1).strip())
+        body = text[defs.end():]
+    else:
+        body = text[re.search(r"<svg[^>]*>", text).end():]
+    body = body[:body.rindex("</svg>")].strip()
+    return el("g", body, transform=transform)
