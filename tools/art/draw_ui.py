@@ -16,7 +16,7 @@ def panel():
 
 
 def panel_header():
-    s = Svg(600, 110, (90, 24, 90, 34))
+    s = Svg(600, 110, (90, 30, 90, 46))
     red = "#e0563a"
     for sx in (1, -1):
         tr = None if sx == 1 else "translate(600 0) scale(-1 1)"
@@ -38,7 +38,7 @@ BUTTONS = {"green": "#4cb84a", "blue": "#3a8ee0", "orange": "#f29a2a", "red": "#
 
 
 def button(key, base, state):
-    s = Svg(260, 96, (40, 30, 40, 40))
+    s = Svg(260, 96, (40, 38, 40, 44))
     disabled = key == "grey_disabled"
     face = base
     if state == "hover":
@@ -55,9 +55,10 @@ def button(key, base, state):
     s.add(el("rect", x=4, y=2 + drop, width=252, height=78 - (0 if state != "pressed" else 6) + (0 if state != "pressed" else 6),
              rx=26, fill=s.lin([(0, light(face, 0.22)), (1, dark(face, 0.06))]), stroke=dark(base, 0.6), stroke_width=3))
     if not disabled:
-        s.add(el("rect", x=18, y=8 + drop, width=224, height=26, rx=13, fill="#ffffff", fill_opacity=0.3 if state != "pressed" else 0.18))
+        s.add(el("rect", x=18, y=8 + drop, width=224, height=26 if state != "pressed" else 22, rx=11, fill="#ffffff",
+                 fill_opacity=0.3 if state != "pressed" else 0.18))
     else:
-        s.add(el("rect", x=18, y=8 + drop, width=224, height=26, rx=13, fill="#ffffff", fill_opacity=0.15))
+        s.add(el("rect", x=18, y=8 + drop, width=224, height=26 if state != "pressed" else 22, rx=11, fill="#ffffff", fill_opacity=0.15))
     name = "button_%s%s" % (key, "" if state == "normal" else "_" + state)
     what = {"normal": "", "hover": ", hover (lighter)", "pressed": ", pressed (face sunk 8px)"}[state]
     save(s, "ui", name, "%s button (260x96, nine-slice)%s" % (key.replace("_", " ").capitalize(), what))
@@ -192,7 +193,7 @@ def stars():
 # ---------------------------------------------------------------- level buttons, counters, bars
 
 def level_button(locked):
-    s = Svg(120, 120, (32, 28, 32, 40))
+    s = Svg(120, 120, (32, 30, 32, 44))
     base = "#9aa2aa" if locked else "#f2a52a"
     s.add(el("rect", x=4, y=14, width=112, height=104, rx=26, fill="#000000", fill_opacity=0.2))
     s.add(el("rect", x=4, y=10, width=112, height=104, rx=26, fill=dark(base, 0.35), stroke=dark(base, 0.6), stroke_width=3))
@@ -207,7 +208,7 @@ def level_button(locked):
 
 
 def coin_counter_back():
-    s = Svg(220, 64, (32, 28, 32, 28))
+    s = Svg(220, 64, (32, 30, 32, 30))
     s.add(el("rect", x=2, y=4, width=216, height=56, rx=28, fill="#1a2436", fill_opacity=0.6, stroke="#ffffff", stroke_opacity=0.5, stroke_width=3))
     s.add(el("rect", x=14, y=10, width=192, height=12, rx=6, fill="#ffffff", fill_opacity=0.12))
     save(s, "ui", "coin_counter_back", "Dark translucent pill behind the coin count (220x64, nine-slice)")

@@ -43,6 +43,8 @@ from 1280x720 to 4K.
 ## Tools
 - `python3 tools/art/check_svgs.py` checks every file (parses, size = viewBox, allowed elements only,
   no outside references, every `url(#id)` resolves, names unique, every sprite the game asks for exists).
+- `tools/art/contact_sheet.sh [out.png]` renders everything into one picture to look over (needs
+  rsvg-convert and ImageMagick's montage); the picture is not committed.
 - The first drafts were written by `python3 tools/art/build_art.py` (helpers in `tools/art/`), which
   also rewrites this README. It overwrites the SVGs: once a file is touched up by hand, either carry
   the change into the script or stop regenerating that group.
