@@ -94,7 +94,7 @@ def ball_metal():
 def ball_bomb():
     s = Svg(50, 50)
     base = "#2f3547"
-    cx, cy, r = 25, 27.5, 20.5
+    cx, cy, r = 25, 27, 22
     s.add(el("circle", cx=cx, cy=cy, r=r, fill=s.ball_grad(base, 0.35, 0.4)))
     s.add(el("circle", cx=cx, cy=cy, r=r, fill="none", stroke="#161a24", stroke_width=SW))
     # cap and fuse
