@@ -1,22 +1,153 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tallyfoss.Engine;
 
 namespace Tallyfoss.Game;
 
-/// <summary>The game's scenes: names, the build order and how gameplay scenes are put together.</summary>
+/// <summary>
+/// The game's scenes: names, the build order, and how gameplay scenes are put together. A gameplay
+/// scene "GamePlay_W&lt;w&gt;_&lt;n&gt;" is the gameplay scaffold (content/scenes/GamePlay.json) with the
+/// five levels n·5 … n·5+4 of world w (content/levels/w&lt;w&gt;/level_&lt;LL&gt;.json, LL = index + 1) built
+/// under "LevelsParent" as its children 0..4, and the levels' ball counts and three-star flags set on
+/// the session controller.
+/// </summary>
 public static class GameScenes
 {
     public const string Splash = "Splash";
     public const string MainMenu = "MainMenu";
     public const string LevelSelection = "LevelSelection";
+    public const string GameplayBase = "GamePlay";
+    public const string LevelsParentName = "LevelsParent";
 
     /// <summary>Each gameplay scene holds five consecutive levels of one world.</summary>
     public const int LevelsPerScene = 5;
 
     public static string GameplaySceneName(int world, int levelIndex) => "GamePlay_W" + world + "_" + (levelIndex / LevelsPerScene);
 
+    public static string LevelPath(int world, int levelIndex)
+        => Path.Combine(ContentPaths.Root, "levels", "w" + world, $"level_{levelIndex + 1:00}.json");
+
+    /// <summary>World and scene number of a gameplay scene name, or null.</summary>
+    public static (int world, int part)? ParseGameplayName(string name)
+    {
+        if (!name.StartsWith("GamePlay_W", StringComparison.Ordinal)) return null;
+        var rest = name["GamePlay_W".Length..].Split('_');
+        if (rest.Length != 2 || !int.TryParse(rest[0], out int w) || !int.TryParse(rest[1], out int n)) return null;
+        if (w < 0 || w >= WorldSelectionHandler.totalLevels.Length || n < 0 || n * LevelsPerScene >= WorldSelectionHandler.totalLevels[w]) return null;
+        if (rest[0] != w.ToString() || rest[1] != n.ToString()) return null;
+        return (w, n);
+    }
+
     public static DataSceneSource CreateSource()
     {
         var source = new DataSceneSource();
+        var gameplayNames = new List<string>();
+        for (int w = 0; w < WorldSelectionHandler.totalLevels.Length; w++)
+            for (int n = 0; n * LevelsPerScene < WorldSelectionHandler.totalLevels[w]; n++)
+                gameplayNames.Add("GamePlay_W" + w + "_" + n);
+        source.AppendToBuildOrder(gameplayNames);
+        source.ExtraExists = name => ParseGameplayName(name) is (int w, int n) && File.Exists(source.PathOf(GameplayBase)) && AnyLevel(w, n);
+        source.BaseFileFor = name => ParseGameplayName(name) != null ? source.PathOf(GameplayBase) : null;
+        LevelKinds? kinds = null;
+        source.PostBuild.Add((scene, loader) =>
+        {
+            if (ParseGameplayName(scene.name) is not (int w, int n)) return;
+            try { kinds ??= LevelKinds.Load(); }
+            catch (FormatException e) { Log.Error("levels: " + e.Message); return; }
+            AssembleLevels(scene, loader, kinds, w, n);
+        });
         return source;
+    }
+
+    private static bool AnyLevel(int world, int part)
+    {
+        for (int i = 0; i < LevelsPerScene; i++)
+            if (File.Exists(LevelPath(world, part * LevelsPerScene + i))) return true;
+        return false;
+    }
+
+    /// <summary>Builds the five layouts of a gameplay scene and hands their numbers to the session controller.</summary>
+    public static void AssembleLevels(Scene scene, SceneLoader loader, LevelKinds kinds, int world, int part)
+    {
+        var parent = FindInScene(scene, LevelsParentName);
+        if (parent == null)
+        {
+            Log.Error($"levels: scene '{scene.name}' has no '{LevelsParentName}' object");
+            return;
+        }
+        int total = WorldSelectionHandler.totalLevels[world];
+        var ballCounts = new int[total];
+        var give3 = new bool[total];
+        for (int L = 0; L < total; L++)
+        {
+            ballCounts[L] = 3;
+            var path = LevelPath(world, L);
+            if (L / LevelsPerScene != part && File.Exists(path))
+            {
+                // the arrays cover the whole world, as the session reads them by level index
+                try
+                {
+                    var other = LevelFile.Read(path, kinds);
+                    ballCounts[L] = other.BallCount;
+                    give3[L] = other.Give3Stars;
+                }
+                catch (FormatException) { }
+            }
+        }
+        for (int i = 0; i < LevelsPerScene; i++)
+        {
+            int L = part * LevelsPerScene + i;
+            var layout = SceneBuilder.Object(scene, "Level" + (L + 1), parent.transform);
+            if (L >= total) continue;
+            var path = LevelPath(world, L);
+            if (!File.Exists(path)) continue;
+            try
+            {
+                var level = LevelFile.Read(path, kinds);
+                ballCounts[L] = level.BallCount;
+                give3[L] = level.Give3Stars;
+                using var doc = JsonDocument.Parse(level.Objects.ToJsonString());
+                loader.BuildObjects(scene, layout.transform, doc.RootElement, path);
+            }
+            catch (FormatException e) { Log.Error("levels: " + e.Message); }
+        }
+        var controller = FindComponent(scene, "GameManager");
+        if (controller == null) return;
+        var fields = new JsonObject
+        {
+            ["Level_ballCount"] = new JsonArray(ballCounts.Select(b => (JsonNode)b).ToArray()),
+            ["Give3Stars"] = new JsonArray(give3.Select(b => (JsonNode)b).ToArray()),
+        };
+        using var fdoc = JsonDocument.Parse(fields.ToJsonString());
+        loader.SetFields(controller, fdoc.RootElement, scene.name, scene);
+    }
+
+    private static GameObject? FindInScene(Scene scene, string name)
+    {
+        foreach (var r in scene.GetRootGameObjects())
+        {
+            var found = Find(r, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? Find(GameObject go, string name)
+    {
+        if (go.name == name) return go;
+        foreach (var c in go.transform.Children)
+        {
+            var f = Find(c.gameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static Component? FindComponent(Scene scene, string typeName)
+    {
+        foreach (var r in scene.GetRootGameObjects())
+            foreach (var c in r.GetComponentsInChildren<Component>(true))
+                if (c.GetType().Name == typeName) return c;
+        return null;
     }
 }

@@ -1,0 +1,82 @@
+using System.Text.Json.Nodes;
+
+namespace Tallyfoss.Game.Tests.core;
+
+public class LevelFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-levels").FullName;
+    private readonly LevelKinds _kinds;
+
+    public LevelFileTests()
+    {
+        var kindsPath = Path.Combine(_dir, "kinds.json");
+        File.WriteAllText(kindsPath, """
+        { "materials": { "wood": { "density": 0.5 }, "stone": { "density": 2 } },
+          "kinds": {
+            "bottle": { "template": "level/Bottle", "body": "dynamic" },
+            "plank": { "template": "level/Block", "size": [2, 0.2], "material": "wood", "materials": ["wood", "stone"],
+                       "set": { "SpriteRenderer": { "sprite": "{material}_plank", "size": ["{w}", "{h}"] }, "Rigidbody2D": { "bodyType": "{body}", "mass": "{mass}" } } } } }
+        """);
+        _kinds = LevelKinds.Load(kindsPath);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void LevelObjectsBecomeTemplatePlacementsWithFilledFields()
+    {
+        var level = LevelFile.Parse("""
+        { "name": "Two", "ballCount": 2, "give3Stars": true, "objects": [
+          { "kind": "plank", "position": [6, 0.5], "angle": 90, "size": [3, 0.5], "material": "stone", "body": "static" },
+          { "kind": "bottle", "position": [6, 1.2], "overrides": { ".": { "Bottle": { "x": 1 } } } } ] }
+        """, "w0/level_02.json", _kinds);
+        Assert.Equal((2, true, "Two"), (level.BallCount, level.Give3Stars, level.Name));
+        var plank = level.Objects[0]!.AsObject();
+        Assert.Equal("level/Block", plank["template"]!.GetValue<string>());
+        Assert.Equal(90, plank["angle"]!.GetValue<float>());
+        var set = plank["overrides"]!["."]!;
+        Assert.Equal("stone_plank", set["SpriteRenderer"]!["sprite"]!.GetValue<string>());
+        Assert.Equal(3, set["SpriteRenderer"]!["size"]![0]!.GetValue<float>());
+        Assert.Equal("Static", set["Rigidbody2D"]!["bodyType"]!.GetValue<string>());
+        Assert.Equal(3f, set["Rigidbody2D"]!["mass"]!.GetValue<float>(), 3); // 2 × 3 × 0.5
+        Assert.Equal(1, level.Objects[1]!["overrides"]!["."]!["Bottle"]!["x"]!.GetValue<int>());
+    }
+
+    [Theory]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ ", "not valid JSON")]
+    [InlineData("[]", "a level is a JSON object")]
+    [InlineData("{ \"objects\": [] }", "\"ballCount\" must be a whole number from 1 to 20")]
+    [InlineData("{ \"ballCount\": 0, \"objects\": [] }", "\"ballCount\" must be a whole number")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [], \"balls\": 1 }", "unknown key 'balls'")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [] }", "at least one bottle")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"tower\", \"position\": [0, 0] } ] }", "objects[0]: unknown kind 'tower'")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\" } ] }", "objects[0]: \"position\" must be [x, y]")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"plank\", \"position\": [0, 0], \"material\": \"glass\" } ] }", "made of wood, stone, not 'glass'")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"plank\", \"position\": [0, 0], \"size\": [-1, 1] } ] }", "\"size\" must be positive")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"size\": [1, 1] } ] }", "a 'bottle' has no size")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"body\": \"floaty\" } ] }", "\"body\" must be dynamic")]
+    public void MalformedLevelsNameTheFileAndTheFault(string json, string fault)
+    {
+        var e = Assert.Throws<FormatException>(() => LevelFile.Parse(json, "w0/level_07.json", _kinds));
+        Assert.StartsWith("w0/level_07.json", e.Message);
+        Assert.Contains(fault, e.Message);
+    }
+
+    [Theory]
+    [InlineData("GamePlay_W0_0", 0, 0)]
+    [InlineData("GamePlay_W0_15", 0, 15)]
+    [InlineData("GamePlay_W4_3", 4, 3)]
+    public void GameplaySceneNamesFollowTheFiveLevelRule(string name, int world, int part)
+    {
+        Assert.Equal((world, part), GameScenes.ParseGameplayName(name));
+        Assert.Equal(name, GameScenes.GameplaySceneName(world, part * 5 + 4));
+    }
+
+    [Theory]
+    [InlineData("GamePlay_W0_16")]
+    [InlineData("GamePlay_W5_0")]
+    [InlineData("GamePlay_W1_6")]
+    [InlineData("GamePlay_W01_0")]
+    [InlineData("MainMenu")]
+    public void NamesOutsideTheWorldsAreNotGameplayScenes(string name) => Assert.Null(GameScenes.ParseGameplayName(name));
+}
