@@ -185,7 +185,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>A force given in the body's own axes.</summary>
     public void AddRelativeForce(Vector2 relativeForce, ForceMode2D mode = ForceMode2D.Force)
     {
-        float a = body?.Rotation ?? MathHelper.ToRadians(transform.angle);
+        float a = body != null && transform.version == syncedVersion ? body.Rotation : MathHelper.ToRadians(transform.angle);
         float c = MathF.Cos(a), s = MathF.Sin(a);
         AddForce(new Vector2(relativeForce.X * c - relativeForce.Y * s, relativeForce.X * s + relativeForce.Y * c), mode);
     }
