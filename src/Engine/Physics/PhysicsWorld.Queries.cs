@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Every dynamic-or-kinematic body whose origin lies within <paramref name="radius"/> of a point.</summary>
+    /// <summary>Every dynamic-or-kinematic body whose centre of mass lies within <paramref name="radius"/> of a point.</summary>
     public int BodiesWithin(Vector2 center, float radius, List<Rigidbody2D> results)
     {
         results.Clear();
@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies)
         {
             if (rb.body == null || rb.bodyType == RigidbodyType2D.Static) continue;
-            if (Vector2.DistanceSquared(rb.body.Position, center) <= r2) results.Add(rb);
+            if (Vector2.DistanceSquared(rb.body.WorldCenter, center) <= r2) results.Add(rb);
         }
         return results.Count;
     }
