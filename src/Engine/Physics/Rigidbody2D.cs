@@ -18,6 +18,7 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private float _angularDrag = 0.05f;
     [SerializeField] private bool _freezeRotation;
     [SerializeField] private bool _simulated = true;
+    [SerializeField] private RigidbodySleepMode2D _sleepMode = RigidbodySleepMode2D.StartAwake;
 
     internal Body? body;
     internal readonly List<Collider2D> attached = new();
@@ -123,6 +124,13 @@ public sealed class Rigidbody2D : Component
     {
         get => _simulated;
         set { _simulated = value; if (body != null) body.Enabled = value; }
+    }
+
+    /// <summary>NeverSleep keeps the body in the solver even at rest.</summary>
+    public RigidbodySleepMode2D sleepMode
+    {
+        get => _sleepMode;
+        set { _sleepMode = value; if (body != null) body.SleepingAllowed = value != RigidbodySleepMode2D.NeverSleep; }
     }
 
     public Vector2 velocity
@@ -252,6 +260,7 @@ public sealed class Rigidbody2D : Component
         b.FixedRotation = _freezeRotation;
         b.IgnoreGravity = _gravityScale != 1f;
         b.Enabled = _simulated;
+        b.SleepingAllowed = _sleepMode != RigidbodySleepMode2D.NeverSleep;
         b.LinearVelocity = _velocity;
         b.AngularVelocity = MathHelper.ToRadians(_angularVelocity);
         body = b;
