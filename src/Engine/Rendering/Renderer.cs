@@ -28,6 +28,7 @@ public abstract class Renderer : Component
     internal bool hasPose;
     internal int registryIndex = -1;
     internal int sequence;
+    internal int sortLayer;
 
     public int sortingLayerID => SortingLayers.IndexOf(sortingLayerName);
 
