@@ -87,7 +87,7 @@ public sealed class WindowHost : Game
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("window: cannot set a minimum size: " + e.Message); }
     }
 
-    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_SetWindowMinimumSize(IntPtr window, int minW, int minH);
 
     protected override void LoadContent()
