@@ -44,6 +44,7 @@ public sealed class TrailRenderer : Renderer
     {
         _head = 0;
         _count = 0;
+        _hasLast = false;
     }
 
     public Vector3 GetPosition(int index)
@@ -66,15 +67,18 @@ public sealed class TrailRenderer : Renderer
         if (!emitting || time <= 0) return;
         var p3 = transform.position;
         var p = new Vector2(p3.X, p3.Y);
-        if (_count > 0 && Vector2.DistanceSquared(Newest, p) < minVertexDistance * minVertexDistance) return;
+        if (_hasLast && Vector2.DistanceSquared(_last, p) < minVertexDistance * minVertexDistance) return;
+        _last = p;
+        _hasLast = true;
         Push(p, now);
     }
 
-    private Vector2 Newest => _points[(_head + _count - 1) % _points.Length];
+    private Vector2 _last;
+    private bool _hasLast;
 
     private void Expire(float now)
     {
-        if (time <= 0) { Clear(); return; }
+        if (time <= 0) { _head = 0; _count = 0; return; }
         while (_count > 0 && now - _times[_head] > time)
         {
             _head = (_head + 1) % _points.Length;
