@@ -24,10 +24,12 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     private readonly HashSet<Sprite> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly List<AtlasPage> _pages = new();
     private readonly Action<string>? _report;
+    private readonly string? _cacheDirectory;
 
-    public SpriteAtlasBuilder(GraphicsDevice device, float pixelsPerUnit, Action<string>? report = null)
+    public SpriteAtlasBuilder(GraphicsDevice device, float pixelsPerUnit, Action<string>? report = null, string? cacheDirectory = null)
     {
         _device = device;
+        _cacheDirectory = cacheDirectory;
         PixelsPerUnit = Math.Clamp(pixelsPerUnit, 0.1f, 4f);
         _report = report;
     }
@@ -70,7 +72,71 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         LastFlushCount = items.Count;
     }
 
+    /// <summary>
+    /// Drawing every SVG of the game takes over a second, so drawn sprites are kept on disk as raw
+    /// premultiplied RGBA, keyed by file, size, date and resolution; a changed SVG is drawn again.
+    /// </summary>
     private SKBitmap? Rasterize(Sprite sprite, string file)
+    {
+        string? cached = null;
+        if (_cacheDirectory != null)
+        {
+            var info = new FileInfo(file);
+            var key = $"{Path.GetFullPath(file)}|{info.Length}|{info.LastWriteTimeUtc.Ticks}|{PixelsPerUnit:R}|1";
+            var hash = Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(key)));
+            cached = Path.Combine(_cacheDirectory, hash + ".rgba");
+            var hit = ReadCached(cached);
+            if (hit != null) return hit;
+        }
+        var bmp = Draw(sprite, file);
+        if (bmp != null && cached != null) WriteCached(cached, bmp);
+        return bmp;
+    }
+
+    private static SKBitmap? ReadCached(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var f = File.OpenRead(path);
+            using var r = new BinaryReader(f);
+            int w = r.ReadInt32(), h = r.ReadInt32();
+            if (w <= 0 || h <= 0 || w > MaxSpritePixels || h > MaxSpritePixels || f.Length != 8 + (long)w * h * 4) return null;
+            var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            if (bmp.RowBytes != w * 4) { bmp.Dispose(); return null; }
+            var bytes = r.ReadBytes(w * h * 4);
+            unsafe { fixed (byte* src = bytes) Buffer.MemoryCopy(src, (void*)bmp.GetPixels(), bytes.Length, bytes.Length); }
+            return bmp;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    private static void WriteCached(string path, SKBitmap bmp)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var tmp = path + ".tmp";
+            using (var f = File.Create(tmp))
+            using (var w = new BinaryWriter(f))
+            {
+                w.Write(bmp.Width);
+                w.Write(bmp.Height);
+                var src = bmp.GetPixelSpan();
+                for (int row = 0; row < bmp.Height; row++) w.Write(src.Slice(row * bmp.RowBytes, bmp.Width * 4));
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a cache that cannot be written only costs time next run
+        }
+    }
+
+    private SKBitmap? Draw(Sprite sprite, string file)
     {
         try
         {
