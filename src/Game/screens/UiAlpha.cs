@@ -1,8 +1,9 @@
+using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
 
 namespace Tallyfoss.Game;
 
-/// <summary>Opacity of the things a panel fades: UI images and texts (and, once drawn by the renderer, sprites).</summary>
+/// <summary>Opacity of the things panels and fades change: UI images and texts, sprites and world texts.</summary>
 public static class UiAlpha
 {
     /// <summary>Every fadeable component in the element and below it, inactive ones included.</summary>
@@ -14,11 +15,13 @@ public static class UiAlpha
         return list;
     }
 
-    public static bool IsFadeable(Component c) => c is Graphic || c is IFadeable;
+    public static bool IsFadeable(Component c) => c is Graphic || c is SpriteRenderer || c is WorldText || c is IFadeable;
 
     public static float Get(Component c) => c switch
     {
         Graphic g => g.alpha,
+        SpriteRenderer r => r.color.A / 255f,
+        WorldText w => w.color.A / 255f,
         IFadeable f => f.alpha,
         _ => 1f,
     };
@@ -28,9 +31,13 @@ public static class UiAlpha
         switch (c)
         {
             case Graphic g: g.alpha = a; break;
+            case SpriteRenderer r: r.color = WithAlpha(r.color, a); break;
+            case WorldText w: w.color = WithAlpha(w.color, a); break;
             case IFadeable f: f.alpha = a; break;
         }
     }
+
+    private static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(a * 255f), 0, 255));
 
     /// <summary>The first fadeable component of an object, or null.</summary>
     public static Component? FirstOn(GameObject go)
