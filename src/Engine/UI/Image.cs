@@ -15,6 +15,9 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     public bool preserveAspect;
 
+    /// <summary>The same as <see cref="type"/>, under a name scene data can use ("type" names the component there).</summary>
+    public ImageType imageType { get => type; set => type = value; }
+
     /// <summary>A sprite shown instead of <see cref="sprite"/> (a control's sprite swap); null when none.</summary>
     internal Sprite? overrideSprite;
 

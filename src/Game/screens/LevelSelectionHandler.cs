@@ -1,10 +1,111 @@
 using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
 
 namespace Tallyfoss.Game;
 
-/// <summary>The level page of a world. Its statics hold the open levels and stars of the world shown.</summary>
-public class LevelSelectionHandler : Behaviour
+/// <summary>
+/// The level page of one world: one button per level showing whether it is open and its best
+/// stars; a press starts the gameplay scene that holds the level. Its statics hold the open
+/// levels and stars of the world read last, for the gameplay scene.
+/// </summary>
+/// <remarks>
+/// The page sets itself up when its object first becomes active (the page switcher keeps every
+/// page but the one shown inactive). The level button template has a button and an image on its
+/// root, a child "lock" with the padlock image and a child "serial" with the number text.
+/// </remarks>
+public partial class LevelSelectionHandler : Behaviour
 {
     public static bool[] unlockedLevels = Array.Empty<bool>();
     public static int[] levelStars = Array.Empty<int>();
+
+    /// <summary>The world this page shows, 0..4.</summary>
+    public int worldNumb;
+
+    /// <summary>One level button, copied under <see cref="levelsPanel"/>.</summary>
+    public GameObject? levelTemplate;
+
+    /// <summary>The grid the buttons go in, holding nothing else: a button's position there is its level.</summary>
+    public Transform? levelsPanel;
+
+    /// <summary>Button picture per star count, 0..3.</summary>
+    public Sprite[] starSkins = Array.Empty<Sprite>();
+
+    /// <summary>The buttons under the panel, in level order, once built.</summary>
+    public Button[] btns = Array.Empty<Button>();
+
+    public static string UnlockKey(int world) => "_unlockedlevels" + world;
+
+    public static string StarsKey(int world) => "_levelStars" + world;
+
+    protected override void Awake()
+    {
+        Log.Enabled = false;
+        int levels = LevelCount(worldNumb);
+        unlockedLevels = StoredArrays.GetBoolArray(StoredSettings.Store, UnlockKey(worldNumb), false, levels);
+        if (unlockedLevels.Length > 0)
+        {
+            unlockedLevels[0] = true;
+            StoredArrays.SetBoolArray(StoredSettings.Store, UnlockKey(worldNumb), unlockedLevels);
+        }
+        levelStars = StoredArrays.GetIntArray(StoredSettings.Store, StarsKey(worldNumb), 0, levels);
+        ConfigLvlButtons();
+    }
+
+    private static int LevelCount(int world) =>
+        world >= 0 && world < WorldSelectionHandler.totalLevels.Length ? WorldSelectionHandler.totalLevels[world] : 0;
+
+    /// <summary>Builds the buttons and shows which levels are open and their stars.</summary>
+    public void ConfigLvlButtons()
+    {
+        if (levelTemplate == null || levelsPanel == null)
+        {
+            Log.Warning($"level page of world {worldNumb}: the button template or the panel is missing");
+            return;
+        }
+        for (int i = 1; i <= unlockedLevels.Length; i++)
+        {
+            var copy = Instantiate(levelTemplate, levelsPanel);
+            copy.name = "Level_(" + i + ")";
+            var copyTransform = copy.transform;
+            if (copy.GetComponent<Button>() is { } b) b.onClick.AddListener(() => SelectLevel(copyTransform));
+        }
+        btns = levelsPanel.gameObject.GetComponentsInChildren<Button>(true);
+        for (int p = 0; p < btns.Length; p++)
+        {
+            var button = btns[p];
+            var lockImage = button.transform.Find("lock")?.gameObject.GetComponent<Image>();
+            bool open = p < unlockedLevels.Length && unlockedLevels[p];
+            if (open)
+            {
+                if (lockImage != null) lockImage.enabled = false;
+                button.interactable = true;
+                int stars = p < levelStars.Length ? levelStars[p] : 0;
+                if (button.GetComponent<Image>() is { } face && stars >= 0 && stars < starSkins.Length) face.sprite = starSkins[stars];
+            }
+            else
+            {
+                if (lockImage != null) lockImage.enabled = true;
+                button.interactable = false;
+            }
+            if (button.transform.Find("serial")?.gameObject.GetComponent<Text>() is { } serial) serial.text = (p + 1).ToString();
+        }
+    }
+
+    /// <summary>Open levels of a world (the stored flags; the static copy is replaced by that world's).</summary>
+    public static int LevelsUnlocked(int world)
+    {
+        unlockedLevels = StoredArrays.GetBoolArray(StoredSettings.Store, UnlockKey(world), false, LevelCount(world));
+        int n = 0;
+        foreach (var open in unlockedLevels) if (open) n++;
+        return n;
+    }
+
+    /// <summary>Starts the level of the pressed button.</summary>
+    public void SelectLevel(Transform button)
+    {
+        OptionalParts.CallAdManager("ShowLoadingPanel");
+        MenuSounds.Click();
+        Global.CurrentLeveltoPlay = button.GetSiblingIndex();
+        SceneManager.LoadScene(GameScenes.GameplaySceneName(WorldSelectionHandler.worldSelected, Global.CurrentLeveltoPlay));
+    }
 }

@@ -1,0 +1,28 @@
+using System.Collections;
+using Tallyfoss.Engine;
+
+namespace Tallyfoss.Game;
+
+/// <summary>A coin (a copy of a template, with a UI image) that flies to a target, fading to half, and then disappears.</summary>
+public class CoinAnimation : Behaviour
+{
+    public const float FlightTime = 0.75f;
+
+    public void Animate(float delay, Transform destination) => StartCoroutine(Fly(delay, destination));
+
+    private IEnumerator Fly(float delay, Transform destination)
+    {
+        yield return new WaitForSeconds(delay);
+        try
+        {
+            transform.LocalMove(destination.localPosition, FlightTime).OnComplete(getKill);
+            if (GetComponent<Image>() is { } image) UiAlpha.Fade(image, 0.5f, FlightTime);
+        }
+        catch (Exception e)
+        {
+            Log.Info("coin flight: " + e.Message);
+        }
+    }
+
+    public void getKill() => Destroy(gameObject);
+}

@@ -1,0 +1,66 @@
+using Tallyfoss.Engine;
+
+namespace Tallyfoss.Game;
+
+/// <summary>The main menu's buttons: play, store, rate, exit with confirmation.</summary>
+public class MainMenuScript : Behaviour
+{
+    /// <summary>The exit confirmation panel.</summary>
+    public GameObject? ExitPanel;
+
+    protected override void Start() => Log.Enabled = false;
+
+    public void LevelSelection()
+    {
+        MenuSounds.Click();
+        SceneManager.LoadScene(GameScenes.LevelSelection);
+    }
+
+    /// <summary>Opens the store, or closes it when it is open; either way its coin count is refreshed.</summary>
+    public void StorePanel()
+    {
+        var store = OptionalParts.Instance("StoreManager", "_instance") as Component;
+        if (store == null)
+        {
+            Log.Info("store: not in this build");
+            return;
+        }
+        var storeObject = store.gameObject;
+        bool open = storeObject.transform.childCount > 0 && storeObject.transform.GetChild(0).gameObject.activeInHierarchy;
+        if (open)
+        {
+            OptionalParts.CallAdManager("HideStorePanel");
+        }
+        else
+        {
+            OptionalParts.CallAdManager("ShowStorePanel");
+            foreach (var list in new[] { "ScrollContent", "ScrollContent2" })
+                if (store.GetType().GetField(list)?.GetValue(store) is Component content && content.GetComponent<UiRect>() is { } rect)
+                    rect.anchoredPosition = Microsoft.Xna.Framework.Vector2.Zero;
+            OptionalParts.LogEvent("StoreBtn_clicked_MainMenu");
+        }
+        if (store.GetType().GetField("CoinsCount")?.GetValue(store) is Text coins) coins.text = CoinsStatusUpdate.StoredCoins().ToString();
+    }
+
+    /// <summary>Asks before leaving: the exit advert and banner when there are adverts, then the confirmation panel.</summary>
+    public void Exit()
+    {
+        OptionalParts.CallAdManager("ShowExitInterstitial");
+        if (ExitPanel != null) ExitPanel.SetActive(true);
+        if (OptionalParts.AdManagerValue("enableBanner", false)) OptionalParts.CallAdManager("showbannerExit");
+    }
+
+    /// <summary>Quits; the launcher writes the settings on the way out.</summary>
+    public void okBtn() => Application.Quit();
+
+    public void cancelBtn()
+    {
+        if (ExitPanel != null) ExitPanel.SetActive(false);
+        OptionalParts.CallAdManager("hidebannerExit");
+    }
+
+    /// <summary>The game's own store page, on the web.</summary>
+    public void rateus() => Application.OpenURL(StoreLinks.WebLink(StoreLinks.AppId));
+
+    public void back() => SceneManager.LoadScene(GameScenes.MainMenu);
+}
