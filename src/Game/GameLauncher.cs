@@ -1,7 +1,7 @@
 using System.Reflection;
 using Tallyfoss.Engine;
 using Tallyfoss.Engine.Storage;
-using Tallyfoss.Engine.Text;
+using Tallyfoss.Engine.Localization;
 
 namespace Tallyfoss.Game;
 
@@ -51,6 +51,9 @@ public static class GameLauncher
         GameRandom.Reseed(o.Seed ?? (o.Headless ? 1 : Environment.TickCount));
 
         var runtime = new Runtime(clock);
+        UiSystem.Install(runtime);
+        InputScript.PressHandler = go => UiSystem.Instance?.Press(go) == true;
+        Text.TextShaper = s => ArabicShaper.ContainsRtl(s) ? ArabicShaper.Shape(s) : s;
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
         RegisterStateDump();
         runtime.Scenes.Source = GameScenes.CreateSource();

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tallyfoss.Engine.Text;
+using Tallyfoss.Engine.Localization;
 
 namespace Tallyfoss;
 

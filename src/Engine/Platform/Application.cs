@@ -12,7 +12,7 @@ public static class Application
     public static void OpenURL(string url) => LinkOpener.Open(url);
 
     /// <summary>The player's language as a name ("English", "Vietnamese", …): from the environment, or the command line.</summary>
-    public static string systemLanguage { get; set; } = Text.DeviceLanguage.Current();
+    public static string systemLanguage { get; set; } = Localization.DeviceLanguage.Current();
 
     /// <summary>Where the game keeps its stored data.</summary>
     public static string persistentDataPath { get; set; } = "";

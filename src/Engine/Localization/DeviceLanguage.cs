@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tallyfoss.Engine.Text;
+namespace Tallyfoss.Engine.Localization;
 
 /// <summary>
 /// The language the player's system runs in, as an English language name ("French", "Chinese",

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Tallyfoss.Engine.Text;
+namespace Tallyfoss.Engine.Localization;
 
 /// <summary>
 /// Texts by key in several languages, read from our JSON tables (see content/texts/README.md):

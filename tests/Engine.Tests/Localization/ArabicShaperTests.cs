@@ -1,8 +1,8 @@
 using HarfBuzzSharp;
-using Tallyfoss.Engine.Text;
+using Tallyfoss.Engine.Localization;
 using HbBuffer = HarfBuzzSharp.Buffer;
 
-namespace Tallyfoss.Engine.Tests.Text;
+namespace Tallyfoss.Engine.Tests.Localization;
 
 /// <summary>
 /// Our reshaped, reordered characters, looked up in the shipped DejaVu Sans, must give the same

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tallyfoss.Engine.Text;
+namespace Tallyfoss.Engine.Localization;
 
 /// <summary>
 /// Prepares right-to-left text for our left-to-right glyph renderer. FontStashSharp draws code

@@ -1,6 +1,6 @@
-using Tallyfoss.Engine.Text;
+using Tallyfoss.Engine.Localization;
 
-namespace Tallyfoss.Engine.Tests.Text;
+namespace Tallyfoss.Engine.Tests.Localization;
 
 public class DeviceLanguageTests
 {

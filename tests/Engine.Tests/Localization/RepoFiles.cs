@@ -1,4 +1,4 @@
-namespace Tallyfoss.Engine.Tests.Text;
+namespace Tallyfoss.Engine.Tests.Localization;
 
 /// <summary>Finds files of the checkout (content/, tools/) from the test's output folder.</summary>
 internal static class RepoFiles

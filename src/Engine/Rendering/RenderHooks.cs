@@ -1,0 +1,40 @@
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// Where other layers plug into drawing. The interface layer adds an overlay; the window host
+/// calls every overlay after the world, in ascending order (ties in the order added), with a
+/// painter in screen pixels. The headless host never calls them.
+/// </summary>
+public static class RenderHooks
+{
+    private static readonly List<(int order, int seq, Action<IPainter> draw)> s_overlays = new();
+    private static int s_seq;
+
+    /// <summary>Adds an overlay; dispose the result to remove it.</summary>
+    public static IDisposable AddOverlay(Action<IPainter> draw, int order = 0)
+    {
+        var entry = (order, s_seq++, draw);
+        s_overlays.Add(entry);
+        s_overlays.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
+        return new Removal(entry);
+    }
+
+    public static void ClearOverlays() => s_overlays.Clear();
+
+    internal static int OverlayCount => s_overlays.Count;
+
+    /// <summary>Runs every overlay; a failing one is logged and the rest still draw.</summary>
+    internal static void DrawOverlays(IPainter painter)
+    {
+        for (int i = 0; i < s_overlays.Count; i++)
+        {
+            try { s_overlays[i].draw(painter); }
+            catch (Exception e) { Log.Exception(e, "interface drawing"); }
+        }
+    }
+
+    private sealed class Removal((int, int, Action<IPainter>) entry) : IDisposable
+    {
+        public void Dispose() => s_overlays.Remove(entry);
+    }
+}

@@ -1,0 +1,62 @@
+using Microsoft.Xna.Framework;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// A picture from the art folder: shared, immutable content. Sizes come from the SVG's root
+/// width and height: for world sprites 100 SVG units are one world unit; interface sprites use
+/// the same numbers as design pixels (1 unit = 1 pixel at 1280×720). The pivot is the centre
+/// unless the loader says otherwise. On the window host the sprite also knows where its pixels
+/// sit in a texture atlas; headless it is size only.
+/// </summary>
+public sealed class Sprite : IAsset
+{
+    public Sprite(string name, Vector2 designSize, Vector4 border = default, Vector2? pivot = null)
+    {
+        AssetName = name;
+        this.designSize = designSize;
+        this.border = border;
+        this.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+    }
+
+    public string AssetName { get; }
+
+    public string name => AssetName;
+
+    /// <summary>Size in SVG units (interface: design pixels).</summary>
+    public Vector2 designSize { get; }
+
+    /// <summary>Size in world units: SVG units / <see cref="pixelsPerUnit"/>.</summary>
+    public Vector2 size => designSize / pixelsPerUnit;
+
+    /// <summary>SVG units per world unit.</summary>
+    public float pixelsPerUnit => 100f;
+
+    /// <summary>The pivot, 0..1 across the sprite from its lower left corner.</summary>
+    public Vector2 pivot { get; }
+
+    /// <summary>Nine-slice border in SVG units: X = left, Y = bottom, Z = right, W = top (zero when none).</summary>
+    public Vector4 border { get; }
+
+    public bool hasBorder => border != Vector4.Zero;
+
+    /// <summary>The art was missing or broken: this is the magenta checker in its place.</summary>
+    public bool isPlaceholder { get; internal set; }
+
+    /// <summary>World-space bounds about the pivot (left, bottom, width, height) at scale 1.</summary>
+    public RectangleF bounds => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    // ---- where the pixels are (window host only) ------------------------------------------
+
+    /// <summary>The atlas page holding the pixels, or null (headless, or not rasterized yet).</summary>
+    internal AtlasPage? page;
+
+    /// <summary>Texture coordinates of the sprite in its page: u0, v0 = top left, u1, v1 = bottom right.</summary>
+    internal Vector4 uv;
+
+    /// <summary>A sprite made in code (tests, generated pictures) over a region of a page.</summary>
+    internal static Sprite FromPage(string name, Vector2 designSize, AtlasPage page, Vector4 uv, Vector4 border = default)
+        => new(name, designSize, border) { page = page, uv = uv };
+
+    public override string ToString() => $"Sprite {AssetName} {designSize.X}x{designSize.Y}";
+}

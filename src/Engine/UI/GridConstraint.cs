@@ -1,0 +1,3 @@
+namespace Tallyfoss.Engine;
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

@@ -1,0 +1,3 @@
+namespace Tallyfoss.Engine;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,0 +1,444 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// The interface layer: finds what the pointer is over, delivers presses, clicks, drags and
+/// hover to widgets, moves the keyboard focus, animates control looks and scroll lists, and
+/// draws every canvas.
+///
+/// Frame use: the runtime calls <see cref="ProcessInput"/> before the world sees the pointer
+/// (a press on a raycast-target widget is then hidden from the world until release) and
+/// <see cref="Update"/> after the services; the window host draws it after the world through
+/// the overlay that <see cref="Install"/> registers (<see cref="Draw"/>). Headless runs never
+/// draw.
+///
+/// Order: canvases by sort order; inside a canvas, parents before children and later siblings
+/// after earlier ones, so later siblings are drawn on top and get the pointer first.
+/// Keyboard: Tab / Shift+Tab and the arrow keys move the focus among interactable controls,
+/// Enter or Space activates the focused button or toggle, Escape raises
+/// <see cref="BackPressed"/>. A pointer press clears the focus.
+/// </summary>
+public sealed class UiSystem : IUiSystem, IDisposable
+{
+    private sealed class Node
+    {
+        public GameObject go = null!;
+        public UiFrame frame;
+        public float alpha;
+        public bool blocks;
+        public RectangleF? clip;
+        public int end;
+        public Graphic? graphic;
+        public Mask? mask;
+    }
+
+    private readonly List<Node> _nodes = new();
+    private readonly PointerEventData _ev = new();
+    private readonly List<GameObject> _hover = new();
+    private IDisposable? _overlay;
+    private bool _hasPosition;
+    private bool _pressActive;
+    private Component? _pressHandler;
+    private Component? _dragHandler;
+
+    /// <summary>The interface system of the running runtime, or null.</summary>
+    public static UiSystem? Instance => Runtime.TryCurrent?.Ui as UiSystem;
+
+    /// <summary>Pointer movement (screen pixels) before a press turns into a drag.</summary>
+    public float dragThreshold = 10f;
+
+    /// <summary>Escape was pressed: the game maps it to its back or pause button.</summary>
+    public event Action? BackPressed;
+
+    public Selectable? focused { get; private set; }
+
+    /// <summary>The pointer as last seen.</summary>
+    public PointerEventData pointer => _ev;
+
+    /// <summary>Creates the interface system, makes it the runtime's and (unless told not to) adds its drawing overlay.</summary>
+    public static UiSystem Install(Runtime runtime, bool drawOverlay = true)
+    {
+        (runtime.Ui as UiSystem)?.Dispose();
+        var ui = new UiSystem();
+        runtime.Ui = ui;
+        if (drawOverlay) ui._overlay = RenderHooks.AddOverlay(ui.Draw, 100);
+        return ui;
+    }
+
+    public void Dispose()
+    {
+        _overlay?.Dispose();
+        _overlay = null;
+        if (Runtime.TryCurrent is { } rt && rt.Ui == this) rt.Ui = null;
+    }
+
+    // ---- layout ------------------------------------------------------------------------------
+
+    /// <summary>Lays out every active canvas: layout groups place their children, frames, opacity and clips are computed.</summary>
+    public void Layout()
+    {
+        _nodes.Clear();
+        foreach (var canvas in Canvas.RootsInOrder())
+        {
+            var frame = UiLayout.CanvasFrame(canvas);
+            Walk(canvas.gameObject, frame, null, 1f, true, null);
+        }
+    }
+
+    private void Walk(GameObject go, UiFrame frame, UiFrame? parentFrame, float alpha, bool blocks, RectangleF? clip)
+    {
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.isActiveAndEnabled)
+        {
+            alpha = (group.ignoreParentGroups ? 1f : alpha) * Math.Clamp(group.alpha, 0f, 1f);
+            blocks = (group.ignoreParentGroups || blocks) && group.blocksRaycasts;
+        }
+        var layout = go.GetComponent<LayoutGroup>();
+        if (layout != null && layout.isActiveAndEnabled)
+        {
+            var want = layout.Arrange(frame.rect);
+            if (want is { } size && parentFrame is { } pf && go.GetComponent<UiRect>() is { } ui && size != new Vector2(frame.rect.width, frame.rect.height))
+            {
+                ui.sizeDelta += size - new Vector2(frame.rect.width, frame.rect.height);
+                frame = UiLayout.ChildFrame(pf, go);
+                layout.Arrange(frame.rect);
+            }
+        }
+        var node = new Node { go = go, frame = frame, alpha = alpha, blocks = blocks, clip = clip };
+        foreach (var c in go.Components)
+        {
+            if (node.graphic == null && c is Graphic g && g.isActiveAndEnabled) node.graphic = g;
+            if (node.mask == null && c is Mask m && m.isActiveAndEnabled) node.mask = m;
+        }
+        _nodes.Add(node);
+        var childClip = clip;
+        if (node.mask != null) childClip = clip is { } outer ? Intersect(outer, frame.screenBounds) : frame.screenBounds;
+        foreach (var t in go.transform.Children)
+        {
+            var child = t.gameObject;
+            if (!child.activeSelf || child.IsDestroyed) continue;
+            Walk(child, UiLayout.ChildFrame(frame, child), frame, alpha, blocks, childClip);
+        }
+        node.end = _nodes.Count;
+    }
+
+    private static RectangleF Intersect(RectangleF a, RectangleF b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new RectangleF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>The topmost raycast-target object under a screen point (after <see cref="Layout"/>), or null.</summary>
+    public GameObject? Raycast(Vector2 screen)
+    {
+        for (int i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var n = _nodes[i];
+            if (n.graphic is not { raycastTarget: true } g || !g.isActiveAndEnabled || !n.blocks) continue;
+            if (n.clip is { } clip && !clip.Contains(screen)) continue;
+            if (n.frame.ContainsScreenPoint(screen)) return n.go;
+        }
+        return null;
+    }
+
+    /// <summary>Lays out and reports the topmost raycast-target object under a screen point.</summary>
+    public GameObject? ObjectAt(Vector2 screen)
+    {
+        Layout();
+        return Raycast(screen);
+    }
+
+    private static T? FindHandler<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.transform; t != null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is T h && c.isActiveAndEnabled) return h;
+        return null;
+    }
+
+    private static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
+
+    // ---- input -------------------------------------------------------------------------------
+
+    public bool ProcessInput()
+    {
+        Layout();
+        var p = Input.rawPointer;
+        _ev.delta = _hasPosition ? p - _ev.position : Vector2.Zero;
+        _ev.position = p;
+        _hasPosition = true;
+        _ev.scrollDelta = Input.mouseScrollDelta;
+        _ev.synthetic = false;
+
+        var hit = Raycast(p);
+        _ev.pointerEnter = hit;
+        UpdateHover(hit);
+
+        bool took = false;
+        if (Input.rawPointerDown)
+        {
+            took = hit != null;
+            PointerDown(hit);
+        }
+        else if (Input.rawPointerHeld && _pressActive)
+        {
+            PointerDrag();
+        }
+        if (Input.rawPointerUp && _pressActive) PointerUp(hit);
+
+        if (_ev.scrollDelta != Vector2.Zero && hit != null && FindHandler<IScrollHandler>(hit) is { } scroll)
+            Safe(() => scroll.OnScroll(_ev), "scroll");
+
+        Keyboard();
+        return took;
+    }
+
+    private void UpdateHover(GameObject? hit)
+    {
+        var chain = new List<GameObject>();
+        for (var t = hit?.transform; t != null; t = t.parent) chain.Add(t.gameObject);
+        foreach (var old in _hover)
+        {
+            if (chain.Contains(old) || !old) continue;
+            foreach (var c in old.Components.ToArray())
+                if (c is IPointerExitHandler h && !c.IsDestroyed) Safe(() => h.OnPointerExit(_ev), "pointer exit");
+        }
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            if (_hover.Contains(chain[i])) continue;
+            foreach (var c in chain[i].Components.ToArray())
+                if (c is IPointerEnterHandler h && c.isActiveAndEnabled) Safe(() => h.OnPointerEnter(_ev), "pointer enter");
+        }
+        _hover.Clear();
+        _hover.AddRange(chain);
+    }
+
+    private void PointerDown(GameObject? hit)
+    {
+        SetFocus(null);
+        _pressActive = true;
+        _ev.pressPosition = _ev.position;
+        _ev.eligibleForClick = true;
+        _ev.useDragThreshold = true;
+        _ev.dragging = false;
+        _pressHandler = (Component?)(object?)FindHandler<IPointerDownHandler>(hit) ?? (Component?)(object?)FindHandler<IPointerClickHandler>(hit);
+        _dragHandler = (Component?)(object?)FindHandler<IDragHandler>(hit);
+        _ev.pointerPress = _pressHandler?.gameObject;
+        _ev.pointerDrag = _dragHandler?.gameObject;
+        if (_pressHandler is IPointerDownHandler down) Safe(() => down.OnPointerDown(_ev), "pointer down");
+    }
+
+    private void PointerDrag()
+    {
+        if (!Alive(_dragHandler)) return;
+        if (!_ev.dragging)
+        {
+            bool past = !_ev.useDragThreshold || (_ev.position - _ev.pressPosition).Length() >= dragThreshold;
+            if (!past) return;
+            if (Alive(_pressHandler) && !ReferenceEquals(_pressHandler, _dragHandler))
+            {
+                if (_pressHandler is IPointerUpHandler up) Safe(() => up.OnPointerUp(_ev), "pointer up");
+                _ev.eligibleForClick = false;
+                _pressHandler = null;
+                _ev.pointerPress = null;
+            }
+            _ev.dragging = true;
+            if (_dragHandler is IBeginDragHandler begin) Safe(() => begin.OnBeginDrag(_ev), "begin drag");
+            if (_dragHandler is IDragHandler first) Safe(() => first.OnDrag(_ev), "drag");
+            return;
+        }
+        if (_ev.delta != Vector2.Zero && _dragHandler is IDragHandler drag) Safe(() => drag.OnDrag(_ev), "drag");
+    }
+
+    private void PointerUp(GameObject? hit)
+    {
+        var press = _pressHandler;
+        if (Alive(press) && press is IPointerUpHandler up) Safe(() => up.OnPointerUp(_ev), "pointer up");
+        if (_ev.eligibleForClick && Alive(press) && FindHandler<IPointerClickHandler>(hit) is { } click
+            && ((Component)(object)click).gameObject == press!.gameObject)
+            Safe(() => click.OnPointerClick(_ev), "click");
+        if (_ev.dragging && Alive(_dragHandler) && _dragHandler is IEndDragHandler end) Safe(() => end.OnEndDrag(_ev), "end drag");
+        _pressActive = false;
+        _pressHandler = _dragHandler = null;
+        _ev.pointerPress = _ev.pointerDrag = null;
+        _ev.dragging = false;
+        _ev.eligibleForClick = false;
+    }
+
+    private static void Safe(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, "interface " + what); }
+    }
+
+    // ---- keyboard ----------------------------------------------------------------------------
+
+    private void Keyboard()
+    {
+        if (focused is { } f && (!f || !f.IsInteractable())) SetFocus(null);
+        if (Input.GetKeyDown(Keys.Escape))
+        {
+            try { BackPressed?.Invoke(); }
+            catch (Exception e) { Log.Exception(e, "back key"); }
+        }
+        bool shift = Input.GetKey(Keys.LeftShift) || Input.GetKey(Keys.RightShift);
+        if (Input.GetKeyDown(Keys.Tab)) MoveFocusInOrder(shift ? -1 : 1);
+        if (Input.GetKeyDown(Keys.Right)) MoveFocus(new Vector2(1, 0));
+        if (Input.GetKeyDown(Keys.Left)) MoveFocus(new Vector2(-1, 0));
+        if (Input.GetKeyDown(Keys.Up)) MoveFocus(new Vector2(0, 1));
+        if (Input.GetKeyDown(Keys.Down)) MoveFocus(new Vector2(0, -1));
+        if ((Input.GetKeyDown(Keys.Enter) || Input.GetKeyDown(Keys.Space)) && focused is { } target && target)
+            Activate(target);
+    }
+
+    /// <summary>Controls the keyboard can reach, in drawing order.</summary>
+    private List<Selectable> FocusCandidates()
+    {
+        var list = new List<Selectable>();
+        foreach (var n in _nodes)
+        {
+            if (!n.blocks) continue;
+            foreach (var c in n.go.Components)
+                if (c is Selectable s && s.navigable && s.IsInteractable()) { list.Add(s); break; }
+        }
+        return list;
+    }
+
+    private void MoveFocusInOrder(int step)
+    {
+        var list = FocusCandidates();
+        if (list.Count == 0) return;
+        int at = focused != null ? list.IndexOf(focused) : -1;
+        int next = at < 0 ? (step > 0 ? 0 : list.Count - 1) : ((at + step) % list.Count + list.Count) % list.Count;
+        SetFocus(list[next]);
+    }
+
+    private void MoveFocus(Vector2 dir)
+    {
+        var list = FocusCandidates();
+        if (list.Count == 0) return;
+        if (focused == null || !list.Contains(focused)) { SetFocus(list[0]); return; }
+        var from = Centre(focused);
+        Selectable? best = null;
+        float bestScore = 0;
+        foreach (var s in list)
+        {
+            if (s == focused) continue;
+            var d = Centre(s) - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 0) continue;
+            float score = along / d.LengthSquared();
+            if (score > bestScore) { bestScore = score; best = s; }
+        }
+        if (best != null) SetFocus(best);
+    }
+
+    private static Vector2 Centre(Selectable s) => UiLayout.FrameOf(s.gameObject).screenBounds.center;
+
+    internal void SetFocus(Selectable? s)
+    {
+        if (focused != null) focused.hasFocus = false;
+        focused = s ? s : null;
+        if (focused != null) focused.hasFocus = true;
+    }
+
+    private static bool Activate(Selectable s) => s switch
+    {
+        Button b => b.Click(),
+        Toggle t => t.Click(),
+        _ => false,
+    };
+
+    // ---- scripted presses --------------------------------------------------------------------
+
+    /// <summary>
+    /// Presses a button or flips a toggle on <paramref name="target"/> (or the nearest object
+    /// above it that has one) exactly as a click would: nothing happens, and the answer is
+    /// false with a warning, when the object is missing or inactive, has no such control, the
+    /// control is not interactable, or a canvas group above lets the pointer through.
+    /// </summary>
+    public bool Press(GameObject? target)
+    {
+        if (target is null || target.IsDestroyed) { Log.Warning("press: no such object"); return false; }
+        if (!target.activeInHierarchy) { Log.Warning($"press: '{target.Path}' is not active"); return false; }
+        var handler = FindHandler<IPointerClickHandler>(target);
+        if (handler is not Component c) { Log.Warning($"press: '{target.Path}' has no button or toggle"); return false; }
+        if (!ReceivesPointer(c.gameObject)) { Log.Warning($"press: '{c.gameObject.Path}' does not take the pointer (canvas group)"); return false; }
+        if (c is Selectable s)
+        {
+            if (!Activate(s)) { Log.Warning($"press: '{c.gameObject.Path}' is not interactable"); return false; }
+            return true;
+        }
+        var e = new PointerEventData { synthetic = true, eligibleForClick = true, pointerPress = c.gameObject };
+        Safe(() => handler.OnPointerClick(e), "click");
+        return true;
+    }
+
+    /// <summary>Finds the object by path (or name) and presses it.</summary>
+    public bool Press(string path)
+    {
+        var go = GameObject.Find(path);
+        if (go == null) { Log.Warning($"press: no active object '{path}'"); return false; }
+        return Press(go);
+    }
+
+    private static bool ReceivesPointer(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.isActiveAndEnabled)
+            {
+                if (!g.blocksRaycasts) return false;
+                if (g.ignoreParentGroups) break;
+            }
+        }
+        return true;
+    }
+
+    // ---- per frame ---------------------------------------------------------------------------
+
+    public void Update(float unscaledDt)
+    {
+        foreach (var s in Selectable.s_enabled.ToArray())
+        {
+            if (!s) continue;
+            if (s is Slider slider) slider.UpdateVisuals();
+            s.ApplyLook(unscaledDt);
+        }
+        foreach (var r in ScrollRect.s_enabled.ToArray())
+            if (r && r.isActiveAndEnabled)
+            {
+                try { r.Tick(unscaledDt); }
+                catch (Exception e) { Log.Exception(e, "scroll list"); }
+            }
+    }
+
+    // ---- drawing -----------------------------------------------------------------------------
+
+    /// <summary>Draws every active canvas with the painter (window host only).</summary>
+    public void Draw(IPainter painter)
+    {
+        Layout();
+        var clipEnds = new Stack<int>();
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            while (clipEnds.Count > 0 && clipEnds.Peek() <= i) { clipEnds.Pop(); painter.PopClip(); }
+            var n = _nodes[i];
+            if (n.graphic != null && n.alpha > 0f && (n.mask == null || n.mask.showMaskGraphic))
+            {
+                try { n.graphic.Draw(painter, n.frame, n.alpha); }
+                catch (Exception e) { Log.Exception(e, $"drawing '{n.go.Path}'"); }
+            }
+            if (n.mask != null)
+            {
+                painter.PushClip(n.frame.screenBounds);
+                clipEnds.Push(n.end);
+            }
+        }
+        while (clipEnds.Count > 0) { clipEnds.Pop(); painter.PopClip(); }
+    }
+}

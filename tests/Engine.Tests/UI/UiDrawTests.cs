@@ -1,0 +1,87 @@
+using Microsoft.Xna.Framework;
+
+namespace Tallyfoss.Engine.Tests.UI;
+
+public class UiDrawTests
+{
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0.6f, 0.6f)]
+    [InlineData(FillMethod.Radial360, 0.25f, 0.25f)]
+    [InlineData(FillMethod.Radial360, 1.7f, 1f)] // clamped
+    public void FilledImagePassesItsFillToThePainter(FillMethod method, float amount, float drawn)
+    {
+        using var kit = new UiKit();
+        var img = kit.Widget("Bar", 0, 0, 200, 20).AddComponent<Image>();
+        img.type = ImageType.Filled;
+        img.fillMethod = method;
+        img.fillAmount = amount;
+        img.fillOrigin = 2;
+        var call = Assert.Single(kit.Draw().Sprites);
+        Assert.Equal(method, call.options.fillMethod);
+        Assert.Equal(drawn, call.options.fillAmount, 4);
+        Assert.Equal(2, call.options.fillOrigin);
+        Assert.Equal(new RectangleF(540, 350, 200, 20), call.rect);
+
+        img.fillAmount = 0;
+        Assert.Empty(kit.Draw().Sprites);
+    }
+
+    [Fact]
+    public void CanvasGroupAlphaMultipliesDownTheTree()
+    {
+        using var kit = new UiKit();
+        var panel = kit.Widget("Panel", 0, 0, 400, 400);
+        panel.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = kit.Widget("Inner", 0, 0, 200, 200, panel.transform);
+        inner.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var img = inner.AddComponent<Image>();
+        img.color = new Color(255, 0, 0, 255);
+        var label = kit.Widget("Label", 0, 0, 200, 50, inner.transform).AddComponent<Text>();
+        label.text = "Hi";
+
+        var p = kit.Draw();
+        Assert.InRange(Assert.Single(p.Sprites).tint.A, 63, 64);
+        Assert.InRange(Assert.Single(p.Texts).color.A, 63, 64);
+
+        panel.GetComponent<CanvasGroup>()!.alpha = 0;
+        p = kit.Draw();
+        Assert.Empty(p.Sprites);
+        Assert.Empty(p.Texts);
+    }
+
+    [Fact]
+    public void TextWrapsAlignsScalesAndIsShapedPerLine()
+    {
+        using var kit = new UiKit(1920, 1080);
+        var text = kit.Widget("T", 0, 0, 100, 100).AddComponent<Text>();
+        text.text = "aaaa bbbb cccc";
+        text.fontSize = 20; // 10 design px per character in the fake painter: 9 fit in a line
+        text.alignment = TextAnchor.UpperLeft;
+        Text.TextShaper = s => new string(s.Reverse().ToArray());
+        try
+        {
+            var p = kit.Draw();
+            Assert.Equal(new[] { "bbbb aaaa", "cccc" }, p.Texts.Select(t => t.text));
+            Assert.All(p.Texts, t => Assert.Equal(30f, t.size)); // 20 design px at scale 1.5
+            Assert.Equal(new Vector2(960 - 75, 540 + 75), p.Texts[0].position);
+            Assert.Equal(540 + 75 - 30, p.Texts[1].position.Y);
+        }
+        finally { Text.TextShaper = null; }
+    }
+
+    [Fact]
+    public void MaskClipsItsChildrenForDrawingAndThePointer()
+    {
+        using var kit = new UiKit();
+        var view = kit.Widget("View", 0, 0, 100, 100);
+        view.AddComponent<Image>();
+        view.AddComponent<Mask>().showMaskGraphic = false;
+        var child = kit.Button("Child", 50, 0, 100, 100, view.transform); // half outside the view
+        var p = kit.Draw();
+        Assert.Equal(new[] { "push 590,310,100,100", "pop" }, p.Clips);
+        Assert.Single(p.Sprites); // the child only; the mask's own image is hidden
+        Assert.Null(kit.Ui.ObjectAt(kit.At(70, 0)));
+        Assert.Same(child.gameObject, kit.Ui.ObjectAt(kit.At(20, 0)));
+        Assert.Same(view, kit.Ui.ObjectAt(kit.At(-20, 0)));
+    }
+}
