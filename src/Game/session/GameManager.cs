@@ -72,7 +72,7 @@ public class GameManager : Behaviour
 
     // ---- creation ------------------------------------------------------------------------
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Log.Info("GameManager: setting up level " + L + " of world " + W);
         // published now as well as before the first frame, so bottles and balls that start in
@@ -131,22 +131,22 @@ public class GameManager : Behaviour
         gameState = GameState.Start;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (slingShot && cameraFollow) slingShot!.birdThrown += OnBirdThrown;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (slingShot) slingShot!.birdThrown -= OnBirdThrown;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         MobileAnalytics.LogEvent("progress", "percent", (double)0.4f);
         Instance = this;
@@ -192,7 +192,7 @@ public class GameManager : Behaviour
 
     // ---- every frame ---------------------------------------------------------------------
 
-    protected internal override void Update()
+    protected override void Update()
     {
         DesktopKeys();
         try
@@ -528,7 +528,7 @@ public class GameManager : Behaviour
         return currentBirdIndex >= 0 && currentBirdIndex < birds.Count ? birds[currentBirdIndex] : null;
     }
 
-    protected internal override void OnApplicationFocus(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) ingamevideosuccess();
     }

@@ -8,7 +8,7 @@ public class NeedExteraballTimer : Behaviour
     public float lvlTime;
     public Text? txt;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (lvlTime <= 0) return;
         lvlTime -= Time.deltaTime;

@@ -11,7 +11,7 @@ namespace Tallyfoss.Game;
 public class Pig : Behaviour
 {
     public AudioSource? audioSource;
-    public Component? shatter;
+    public Shatterable? shatter;
     public AudioClip? broke;
     public bool firstTime = true;
     public bool first = true;
@@ -19,7 +19,7 @@ public class Pig : Behaviour
 
     public static GameManager? gameMngr;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         try
         {
@@ -45,7 +45,7 @@ public class Pig : Behaviour
 
     public void startSound() => bottleSoundCount = 0;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Global.count < Global.target) return;
         var gm = gameMngr;
@@ -57,7 +57,7 @@ public class Pig : Behaviour
 
     private static bool SoundAllowed => !SoundEffectManager.IsMuted();
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         try
         {
@@ -105,7 +105,7 @@ public class Pig : Behaviour
         if (shatter) Invoke(nameof(explodebottle), 0.5f);
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         try
         {

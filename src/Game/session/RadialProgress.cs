@@ -9,7 +9,7 @@ public class RadialProgress : Behaviour
     public float currentValue;
     public float speed;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (currentValue < 100f) currentValue += speed * Time.deltaTime;
         if (LoadingBar) LoadingBar!.fillAmount = currentValue / 100f;

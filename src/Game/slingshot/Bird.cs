@@ -40,7 +40,7 @@ public class Bird : Behaviour
         set { if (fire != null) fire.enableEmission = value; }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         InitializeVariables();
         try
@@ -81,7 +81,7 @@ public class Bird : Behaviour
         birdState = BirdState.BeforeThrown;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         try
         {
@@ -102,7 +102,7 @@ public class Bird : Behaviour
         catch (Exception e) { Log.Info("Bird.Start: " + e.Message); }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var cam = Camera.main;
         if (cam != null && cam.orthographicSize != orthoCurr)
@@ -136,7 +136,7 @@ public class Bird : Behaviour
         if (sling != null && sr != null) sr.sprite = sling.SkinOf(sling._ballType);
     }
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         isfire = false;
         fireEm = false;
@@ -203,7 +203,7 @@ public class Bird : Behaviour
         return list;
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         Log.Info(" triggers to  " + other.tag);
         var sling = Sling;
@@ -214,7 +214,7 @@ public class Bird : Behaviour
         }
     }
 
-    protected internal override void OnTriggerExit2D(Collider2D other)
+    protected override void OnTriggerExit2D(Collider2D other)
     {
         Log.Info(" trigger exits " + other.tag);
         var sling = Sling;

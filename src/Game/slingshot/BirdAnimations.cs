@@ -9,7 +9,7 @@ public class BirdAnimations : Behaviour
 
     public ParticleEffect[] anims = Array.Empty<ParticleEffect>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Instance = this;
         anims = GetComponentsInChildren<ParticleEffect>(true);

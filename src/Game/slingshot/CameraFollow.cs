@@ -12,13 +12,13 @@ public class CameraFollow : Behaviour
     public bool isFollowing;
     public Transform? birdToFollow;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         startingPosition = transform.position;
         transform.position = new Vector3(1, startingPosition.Y, startingPosition.Z);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isFollowing) return;
         var sling = GameManager.Instance ? GameManager.Instance!.slingShot : null;

@@ -5,7 +5,7 @@ namespace Tallyfoss.Game;
 /// <summary>In scenes that carry it, the camera never follows a ball.</summary>
 public class DisableCameraFollow : Behaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         var cam = Camera.main;
         var follow = cam != null ? cam.GetComponent<CameraFollow>() : null;

@@ -9,7 +9,7 @@ public class NoZoomMove : Behaviour
     public float orthoCurr;
     public Vector3 posOrg;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var cam = Camera.main;
         if (cam == null) return;
@@ -17,7 +17,7 @@ public class NoZoomMove : Behaviour
         posOrg = cam.WorldToViewportPoint(transform.position);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var cam = Camera.main;
         if (cam == null || cam.orthographicSize == orthoCurr) return;

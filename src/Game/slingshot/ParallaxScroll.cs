@@ -9,13 +9,13 @@ public class ParallaxScroll : Behaviour
     public float parallaxFactor;
     public Vector3 previousCameraPosition;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var cam = Camera.main;
         if (cam != null) previousCameraPosition = cam.transform.position;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var cam = Camera.main;
         if (cam == null) return;

@@ -74,7 +74,7 @@ public class SlingShot : Behaviour
     /// <summary>Pointer drags in screen pixels per second above this play the band-stretch sound.</summary>
     public const float StretchSoundSpeed = 150f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         try
         {
@@ -96,7 +96,7 @@ public class SlingShot : Behaviour
         catch (Exception e) { Log.Info("SlingShot.Awake: " + e.Message); }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         try { slingBlastTemplate = Resources.Load<GameObject>("SlingBlast"); }
         catch (Exception) { slingBlastTemplate = null; }
@@ -104,7 +104,7 @@ public class SlingShot : Behaviour
 
     private static GameManager? Session => GameManager.Instance ? GameManager.Instance : null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         try
         {

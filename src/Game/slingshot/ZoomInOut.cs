@@ -22,13 +22,13 @@ public class ZoomInOut : Behaviour
     /// <summary>Size change per wheel notch (the wheel stands in for the pinch on the desktop).</summary>
     public float wheelZoomStep = 0.5f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         mainCamera = GetComponent<Camera>();
         if (mainCamera != null) defaultSize = mainCamera.orthographicSize;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (birdState == BirdState.Thrown || Input.touchCount != 2 || mainCamera == null) return;
         var t0 = Input.GetTouch(0);
@@ -43,7 +43,7 @@ public class ZoomInOut : Behaviour
         Clamp();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (birdState == BirdState.Thrown || mainCamera == null) return;
         float wheel = Input.mouseScrollDelta.Y;
