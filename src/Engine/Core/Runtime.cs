@@ -34,6 +34,9 @@ public sealed partial class Runtime
     /// <summary>Raised at the end of every frame, after destruction and before a pending scene load.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Raised after every fixed step (after physics and its events): renderers keep their poses for interpolation.</summary>
+    public event Action? FixedStepEnded;
+
     /// <summary>Raised when the process is asked to quit (Application.Quit).</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -144,6 +147,8 @@ public sealed partial class Runtime
             catch (Exception e) { Log.Exception(e, "physics events"); }
         }
         Coroutines.Tick(CoroutineRunner.Phase.AfterFixedStep);
+        try { FixedStepEnded?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "after fixed step"); }
         Time.inFixedTimeStep = false;
     }
 

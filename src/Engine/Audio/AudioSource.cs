@@ -1,0 +1,160 @@
+using Microsoft.Xna.Framework.Audio;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// Plays a clip: <see cref="Play"/> replaces whatever the source was playing. Every start is
+/// added to <see cref="History"/> on every host (tests read it); on the window host the clip
+/// also plays through the sound device. Delays and lengths run in unscaled time.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+
+    public float volume = 1f;
+
+    /// <summary>Speed multiplier (1 = normal; 2 = an octave up), kept within half to double speed.</summary>
+    public float pitch = 1f;
+
+    public bool loop;
+
+    public bool mute;
+
+    public bool playOnAwake = true;
+
+    private SoundEffectInstance? _instance;
+    private AudioClip? _instanceClip;
+    private float _pendingAt = -1f;
+    private float _startedAt = -1f;
+    private AudioClip? _playingClip;
+    private bool _paused;
+
+    /// <summary>What sources started, oldest first (capped at the last 4096).</summary>
+    public static List<PlayedSound> History { get; } = new();
+
+    public bool isPlaying
+    {
+        get
+        {
+            if (_pendingAt >= 0) return true;
+            if (_playingClip == null || _paused) return false;
+            if (_instance != null) return _instance.State == SoundState.Playing;
+            if (loop) return true;
+            float len = _playingClip.length;
+            return Time.unscaledTime - _startedAt < len;
+        }
+    }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float time => _playingClip == null || _startedAt < 0 ? 0 : Time.unscaledTime - _startedAt;
+
+    protected internal override void Awake()
+    {
+        if (playOnAwake && clip != null) Play();
+    }
+
+    public void Play()
+    {
+        _pendingAt = -1f;
+        Start(clip);
+    }
+
+    public void PlayDelayed(float seconds)
+    {
+        if (seconds <= 0) { Play(); return; }
+        Stop();
+        _pendingAt = Time.unscaledTime + seconds;
+    }
+
+    /// <summary>Plays a clip once over whatever is playing, without changing <see cref="clip"/>.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot == null) return;
+        Record(oneShot);
+        if (mute || !isActiveAndEnabled) return;
+        AudioBackend.Try(() => oneShot.Effect?.Play(Math.Clamp(volume * volumeScale * AudioBackend.MasterVolume, 0, 1), PitchOf(pitch), 0));
+    }
+
+    public void Stop()
+    {
+        _pendingAt = -1f;
+        _playingClip = null;
+        _paused = false;
+        if (_instance != null) AudioBackend.Try(() => _instance.Stop());
+    }
+
+    public void Pause()
+    {
+        if (_playingClip == null) return;
+        _paused = true;
+        if (_instance != null) AudioBackend.Try(() => _instance.Pause());
+    }
+
+    public void UnPause()
+    {
+        if (!_paused) return;
+        _paused = false;
+        if (_instance != null) AudioBackend.Try(() => _instance.Resume());
+    }
+
+    private void Start(AudioClip? c)
+    {
+        Stop();
+        if (c == null || !isActiveAndEnabled) return;
+        _playingClip = c;
+        _startedAt = Time.unscaledTime;
+        Record(c);
+        AudioBackend.Try(() =>
+        {
+            if (_instanceClip != c)
+            {
+                _instance?.Dispose();
+                _instance = c.Effect?.CreateInstance();
+                _instanceClip = c;
+            }
+            if (_instance == null) return;
+            _instance.IsLooped = loop;
+            Apply();
+            _instance.Play();
+        });
+    }
+
+    private void Record(AudioClip c)
+    {
+        if (History.Count >= 4096) History.RemoveRange(0, 1024);
+        History.Add(new PlayedSound(Time.unscaledTime, c.AssetName, gameObject.name));
+    }
+
+    private void Apply()
+    {
+        if (_instance == null) return;
+        _instance.Volume = mute ? 0f : Math.Clamp(volume * AudioBackend.MasterVolume, 0f, 1f);
+        _instance.Pitch = PitchOf(pitch);
+    }
+
+    /// <summary>Speed multiplier to the sound library's octaves (-1..1).</summary>
+    private static float PitchOf(float multiplier) => multiplier <= 0 ? 0 : Math.Clamp(MathF.Log2(multiplier), -1f, 1f);
+
+    protected internal override void Update()
+    {
+        if (_pendingAt >= 0 && Time.unscaledTime + 1e-6f >= _pendingAt)
+        {
+            _pendingAt = -1f;
+            Start(clip);
+        }
+        if (_instance != null && _playingClip != null) AudioBackend.Try(Apply);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Stop();
+        var inst = _instance;
+        _instance = null;
+        if (inst != null) AudioBackend.Try(inst.Dispose);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// Draws SVG sprites with Svg.Skia into premultiplied RGBA atlas pages (shelf packing, 2048²,
+/// 2 px gaps) and uploads them with SetData. <see cref="PixelsPerUnit"/> is the number of
+/// pixels per SVG unit, chosen by the host from the window size and capped. Sprites that fail
+/// get the magenta checker.
+/// </summary>
+internal sealed class SpriteAtlasBuilder : IDisposable
+{
+    public const int PageSize = 2048;
+    private const int Gap = 2;
+    private const int MaxSpritePixels = 2040;
+
+    private readonly GraphicsDevice _device;
+    private readonly List<(Sprite sprite, string? file)> _queue = new();
+    private readonly HashSet<Sprite> _queued = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AtlasPage> _pages = new();
+    private readonly Action<string>? _report;
+    private readonly string? _cacheDirectory;
+
+    public SpriteAtlasBuilder(GraphicsDevice device, float pixelsPerUnit, Action<string>? report = null, string? cacheDirectory = null)
+    {
+        _device = device;
+        _cacheDirectory = cacheDirectory;
+        PixelsPerUnit = Math.Clamp(pixelsPerUnit, 0.1f, 4f);
+        _report = report;
+    }
+
+    public float PixelsPerUnit { get; }
+
+    public IReadOnlyList<AtlasPage> Pages => _pages;
+
+    /// <summary>Milliseconds the last <see cref="Flush"/> took, for the start-up log.</summary>
+    public double LastFlushMs { get; private set; }
+
+    public int LastFlushCount { get; private set; }
+
+    public void Add(Sprite sprite, string? file)
+    {
+        if (sprite.page != null || !_queued.Add(sprite)) return;
+        _queue.Add((sprite, file));
+    }
+
+    public void Flush()
+    {
+        if (_queue.Count == 0) return;
+        var sw = Stopwatch.StartNew();
+        var items = new List<(Sprite sprite, SKBitmap bitmap)>(_queue.Count);
+        foreach (var (sprite, file) in _queue)
+        {
+            var bmp = file == null ? null : Rasterize(sprite, file);
+            if (bmp == null)
+            {
+                sprite.isPlaceholder = true;
+                bmp = Checker();
+            }
+            items.Add((sprite, bmp));
+        }
+        _queue.Clear();
+        _queued.Clear();
+        Pack(items);
+        foreach (var (_, bmp) in items) bmp.Dispose();
+        LastFlushMs = sw.Elapsed.TotalMilliseconds;
+        LastFlushCount = items.Count;
+    }
+
+    /// <summary>
+    /// Drawing every SVG of the game takes over a second, so drawn sprites are kept on disk as raw
+    /// premultiplied RGBA, keyed by file, size, date and resolution; a changed SVG is drawn again.
+    /// </summary>
+    private SKBitmap? Rasterize(Sprite sprite, string file)
+    {
+        string? cached = null;
+        if (_cacheDirectory != null)
+        {
+            var info = new FileInfo(file);
+            var key = $"{Path.GetFullPath(file)}|{info.Length}|{info.LastWriteTimeUtc.Ticks}|{PixelsPerUnit:R}|1";
+            var hash = Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(key)));
+            cached = Path.Combine(_cacheDirectory, hash + ".rgba");
+            var hit = ReadCached(cached);
+            if (hit != null) return hit;
+        }
+        var bmp = Draw(sprite, file);
+        if (bmp != null && cached != null) WriteCached(cached, bmp);
+        return bmp;
+    }
+
+    private static SKBitmap? ReadCached(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var f = File.OpenRead(path);
+            using var r = new BinaryReader(f);
+            int w = r.ReadInt32(), h = r.ReadInt32();
+            if (w <= 0 || h <= 0 || w > MaxSpritePixels || h > MaxSpritePixels || f.Length != 8 + (long)w * h * 4) return null;
+            var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            if (bmp.RowBytes != w * 4) { bmp.Dispose(); return null; }
+            var bytes = r.ReadBytes(w * h * 4);
+            unsafe { fixed (byte* src = bytes) Buffer.MemoryCopy(src, (void*)bmp.GetPixels(), bytes.Length, bytes.Length); }
+            return bmp;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    private static void WriteCached(string path, SKBitmap bmp)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var tmp = path + ".tmp";
+            using (var f = File.Create(tmp))
+            using (var w = new BinaryWriter(f))
+            {
+                w.Write(bmp.Width);
+                w.Write(bmp.Height);
+                var src = bmp.GetPixelSpan();
+                for (int row = 0; row < bmp.Height; row++) w.Write(src.Slice(row * bmp.RowBytes, bmp.Width * 4));
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a cache that cannot be written only costs time next run
+        }
+    }
+
+    private SKBitmap? Draw(Sprite sprite, string file)
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            var picture = svg.Load(file);
+            if (picture == null) { _report?.Invoke($"art: cannot draw {file}: Svg.Skia gave no picture: showing a placeholder"); return null; }
+            int w = Math.Clamp((int)MathF.Ceiling(sprite.designSize.X * PixelsPerUnit), 1, MaxSpritePixels);
+            int h = Math.Clamp((int)MathF.Ceiling(sprite.designSize.Y * PixelsPerUnit), 1, MaxSpritePixels);
+            var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(bmp);
+            canvas.Clear(SKColors.Transparent);
+            var cull = picture.CullRect;
+            if (cull.Width > 0 && cull.Height > 0) canvas.Scale(w / cull.Width, h / cull.Height);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+            return bmp;
+        }
+        catch (Exception e)
+        {
+            _report?.Invoke($"art: cannot draw {file}: {e.GetType().Name}: {e.Message}: showing a placeholder");
+            return null;
+        }
+    }
+
+    /// <summary>The placeholder: a 32 px magenta and black checker.</summary>
+    private static SKBitmap Checker()
+    {
+        var bmp = new SKBitmap(new SKImageInfo(32, 32, SKColorType.Rgba8888, SKAlphaType.Premul));
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+                bmp.SetPixel(x, y, ((x / 8 + y / 8) & 1) == 0 ? new SKColor(255, 0, 255) : new SKColor(20, 0, 20));
+        return bmp;
+    }
+
+    private void Pack(List<(Sprite sprite, SKBitmap bitmap)> items)
+    {
+        items.Sort(static (a, b) => b.bitmap.Height.CompareTo(a.bitmap.Height));
+        int i = 0;
+        while (i < items.Count)
+        {
+            var page = new byte[PageSize * PageSize * 4];
+            var placed = new List<(Sprite sprite, Rectangle rect)>();
+            int x = Gap, y = Gap, shelf = 0;
+            for (; i < items.Count; i++)
+            {
+                var bmp = items[i].bitmap;
+                if (x + bmp.Width + Gap > PageSize) { x = Gap; y += shelf + Gap; shelf = 0; }
+                if (y + bmp.Height + Gap > PageSize) break;
+                Blit(bmp, page, x, y);
+                placed.Add((items[i].sprite, new Rectangle(x, y, bmp.Width, bmp.Height)));
+                x += bmp.Width + Gap;
+                shelf = Math.Max(shelf, bmp.Height);
+            }
+            int usedHeight = Math.Min(PageSize, NextPow2(y + shelf + Gap));
+            var tex = new Texture2D(_device, PageSize, usedHeight, false, SurfaceFormat.Color);
+            tex.SetData(page, 0, PageSize * usedHeight * 4);
+            var atlas = new AtlasPage(tex, $"atlas {_pages.Count}");
+            _pages.Add(atlas);
+            foreach (var (sprite, r) in placed)
+            {
+                sprite.page = atlas;
+                sprite.uv = new Vector4((float)r.X / PageSize, (float)r.Y / usedHeight, (float)r.Right / PageSize, (float)r.Bottom / usedHeight);
+            }
+        }
+    }
+
+    /// <summary>Copies premultiplied RGBA rows straight into the page (no resampling).</summary>
+    private static void Blit(SKBitmap bmp, byte[] page, int x, int y)
+    {
+        var src = bmp.GetPixelSpan();
+        int rowBytes = bmp.Width * 4, stride = bmp.RowBytes;
+        for (int row = 0; row < bmp.Height; row++)
+            src.Slice(row * stride, rowBytes).CopyTo(page.AsSpan(((y + row) * PageSize + x) * 4, rowBytes));
+    }
+
+    private static int NextPow2(int v)
+    {
+        int p = 1;
+        while (p < v) p <<= 1;
+        return p;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages) p.Dispose();
+        _pages.Clear();
+    }
+}

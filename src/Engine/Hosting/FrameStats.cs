@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>Frame-time figures of a window run: CPU milliseconds in update and draw, draw calls.</summary>
+public sealed class FrameStats
+{
+    private long _reportStart = Stopwatch.GetTimestamp();
+    private int _frames;
+    private double _update, _draw, _worst;
+    private int _calls, _drawn;
+
+    public int Frames { get; private set; }
+
+    public double MeanUpdateMs => _frames == 0 ? 0 : _update / _frames;
+
+    public double MeanDrawMs => _frames == 0 ? 0 : _draw / _frames;
+
+    public double WorstFrameMs => _worst;
+
+    public double SecondsSinceReport => Stopwatch.GetElapsedTime(_reportStart).TotalSeconds;
+
+    private double _pendingUpdate;
+
+    internal void AddUpdate(double ms) => _pendingUpdate = ms;
+
+    internal void AddDraw(double ms, int drawCalls, int renderers)
+    {
+        Frames++;
+        _frames++;
+        _update += _pendingUpdate;
+        _draw += ms;
+        _worst = Math.Max(_worst, _pendingUpdate + ms);
+        _calls = drawCalls;
+        _drawn = renderers;
+    }
+
+    /// <summary>One log line with the figures since the last report; starts a new period.</summary>
+    public string Report()
+    {
+        var line = $"frames: {_frames} in {SecondsSinceReport:0.0} s, update {MeanUpdateMs:0.00} ms, draw {MeanDrawMs:0.00} ms, worst {_worst:0.0} ms, {_calls} draw calls, {_drawn} renderers";
+        _frames = 0;
+        _update = _draw = _worst = 0;
+        _reportStart = Stopwatch.GetTimestamp();
+        return line;
+    }
+}

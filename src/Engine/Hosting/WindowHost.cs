@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// The desktop window (MonoGame DesktopGL, no content pipeline). Each frame it reads the
+/// devices into <see cref="Input"/>, runs <see cref="Runtime.RunFrame"/> with the real frame time
+/// and draws the world through the main camera with the interface overlays on top, renderers
+/// placed between physics steps by <see cref="Runtime.FixedStepAlpha"/>.
+///
+/// Keys: F11 or Alt+Enter toggle full screen, F12 saves a screenshot. The window's size and
+/// mode are remembered in the data folder. Without a display SDL falls back to an offscreen
+/// driver; frames are then drawn into a render target of the requested size, so
+/// <see cref="WindowOptions.ScreenshotPath"/> still works.
+///
+/// Use: create the runtime and load the first scene, then <c>using var host = new WindowHost(runtime, options); host.Run();</c>
+/// </summary>
+public sealed class WindowHost : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Runtime _runtime;
+    private readonly WindowOptions _options;
+    private readonly InputFrame _input = new();
+    private readonly StringBuilder _typed = new();
+    private readonly Keys[] _keys = new Keys[64];
+    private readonly Stopwatch _sinceStart = Stopwatch.StartNew();
+    private readonly bool _offscreen;
+    private SceneRenderer? _renderer;
+    private SpriteAtlasBuilder? _atlas;
+    private RenderTarget2D? _target;
+    private WindowSettings _windowed;
+    private int _lastWheel;
+    private bool _toggleHeld, _shotHeld, _finishing, _firstFrameLogged;
+    private string? _pendingShot;
+    private readonly FrameStats _stats = new();
+
+    public WindowHost(Runtime runtime, WindowOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        var start = WindowSettings.Resolve(options, WindowSettings.Load(options.DataDirectory));
+        _windowed = start with { Fullscreen = false };
+        _offscreen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(options.MinWidth, start.Width),
+            PreferredBackBufferHeight = Math.Max(options.MinHeight, start.Height),
+            SynchronizeWithVerticalRetrace = options.VSync,
+            HardwareModeSwitch = false,
+            IsFullScreen = start.Fullscreen,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+
+        var root = options.ContentRoot ?? ContentStore.FindContentRoot();
+        if (Assets.Store == null)
+        {
+            if (root != null) Assets.Store = new ContentStore(root);
+            else Log.Warning("content: no content folder found beside the program or above it: art will show placeholders");
+        }
+        if (FontSettings.Regular.Count == 0) FontSettings.UseDefaults(Assets.Store?.Root ?? root);
+        AudioBackend.Enabled = true;
+    }
+
+    /// <summary>Seconds from construction to the end of the first drawn frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    /// <summary>Frame time figures of the run so far.</summary>
+    public FrameStats Stats => _stats;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) _typed.Append(e.Character); };
+        Activated += (_, _) => _runtime.SendApplicationFocus(true);
+        Deactivated += (_, _) => _runtime.SendApplicationFocus(false);
+        Window.ClientSizeChanged += (_, _) => OnResized();
+        try { SDL_SetWindowMinimumSize(Window.Handle, _options.MinWidth, _options.MinHeight); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("window: cannot set a minimum size: " + e.Message); }
+    }
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_SetWindowMinimumSize(IntPtr window, int minW, int minH);
+
+    protected override void LoadContent()
+    {
+        _renderer = new SceneRenderer(GraphicsDevice);
+        var (w, h) = ScreenSize();
+        // pixels per SVG unit: the larger of the world's (100 units = 1 m, 10 m high view) and the interface's (1 unit = 1 px at 720 high)
+        float ppu = MathF.Max(h / 10f / 100f, h / 720f);
+        var cache = _options.DataDirectory != null ? Path.Combine(_options.DataDirectory, "cache", "art") : null;
+        _atlas = new SpriteAtlasBuilder(GraphicsDevice, MathF.Min(ppu, 2f), line => Assets.Store?.Report(line, line), cache);
+        if (Assets.Store != null)
+        {
+            Assets.Store.AttachRasterizer(_atlas);
+            Log.Info($"art: {_atlas.LastFlushCount} sprites into {_atlas.Pages.Count} atlas pages at {_atlas.PixelsPerUnit:0.##} px per unit in {_atlas.LastFlushMs:0} ms");
+        }
+    }
+
+    private (int w, int h) ScreenSize()
+    {
+        if (_offscreen || _target != null && _offscreen) return (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+        var pp = GraphicsDevice.PresentationParameters;
+        return (Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
+    }
+
+    private void OnResized()
+    {
+        if (_graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _windowed = _windowed with { Width = Math.Max(_options.MinWidth, b.Width), Height = Math.Max(_options.MinHeight, b.Height) };
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        float dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
+        var (w, h) = ScreenSize();
+        Input.SetScreenSize(w, h);
+        ReadDevices(h);
+        Input.BeginFrame(_input);
+        HandleHostKeys();
+        _runtime.RunFrame(dt);
+        base.Update(gameTime);
+        _stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+
+        bool timeUp = _options.UntilSeconds is { } until && _sinceStart.Elapsed.TotalSeconds >= until;
+        bool quitKey = _options.QuitKey is { } qk && _input.KeysDown.Contains(qk);
+        if (!_finishing && (_runtime.QuitRequested || timeUp || quitKey)) _finishing = true;
+    }
+
+    private void ReadDevices(int screenHeight)
+    {
+        var mouse = Mouse.GetState(Window);
+        _input.MousePosition = new Vector2(mouse.X, screenHeight - mouse.Y);
+        _input.LeftButton = mouse.LeftButton == ButtonState.Pressed;
+        _input.RightButton = mouse.RightButton == ButtonState.Pressed;
+        _input.MiddleButton = mouse.MiddleButton == ButtonState.Pressed;
+        _input.ScrollDelta = (mouse.ScrollWheelValue - _lastWheel) / 120f;
+        _lastWheel = mouse.ScrollWheelValue;
+        var kb = Keyboard.GetState();
+        int n = Math.Min(kb.GetPressedKeyCount(), _keys.Length);
+        kb.GetPressedKeys(_keys);
+        _input.KeysDown.Clear();
+        for (int i = 0; i < n; i++) _input.KeysDown.Add(_keys[i]);
+        _input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        _typed.Clear();
+    }
+
+    private void HandleHostKeys()
+    {
+        var k = _input.KeysDown;
+        bool alt = k.Contains(Keys.LeftAlt) || k.Contains(Keys.RightAlt);
+        bool toggle = k.Contains(Keys.F11) || alt && k.Contains(Keys.Enter);
+        if (toggle && !_toggleHeld) ToggleFullscreen();
+        _toggleHeld = toggle;
+        bool shot = k.Contains(Keys.F12);
+        if (shot && !_shotHeld) _pendingShot = ScreenshotFolder.NewFile();
+        _shotHeld = shot;
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            var b = Window.ClientBounds;
+            if (b.Width > 0 && b.Height > 0) _windowed = _windowed with { Width = b.Width, Height = b.Height };
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowed.Width;
+            _graphics.PreferredBackBufferHeight = _windowed.Height;
+        }
+        _graphics.ApplyChanges();
+        Log.Info(_graphics.IsFullScreen ? "window: full screen" : $"window: {_windowed.Width}x{_windowed.Height}");
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_renderer == null) return;
+        long t0 = Stopwatch.GetTimestamp();
+        Assets.Store?.FlushRaster();
+        var (w, h) = ScreenSize();
+        if (_offscreen) DrawInto(EnsureTarget(w, h), w, h);
+        else DrawFrame(w, h);
+        if (_pendingShot != null) { SaveScreenshot(_pendingShot); _pendingShot = null; }
+        base.Draw(gameTime);
+        _stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, _renderer.Batcher.DrawCalls, _renderer.LastDrawn);
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            FirstFrameSeconds = _sinceStart.Elapsed.TotalSeconds;
+            Log.Info($"window: first frame after {FirstFrameSeconds * 1000:0} ms ({w}x{h}{(_offscreen ? ", offscreen" : "")})");
+        }
+        if (_options.StatsEverySeconds > 0 && _stats.SecondsSinceReport >= _options.StatsEverySeconds) Log.Info(_stats.Report());
+        if (_finishing) Finish();
+    }
+
+    private void DrawFrame(int w, int h) => _renderer!.Draw(w, h, _runtime.FixedStepAlpha);
+
+    private void DrawInto(RenderTarget2D target, int w, int h)
+    {
+        GraphicsDevice.SetRenderTarget(target);
+        DrawFrame(w, h);
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    private RenderTarget2D EnsureTarget(int w, int h)
+    {
+        if (_target == null || _target.Width != w || _target.Height != h)
+        {
+            _target?.Dispose();
+            _target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        return _target;
+    }
+
+    /// <summary>Draws the current frame again into a render target and saves it as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (_renderer == null) return;
+        try
+        {
+            var (w, h) = ScreenSize();
+            var target = EnsureTarget(w, h);
+            DrawInto(target, w, h);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            using (var f = File.Create(path)) target.SaveAsPng(f, w, h);
+            Log.Info($"window: screenshot saved to {path}");
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"window: cannot save the screenshot {path}: {e.Message}");
+        }
+    }
+
+    private void Finish()
+    {
+        _finishing = false;
+        if (_options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+        Log.Info(_stats.Report());
+        if (!_offscreen) (_windowed with { Fullscreen = _graphics.IsFullScreen }).Save(_options.DataDirectory);
+        Exit();
+    }
+
+    protected override void UnloadContent()
+    {
+        _target?.Dispose();
+        _renderer?.Dispose();
+        _atlas?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,42 @@
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// How the window host starts. Null size and mode mean "as remembered from the last run"
+/// (window.json in <see cref="DataDirectory"/>), else 1280×720 windowed.
+/// </summary>
+public sealed record WindowOptions
+{
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public bool? Fullscreen { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Save the last frame as a PNG here when the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>End the run after this much real time (seconds); null runs until quit.</summary>
+    public double? UntilSeconds { get; init; }
+
+    /// <summary>Where window.json is kept; null keeps nothing.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The content folder; null finds it (see <see cref="ContentStore.FindContentRoot"/>).</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Tallyfoss";
+
+    /// <summary>Smallest window the player can drag it to.</summary>
+    public int MinWidth { get; init; } = 640;
+
+    public int MinHeight { get; init; } = 360;
+
+    /// <summary>Write frame-time figures to the log every this many seconds (0 = never).</summary>
+    public double StatsEverySeconds { get; init; }
+
+    /// <summary>A key that ends the run (for scripted runs without a window manager); null = none.</summary>
+    public Microsoft.Xna.Framework.Input.Keys? QuitKey { get; init; }
+}

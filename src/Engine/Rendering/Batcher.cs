@@ -1,0 +1,146 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// Collects textured, coloured triangles and draws them in as few calls as it can: a draw call
+/// is issued only when the texture or the clip changes or the buffer is full. Written by hand
+/// rather than using SpriteBatch because fills, nine-slices, line strips and trails need
+/// arbitrary triangles in one batch with the quads. Everything is premultiplied alpha.
+/// </summary>
+internal sealed class Batcher : IDisposable
+{
+    private const int MaxVertices = 8192;
+    private const int MaxIndices = MaxVertices * 3;
+
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _indices = new short[MaxIndices];
+    private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState _scissorOff = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private int _vertexCount, _indexCount;
+    private Texture2D? _texture;
+    private Rectangle? _scissor;
+
+    public Batcher(GraphicsDevice device)
+    {
+        _device = device;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        White = new Texture2D(device, 1, 1);
+        White.SetData(new[] { Color.White });
+    }
+
+    /// <summary>A 1×1 white texture for solid colour.</summary>
+    public Texture2D White { get; }
+
+    public GraphicsDevice Device => _device;
+
+    /// <summary>Draw calls issued since the counter was last reset (for the frame statistics).</summary>
+    public int DrawCalls;
+
+    public int Triangles;
+
+    public void Begin(Matrix viewProjection)
+    {
+        _effect.World = Matrix.Identity;
+        _effect.View = Matrix.Identity;
+        _effect.Projection = viewProjection;
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.RasterizerState = _scissor.HasValue ? _scissorOn : _scissorOff;
+        _vertexCount = _indexCount = 0;
+        _texture = null;
+    }
+
+    public void End() => Flush();
+
+    /// <summary>Clip rectangle in back-buffer pixels (top-left origin), or null for none.</summary>
+    public void SetScissor(Rectangle? rect)
+    {
+        if (rect == _scissor) return;
+        Flush();
+        _scissor = rect;
+        if (rect is { } r)
+        {
+            _device.ScissorRectangle = r;
+            _device.RasterizerState = _scissorOn;
+        }
+        else _device.RasterizerState = _scissorOff;
+    }
+
+    /// <summary>Reserves room for vertices and indices with one texture; returns the index of the first vertex.</summary>
+    public int Reserve(Texture2D texture, int vertices, int indices, out Span<VertexPositionColorTexture> v, out Span<short> idx)
+    {
+        if (texture != _texture || _vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices)
+        {
+            Flush();
+            _texture = texture;
+        }
+        int first = _vertexCount;
+        v = _vertices.AsSpan(_vertexCount, vertices);
+        idx = _indices.AsSpan(_indexCount, indices);
+        _vertexCount += vertices;
+        _indexCount += indices;
+        return first;
+    }
+
+    /// <summary>A quad from four corners (bottom left, bottom right, top right, top left) and a uv box (u0, v0 top left; u1, v1 bottom right).</summary>
+    public void Quad(Texture2D texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Vector4 uv, Color color)
+    {
+        int b = Reserve(texture, 4, 6, out var v, out var idx);
+        v[0] = new VertexPositionColorTexture(new Vector3(bl, 0), color, new Vector2(uv.X, uv.W));
+        v[1] = new VertexPositionColorTexture(new Vector3(br, 0), color, new Vector2(uv.Z, uv.W));
+        v[2] = new VertexPositionColorTexture(new Vector3(tr, 0), color, new Vector2(uv.Z, uv.Y));
+        v[3] = new VertexPositionColorTexture(new Vector3(tl, 0), color, new Vector2(uv.X, uv.Y));
+        idx[0] = (short)b; idx[1] = (short)(b + 1); idx[2] = (short)(b + 2);
+        idx[3] = (short)b; idx[4] = (short)(b + 2); idx[5] = (short)(b + 3);
+    }
+
+    /// <summary>An axis-aligned rectangle (in local units) mapped through a matrix.</summary>
+    public void Rect(Texture2D texture, float x0, float y0, float x1, float y1, in Matrix m, Vector4 uv, Color color)
+    {
+        Quad(texture,
+            Vector2.Transform(new Vector2(x0, y0), m), Vector2.Transform(new Vector2(x1, y0), m),
+            Vector2.Transform(new Vector2(x1, y1), m), Vector2.Transform(new Vector2(x0, y1), m), uv, color);
+    }
+
+    public void Flush()
+    {
+        if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
+        _effect.Texture = _texture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        }
+        DrawCalls++;
+        Triangles += _indexCount / 3;
+        _vertexCount = _indexCount = 0;
+    }
+
+    /// <summary>Straight-alpha colour to the premultiplied form the blend state expects.</summary>
+    public static Color Premultiply(Color c)
+    {
+        if (c.A == 255) return c;
+        int a = c.A;
+        return new Color((byte)(c.R * a / 255), (byte)(c.G * a / 255), (byte)(c.B * a / 255), (byte)a);
+    }
+
+    /// <summary>Premultiplied with alpha dropped to zero: adds light under the ordinary blend state.</summary>
+    public static Color Additive(Color c)
+    {
+        var p = Premultiply(c);
+        return new Color(p.R, p.G, p.B, (byte)0);
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        White.Dispose();
+        _scissorOn.Dispose();
+        _scissorOff.Dispose();
+    }
+}

@@ -1,0 +1,94 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Tallyfoss.Engine;
+
+/// <summary>
+/// Draws one frame: the camera's background, every enabled renderer back to front (sorting
+/// layer, sorting order, then texture so equal-order sprites share draw calls, then age), and
+/// the interface overlays on top in screen pixels.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly List<Renderer> _visible = new();
+    private readonly RendererOrder _order = new();
+
+    public SceneRenderer(GraphicsDevice device)
+    {
+        Batcher = new Batcher(device);
+        Text = new TextDrawer(Batcher);
+        Context = new RenderContext(Batcher, Text);
+        Painter = new Painter(Context);
+    }
+
+    public Batcher Batcher { get; }
+
+    public TextDrawer Text { get; }
+
+    public RenderContext Context { get; }
+
+    public Painter Painter { get; }
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int LastDrawn { get; private set; }
+
+    public void Draw(int width, int height, float alpha)
+    {
+        var device = Batcher.Device;
+        var cam = Camera.main;
+        device.Clear(cam != null ? cam.backgroundColor : Color.Black);
+        Batcher.DrawCalls = 0;
+        Batcher.Triangles = 0;
+        if (cam != null) DrawWorld(cam, width, height, alpha);
+        if (RenderHooks.OverlayCount > 0)
+        {
+            Painter.Begin(width, height);
+            RenderHooks.DrawOverlays(Painter);
+            Painter.End();
+        }
+    }
+
+    private void DrawWorld(Camera cam, int width, int height, float alpha)
+    {
+        var view = cam.ViewRect;
+        Context.Alpha = alpha;
+        Context.PixelsPerUnit = height / MathF.Max(0.001f, view.height);
+        _visible.Clear();
+        var live = RendererRegistry.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (!r.isActiveAndEnabled) continue;
+            r.sortLayer = r.sortingLayerID;
+            _visible.Add(r);
+        }
+        _visible.Sort(_order);
+        Batcher.SetScissor(null);
+        Batcher.Begin(Matrix.CreateOrthographicOffCenter(view.x, view.xMax, view.y, view.yMax, -1, 1));
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            try { _visible[i].Draw(Context); }
+            catch (Exception e) { Log.Exception(e, $"drawing {_visible[i].GetType().Name}"); _visible[i].enabled = false; }
+        }
+        Batcher.End();
+        LastDrawn = _visible.Count;
+    }
+
+    private sealed class RendererOrder : IComparer<Renderer>
+    {
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            if (a!.sortLayer != b!.sortLayer) return a.sortLayer.CompareTo(b.sortLayer);
+            if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
+            int ka = a.BatchKey, kb = b.BatchKey;
+            if (ka != kb) return ka.CompareTo(kb);
+            return a.sequence.CompareTo(b.sequence);
+        }
+    }
+
+    public void Dispose()
+    {
+        Text.Dispose();
+        Batcher.Dispose();
+    }
+}

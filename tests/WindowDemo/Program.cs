@@ -1,0 +1,67 @@
+using System.Globalization;
+using Microsoft.Xna.Framework.Input;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Demo;
+
+namespace Tallyfoss.WindowDemo;
+
+/// <summary>
+/// Opens a demo scene in the real window, for the end-to-end tests and for trying the host:
+/// <c>Tallyfoss.WindowDemo [--scene Demo|Busy] [--content DIR] [--data DIR] [--screenshot FILE]
+/// [--until SECONDS] [--stats SECONDS] [--size WxH] [--no-vsync]</c>. Escape ends the run.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string scene = "Demo";
+        string? content = null, data = null, shot = null;
+        double? until = null;
+        double stats = 0;
+        int? w = null, h = null;
+        bool vsync = true;
+        try
+        {
+            for (int i = 0; i < args.Length; i++)
+            {
+                string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+                switch (args[i])
+                {
+                    case "--scene": scene = Next(); break;
+                    case "--content": content = Next(); break;
+                    case "--data": data = Next(); break;
+                    case "--screenshot": shot = Next(); break;
+                    case "--until": until = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--stats": stats = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--no-vsync": vsync = false; break;
+                    case "--size":
+                        var parts = Next().Split('x');
+                        w = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                        h = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        break;
+                    default: throw new ArgumentException($"unknown option {args[i]}");
+                }
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
+        {
+            Console.Error.WriteLine("WindowDemo: " + e.Message);
+            return 2;
+        }
+
+        var root = content ?? ContentStore.FindContentRoot();
+        if (root != null) Assets.Store = new ContentStore(root);
+        var runtime = new Runtime(new WallClock());
+        runtime.Scenes.Source = DemoScene.Source();
+        runtime.Scenes.LoadNow(scene);
+        using var overlay = RenderHooks.AddOverlay(DemoScene.DrawOverlay);
+        var options = new WindowOptions
+        {
+            Width = w, Height = h, VSync = vsync, ScreenshotPath = shot, UntilSeconds = until,
+            DataDirectory = data, ContentRoot = root, Title = "Tallyfoss demo", StatsEverySeconds = stats, QuitKey = Keys.Escape,
+        };
+        using (var host = new WindowHost(runtime, options)) host.Run();
+        runtime.Shutdown();
+        return 0;
+    }
+}
