@@ -24,7 +24,7 @@ public class SessionTests
         Assert.Equal(GameState.BirdMovingToSlingshot, gm.gameState);
         f.Until(() => gm.gameState == GameState.Playing, what: "ball placed");
         Assert.Equal(GameFixture.WaitPosition, gm.birds[0].transform.position);
-        Assert.Empty(f.Errors);
+        Assert.True(f.Errors.Count == 0, string.Join("\n", f.Errors));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class SessionTests
 
             // the bottle path asks for the win interstitial twice; with no advertising nothing fails
             f.Seconds(2f);
-            Assert.Empty(f.Errors);
+            Assert.True(f.Errors.Count == 0, string.Join("\n", f.Errors));
         }
         finally { GameManager.coinsUpdatedEvent -= handler; }
     }
@@ -118,8 +118,9 @@ public class SessionTests
     }
 
     [Theory]
-    [InlineData(3, 3, 3)] // r > 1
-    [InlineData(2, 3, 2)] // r = 1
+    [InlineData(2, 0, 3)] // r > 1
+    [InlineData(1, 0, 2)] // r = 1
+    [InlineData(1, 3, 3)] // a better mark stays
     [InlineData(3, 1, 3)] // an earlier mark of 1 is raised
     [InlineData(0, 2, 2)] // r = 0 keeps a better mark
     [InlineData(0, 0, 1)]
@@ -194,7 +195,7 @@ public class SessionTests
         gm.gameState = GameState.Reward_Video_Completed;
         gm.ingamevideosuccess();
         gm.ingamevideosuccess(); // the focus handler runs it again: nothing more happens
-        Assert.False(gm.rewardCanvas.activeSelf);
+        Assert.False(gm.rewardCanvas!.activeSelf);
         Assert.True(gm.isReward);
         Assert.Same(gm.rewardBall, f.Sling.birdToThrow);
         Assert.Contains(AnalyticsRecorder.Events, e => e.name == "RewardVideoSuccess" && (string)e.parameters["Revive"] == "W0_L0");
