@@ -115,13 +115,14 @@ public sealed class GameFixture : IDisposable
     public void Release() { _pointer.LeftButton = false; Frames(); }
 
     /// <summary>Waits for a ball on the slingshot, then drags by <paramref name="pull"/> world units and lets go.</summary>
-    public void Throw(Vector2 pull)
+    public void Throw(Vector2 pull, Action? beforeRelease = null)
     {
         Until(() => Session.gameState == GameState.Playing && Sling.enabled && Sling.slingShootState == SlingshotState.Idle && Sling.birdToThrow, what: "ball on the slingshot");
         var start = new Vector2(0, 2);
         Press(start);
         MoveTo(start + pull * 0.5f);
         MoveTo(start + pull);
+        beforeRelease?.Invoke();
         Release();
     }
 
