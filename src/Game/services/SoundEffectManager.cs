@@ -16,7 +16,7 @@ public static class SoundEffectManager
     /// <summary>Raised when the global mute changes.</summary>
     public static event Action<bool>? MuteChanged;
 
-    /// <summary>Raised for every named effect played (not for muted requests).</summary>
+    /// <summary>Raised for every named effect asked for while sound is on (also when its clip is missing).</summary>
     public static event Action<string>? EffectPlayed;
 
     public static bool IsMuted() => s_muted;
@@ -38,13 +38,13 @@ public static class SoundEffectManager
         if (s_muted) return;
         try
         {
+            EffectPlayed?.Invoke(name);
             if (!s_effects.TryGetValue(name, out var clip))
             {
                 clip = Resources.Load<AudioClip>(name)!;
                 if (clip == null) { Log.Info("no sound effect named " + name); return; }
                 s_effects[name] = clip;
             }
-            EffectPlayed?.Invoke(name);
             if (s_source == null)
             {
                 var go = new GameObject("SoundEffects");
