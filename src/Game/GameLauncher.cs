@@ -34,8 +34,24 @@ public static class GameLauncher
 {
     public const string Title = "Tallyfoss";
 
-    /// <summary>Runs the window host; installed by the window layer. Returns the exit code.</summary>
-    public static Func<Runtime, LaunchOptions, string, int>? WindowRunner { get; set; }
+    /// <summary>Opens the window and runs the game in it until the player quits or the time limit.</summary>
+    public static int RunWindow(Runtime runtime, LaunchOptions o, string startScene)
+    {
+        runtime.Scenes.LoadNow(startScene);
+        var options = new WindowOptions
+        {
+            Width = o.Size?.w,
+            Height = o.Size?.h,
+            Fullscreen = o.Fullscreen ? true : o.Windowed ? false : null,
+            ScreenshotPath = o.Screenshot,
+            UntilSeconds = o.Until,
+            DataDirectory = Application.persistentDataPath,
+            Title = Title,
+        };
+        using var host = new WindowHost(runtime, options);
+        host.Run();
+        return 0;
+    }
 
     /// <summary>Sets up the shared services and the runtime without running it (tests and tools use this too).</summary>
     public static Runtime Boot(LaunchOptions o, IClock clock)
@@ -51,6 +67,9 @@ public static class GameLauncher
         Application.systemLanguage = o.Language != null ? DeviceLanguage.FromName(o.Language) : DeviceLanguage.Current();
         GameRandom.Reseed(o.Seed ?? (o.Headless ? 1 : Environment.TickCount));
 
+        Assets.Store = new ContentStore(ContentPaths.Root);
+        SceneLoader.AssetResolver = (type, name) => Assets.Store?.Load(type, name);
+        AudioBackend.Enabled = !o.Headless;
         var runtime = new Runtime(clock);
         UiSystem.Install(runtime);
         InputScript.PressHandler = go => UiSystem.Instance?.Press(go) == true;
@@ -115,14 +134,9 @@ public static class GameLauncher
                 double until = o.Until ?? (script != null && script.Steps.Count > 0 ? script.Steps[^1].Time + 5 : 10);
                 host.Run(until);
             }
-            else if (WindowRunner != null)
-            {
-                code = WindowRunner(runtime, o, start);
-            }
             else
             {
-                Console.Error.WriteLine("tallyfoss: this build has no window; use --headless");
-                code = 1;
+                code = RunWindow(runtime, o, start);
             }
             if (o.DumpState != null)
             {

@@ -156,6 +156,8 @@ public sealed class WindowHost : Game
         _typed.Clear();
     }
 
+    private bool _debugHeld;
+
     private void HandleHostKeys()
     {
         var k = _input.KeysDown;
@@ -163,6 +165,9 @@ public sealed class WindowHost : Game
         bool toggle = k.Contains(Keys.F11) || alt && k.Contains(Keys.Enter);
         if (toggle && !_toggleHeld) ToggleFullscreen();
         _toggleHeld = toggle;
+        bool debug = k.Contains(Keys.F3);
+        if (debug && !_debugHeld) PhysicsDebugView.Toggle();
+        _debugHeld = debug;
         bool shot = k.Contains(Keys.F12);
         if (shot && !_shotHeld) _pendingShot = ScreenshotFolder.NewFile();
         _shotHeld = shot;

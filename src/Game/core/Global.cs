@@ -24,7 +24,7 @@ public static class Global
     public static List<GameObject> botList = new();
 
     /// <summary>Bottles and blocks that have shattered; their fragments are cleared while the next ball waits. Never emptied during a run.</summary>
-    public static List<Component> brokenBotList = new();
+    public static List<Shatterable> brokenBotList = new();
 
     /// <summary>Set by a replay: the next session hides the tutorial and shows the pause and replay buttons at once.</summary>
     public static bool tutorialDisplaye = false;
