@@ -57,6 +57,7 @@ public static class GameLauncher
     public static Runtime Boot(LaunchOptions o, IClock clock)
     {
         var stateDir = o.StateDir ?? DataPaths.DefaultStateDirectory();
+        StateDirectory = stateDir;
         Log.OpenFile(System.IO.Path.Combine(stateDir, "tallyfoss.log"));
         var dataDir = o.DataDir ?? DataPaths.DefaultDataDirectory();
         Directory.CreateDirectory(dataDir);
@@ -160,6 +161,9 @@ public static class GameLauncher
     }
 
     private static readonly List<Action> s_dumpContributors = new();
+
+    /// <summary>Where this run keeps its log and other state files (set by <see cref="Boot"/>).</summary>
+    public static string StateDirectory { get; private set; } = "";
 
     /// <summary>Subsystems add their sections to the state dump here.</summary>
     public static void AddDumpContributor(Action contributor) => s_dumpContributors.Add(contributor);

@@ -4,17 +4,17 @@ namespace Tallyfoss.Game;
 
 /// <summary>
 /// The named interface effects of the menus, played through the sound-effect manager (which holds
-/// the global mute). Until a manager is installed the hooks stay empty and clicks are silent.
+/// the global mute). 
 /// </summary>
 public static class MenuSounds
 {
     public const string ClickEffect = "Click2";
 
-    /// <summary>Plays a named effect once; set by the sound layer.</summary>
-    public static Action<string>? PlayEffect { get; set; }
+    /// <summary>Plays a named effect once (the sound-effect manager; tests may replace it).</summary>
+    public static Action<string>? PlayEffect { get; set; } = SoundEffectManager.PlayEffect;
 
-    /// <summary>True while the global mute is on; set by the sound layer.</summary>
-    public static Func<bool>? IsMuted { get; set; }
+    /// <summary>True while the global mute is on (the sound-effect manager; tests may replace it).</summary>
+    public static Func<bool>? IsMuted { get; set; } = SoundEffectManager.IsMuted;
 
     /// <summary>The last effects asked for, newest last (for tests and the state dump).</summary>
     public static List<string> Played { get; } = new();

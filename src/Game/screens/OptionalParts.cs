@@ -67,13 +67,13 @@ public static class OptionalParts
     public static void LogEvent(string name)
     {
         Log.Info("analytics: " + name);
-        CallStatic("GameAnalytics", "LogEvent", name);
+        MobileAnalytics.LogEvent(name);
     }
 
     /// <summary>An engine analytics custom event with values, when the analytics part exists.</summary>
     public static void CustomEvent(string name, Dictionary<string, object> values)
     {
         Log.Info("analytics: " + name);
-        CallStatic("GameAnalytics", "CustomEvent", name, values);
+        EngineAnalytics.CustomEvent(name, values);
     }
 }

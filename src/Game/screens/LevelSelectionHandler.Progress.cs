@@ -1,0 +1,45 @@
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+
+namespace Tallyfoss.Game;
+
+/// <summary>The stored-progress writers of the level pages: open levels and best stars.</summary>
+public partial class LevelSelectionHandler
+{
+    private static int LevelsIn(int world)
+        => world >= 0 && world < WorldSelectionHandler.totalLevels.Length ? WorldSelectionHandler.totalLevels[world] : 0;
+
+    /// <summary>Opens <paramref name="level"/> of the selected world in the stored progress (written even when already open).</summary>
+    public static void UnlockLevel(int level)
+    {
+        int w = WorldSelectionHandler.worldSelected;
+        string key = "_unlockedlevels" + w;
+        unlockedLevels = StoredArrays.GetBoolArray(StoredSettings.Store, key, false, LevelsIn(w));
+        // a stored array shorter than the world (or a corrupt one, read as empty) is not written
+        // past its end: that would throw and lose the win
+        if (level < 0 || level >= unlockedLevels.Length)
+        {
+            Log.Warning(key + " has no entry " + level + "; the level stays as stored");
+            return;
+        }
+        unlockedLevels[level] = true;
+        StoredArrays.SetBoolArray(StoredSettings.Store, key, unlockedLevels);
+    }
+
+    /// <summary>Stores <paramref name="stars"/> for a level when it beats the stored best; stored stars never go down.</summary>
+    public static void SetStarsOfLevel(int level, int worldno, int stars)
+    {
+        string key = "_levelStars" + worldno;
+        levelStars = StoredArrays.GetIntArray(StoredSettings.Store, key, 0, LevelsIn(worldno));
+        if (level < 0 || level >= levelStars.Length)
+        {
+            Log.Warning(key + " has no entry " + level + "; the stars stay as stored");
+            return;
+        }
+        if (levelStars[level] < stars)
+        {
+            levelStars[level] = stars;
+            StoredArrays.SetIntArray(StoredSettings.Store, key, levelStars);
+        }
+    }
+}

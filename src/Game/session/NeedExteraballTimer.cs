@@ -1,0 +1,18 @@
+using Tallyfoss.Engine;
+
+namespace Tallyfoss.Game;
+
+/// <summary>Countdown on the extra-ball offer that asks for the video by itself when 0.7 s are left.</summary>
+public class NeedExteraballTimer : Behaviour
+{
+    public float lvlTime;
+    public Text? txt;
+
+    protected override void Update()
+    {
+        if (lvlTime <= 0) return;
+        lvlTime -= Time.deltaTime;
+        if (txt) txt!.text = ((int)MathF.Max(0, lvlTime)).ToString();
+        if (lvlTime <= 0.7f) NeedExtralPanelButton.needextraballactivateStatic();
+    }
+}

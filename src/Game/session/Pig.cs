@@ -1,0 +1,135 @@
+using Microsoft.Xna.Framework;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+
+namespace Tallyfoss.Game;
+
+/// <summary>
+/// A bottle: counts itself down on its first ground contact, shatters half a second later, and
+/// wins the level at once when it is the last one; water loses the level.
+/// </summary>
+public class Pig : Behaviour
+{
+    public AudioSource? audioSource;
+    public Shatterable? shatter;
+    public AudioClip? broke;
+    public bool firstTime = true;
+    public bool first = true;
+    public int bottleSoundCount = 10;
+
+    public static GameManager? gameMngr;
+
+    protected override void Start()
+    {
+        try
+        {
+            int skin = StoredSettings.GetInt("BottleSelected", 0);
+            if (skin > 0)
+            {
+                var skins = GameManager.Instance!.BottleSkins;
+                var sr = GetComponent<SpriteRenderer>();
+                if (sr != null && skin < skins.Length) sr.sprite = skins[skin];
+            }
+            Invoke(nameof(startSound), 2f);
+            gameMngr = GameManager.Instance;
+            audioSource = GetComponent<AudioSource>();
+            if (audioSource != null)
+            {
+                audioSource.playOnAwake = false;
+                audioSource.clip = broke;
+            }
+            shatter = Shattering.On(gameObject);
+        }
+        catch (Exception e) { Log.Info("Pig.Start: " + e.Message); }
+    }
+
+    public void startSound() => bottleSoundCount = 0;
+
+    protected override void Update()
+    {
+        if (Global.count < Global.target) return;
+        var gm = gameMngr;
+        if (gm == null) return;
+        if (On(gm.gameOverPanel) && On(gm.retry) && !On(gm.levelup)) gm.levelup!.SetActive(true);
+    }
+
+    private static bool On(GameObject? go) => go && go!.activeSelf;
+
+    private static bool SoundAllowed => !SoundEffectManager.IsMuted();
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        try
+        {
+            var other = collision.gameObject;
+            if (other.CompareTag("pig"))
+            {
+                if (bottleSoundCount <= 1)
+                {
+                    bottleSoundCount++;
+                    if (SoundAllowed) SoundsHandler.Instance?.PlaySource2Clip(0, 0);
+                }
+            }
+            if (other.CompareTag("Bird") && first)
+            {
+                if (SoundAllowed) SoundsHandler.Instance?.PlaySource2Clip(1, 0);
+                first = false;
+            }
+            if (other.CompareTag("ground")) GroundContact();
+        }
+        catch (Exception e) { Log.Info("Pig contact: " + e.Message); }
+    }
+
+    private void GroundContact()
+    {
+        if (firstTime)
+        {
+            if (SoundAllowed && audioSource != null && broke != null)
+            {
+                audioSource.clip = broke;
+                audioSource.Play();
+            }
+            firstTime = false;
+        }
+        if (Global.botList.Contains(gameObject)) return;
+        Global.count++;
+        Global.isBottleCollission = true;
+        Global.botList.Add(gameObject);
+        var gm = gameMngr;
+        if (gm != null && Global.count >= Global.target && !On(gm.gameOverPanel))
+        {
+            gm.LevelCompleteByBottle();
+            Invoke(nameof(DelayShowLevelCompleteAd), 1.75f);
+            gm.CallAdInPigScript();
+        }
+        if (shatter) Invoke(nameof(explodebottle), 0.5f);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        try
+        {
+            if (!other.CompareTag("water")) return;
+            var gm = gameMngr;
+            if (gm == null) return;
+            gm.gameState = GameState.Lost;
+            gm.OnGameFail();
+        }
+        catch (Exception e) { Log.Info("Pig water: " + e.Message); }
+    }
+
+    public void explodebottle()
+    {
+        var p = transform.position;
+        var fx = shatter;
+        Shattering.Shatter(gameObject);
+        Shattering.ExplodeAt(new Vector2(p.X, p.Y));
+        if (fx) Global.brokenBotList.Add(fx!);
+    }
+
+    public void DelayShowLevelCompleteAd()
+    {
+        try { IAdManager._instance?.ShowGameWinInterstitial(); }
+        catch (Exception e) { Log.Info("win advert: " + e.Message); }
+    }
+}

@@ -1,0 +1,37 @@
+using Microsoft.Xna.Framework;
+using Tallyfoss.Engine;
+
+namespace Tallyfoss.Game;
+
+/// <summary>The sprite-shattering and explosion-force effects as bottles, blocks and the ball use them.</summary>
+public static class Shattering
+{
+    /// <summary>The shattering effect of an object, or null.</summary>
+    public static Shatterable? On(GameObject go) => go ? go.GetComponent<Shatterable>() : null;
+
+    /// <summary>Shatters an object when it carries the effect.</summary>
+    public static void Shatter(GameObject go)
+    {
+        var s = On(go);
+        if (s != null) s.Shatter();
+    }
+
+    public static void RemoveFragments(Component shatter)
+    {
+        if (shatter is Shatterable s && s) s.DeleteFragments();
+    }
+
+    /// <summary>Makes the scene's explosion-force effect push everything around <paramref name="position"/>.</summary>
+    public static void ExplodeAt(Vector2 position)
+    {
+        var force = EngineObject.FindObjectOfType<ExplosionForce>();
+        if (force != null) force.Explode(position);
+    }
+
+    /// <summary>Every object with a shattering effect that has not shattered yet.</summary>
+    public static IEnumerable<GameObject> AllShatterable()
+    {
+        foreach (var s in EngineObject.FindObjectsOfType<Shatterable>())
+            if (!s.hasShattered) yield return s.gameObject;
+    }
+}

@@ -1,0 +1,87 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+using Tallyfoss.Game.Tests.session;
+
+namespace Tallyfoss.Game.Tests.services;
+
+public class SoundTests
+{
+    private static string[] Played() => AudioSource.History.Select(h => h.clip).ToArray();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GameEffectsPlayOnlyWhileTheGlobalMuteIsOff(bool muted)
+    {
+        using var f = new GameFixture();
+        var gm = f.Load();
+        f.Until(() => gm.gameState == GameState.Playing, what: "ball placed");
+        SoundEffectManager.Mute(muted);
+        AudioSource.History.Clear();
+        gm.pause();
+        gm.resume();
+        gm.PlayStarSound();
+        gm.OnGameFail();
+        f.Frames(1);
+        if (muted) Assert.Empty(Played());
+        else Assert.Equal(new[] { "list2_4", "list2_4", "list2_3", "list1_1" }, Played());
+        Assert.False(SoundsHandler.ismutesound); // the handler's own switch is not the global mute
+    }
+
+    [Fact]
+    public void TheThrowSoundComesAfterItsDelayAndBadIndicesPlayNothing()
+    {
+        using var f = new GameFixture();
+        f.Load();
+        f.Throw(new Vector2(1.5f, 0));
+        AudioSource.History.Clear();
+        f.Seconds(0.3f);
+        Assert.Contains("list2_5", Played());
+        AudioSource.History.Clear();
+        SoundsHandler.Instance!.PlaySource1Clip(6, 0);
+        SoundsHandler.Instance.PlaySource2Clip(-1, 0);
+        f.Frames(1);
+        Assert.Empty(Played());
+    }
+
+    [Fact]
+    public void TheSoundToggleStoresTheSettingAndClicksOnlyWhenSwitchedOn()
+    {
+        using var f = new GameFixture();
+        f.Load();
+        var go = new GameObject("Splash");
+        var toggle = go.AddComponent<Toggle>();
+        var splash = go.AddComponent<SplashMute>();
+        var clicks = new List<string>();
+        SoundEffectManager.EffectPlayed += clicks.Add;
+        try
+        {
+            toggle.isOn = false;
+            splash.MuteAudios(toggle);
+            Assert.Equal(0, StoredSettings.GetInt("sound", 1));
+            Assert.True(SoundEffectManager.IsMuted());
+            Assert.Empty(clicks);
+            toggle.isOn = true;
+            splash.MuteAudios(toggle);
+            Assert.Equal(1, StoredSettings.GetInt("sound", 1));
+            Assert.False(SoundEffectManager.IsMuted());
+            Assert.Equal(new[] { "Click2" }, clicks);
+        }
+        finally { SoundEffectManager.EffectPlayed -= clicks.Add; }
+    }
+
+    [Fact]
+    public void TheMKeyTogglesTheGlobalMute()
+    {
+        using var f = new GameFixture();
+        f.Load();
+        f.Frames(1);
+        f.Key(Keys.M);
+        Assert.True(SoundEffectManager.IsMuted());
+        Assert.Equal(0, StoredSettings.GetInt("sound", 1));
+        f.Key(Keys.M);
+        Assert.False(SoundEffectManager.IsMuted());
+    }
+}
