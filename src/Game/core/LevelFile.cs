@@ -19,6 +19,7 @@ public sealed class LevelFile
 {
     public string Path = "";
     public string Name = "";
+    /// <summary>Balls made for the level: all but the last are thrown; the last is the spare the extra-ball offer brings in.</summary>
     public int BallCount;
     public bool Give3Stars;
 
