@@ -37,7 +37,7 @@ public static class GameLauncher
     /// <summary>Opens the window and runs the game in it until the player quits or the time limit.</summary>
     public static int RunWindow(Runtime runtime, LaunchOptions o, string startScene)
     {
-        runtime.Scenes.LoadNow(startScene);
+        LoadStart(runtime, startScene);
         var options = new WindowOptions
         {
             Width = o.Size?.w,
@@ -129,7 +129,7 @@ public static class GameLauncher
             int code = 0;
             if (o.Headless)
             {
-                runtime.Scenes.LoadNow(start);
+                LoadStart(runtime, start);
                 var host = new HeadlessHost(runtime, (SteppedClock)clock) { Script = script };
                 double until = o.Until ?? (script != null && script.Steps.Count > 0 ? script.Steps[^1].Time + 5 : 10);
                 host.Run(until);
@@ -152,6 +152,19 @@ public static class GameLauncher
             Log.CloseFile();
         }
     }
+
+    /// <summary>
+    /// Loads the first scene. The splash makes the music and effects holder that lives for the run;
+    /// a run that starts anywhere else makes it here, as the splash would have.
+    /// </summary>
+    public static void LoadStart(Runtime runtime, string startScene)
+    {
+        runtime.Scenes.LoadNow(startScene);
+        if (SoundsHandler.Instance == null && Resources.Load<GameObject>(SoundsTemplate) is { } sounds)
+            EngineObject.Instantiate(sounds).name = "Sounds";
+    }
+
+    public const string SoundsTemplate = "audio/Sounds";
 
     private static void RegisterStateDump()
     {

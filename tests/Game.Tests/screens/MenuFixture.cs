@@ -37,7 +37,8 @@ public sealed class MenuFixture : IDisposable
         Log.LineWritten += _sink;
 
         _oldResolver = SceneLoader.AssetResolver;
-        SceneLoader.AssetResolver = (type, name) => type == typeof(Sprite) ? new Sprite(name, new Vector2(100, 100)) : null;
+        var content = new ContentStore(ContentPaths.Root);
+        SceneLoader.AssetResolver = (type, name) => type == typeof(Sprite) ? new Sprite(name, new Vector2(100, 100)) : content.Load(type, name);
         SceneLoader.Shared.ClearCache();
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
 
