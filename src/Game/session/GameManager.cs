@@ -687,16 +687,8 @@ public class GameManager : Behaviour
             GOTeleHook();
             for (int i = 0; i < count && i < stars.Length; i++)
             {
-                var star = stars[i];
-                if (!star) continue;
-                star.SetActive(true);
-                var t = star.transform;
-                var rest = t.localPosition;
-                var restScale = t.localScale;
-                t.localPosition = new Vector3(rest.X, 500f, rest.Z);
-                t.LocalMoveY(rest.Y, 1.2f).SetDelay(0.5f + 0.3f * i).SetEase(Ease.OutBounce);
-                t.localScale = Vector3.Zero;
-                t.Scale(restScale, 1.2f).SetDelay(0.5f + 0.5f * i).SetEase(Ease.OutCirc).OnStart(PlayStarSound);
+                var scale = DropStarIn(i, 500f, 1.2f, 0.5f + 0.3f * i, 0.5f + 0.5f * i, Ease.OutCirc);
+                scale?.OnStart(PlayStarSound);
                 Log.Info("star " + (i + 1));
             }
             if (totalcoinsatWin) totalcoinsatWin!.text = GetCoins().ToString();
@@ -710,18 +702,22 @@ public class GameManager : Behaviour
     public void ShowStars(int count)
     {
         for (int i = 0; i < count && i < stars.Length; i++)
-        {
-            var star = stars[i];
-            if (!star) continue;
-            star.SetActive(true);
-            var t = star.transform;
-            var rest = t.localPosition;
-            var restScale = t.localScale;
-            t.localPosition = new Vector3(rest.X, 1000f, rest.Z);
-            t.LocalMoveY(rest.Y, 0.5f).SetDelay(1.5f + 0.3f * i).SetEase(Ease.OutBounce);
-            t.localScale = Vector3.Zero;
-            t.Scale(restScale, 0.5f).SetDelay(1.5f + 0.4f * i).SetEase(Ease.OutBounce);
-        }
+            DropStarIn(i, 1000f, 0.5f, 1.5f + 0.3f * i, 1.5f + 0.4f * i, Ease.OutBounce);
+    }
+
+    /// <summary>Shows star <paramref name="i"/>: it drops from a local height to where it rests (bounce-out) while it grows from nothing; returns the growth tween.</summary>
+    private Tween? DropStarIn(int i, float fromHeight, float duration, float moveDelay, float scaleDelay, Ease scaleEase)
+    {
+        var star = stars[i];
+        if (!star) return null;
+        star.SetActive(true);
+        var t = star.transform;
+        var rest = t.localPosition;
+        var restScale = t.localScale;
+        t.localPosition = new Vector3(rest.X, fromHeight, rest.Z);
+        t.LocalMoveY(rest.Y, duration).SetDelay(moveDelay).SetEase(Ease.OutBounce);
+        t.localScale = Vector3.Zero;
+        return t.Scale(restScale, duration).SetDelay(scaleDelay).SetEase(scaleEase);
     }
 
     private IEnumerator ShowCoinsAnimation(int t, int s)
