@@ -35,7 +35,7 @@ public static class GameLauncher
     public const string Title = "Tallyfoss";
 
     /// <summary>Opens the window and runs the game in it until the player quits or the time limit.</summary>
-    public static int RunWindow(Runtime runtime, LaunchOptions o, string startScene)
+    public static int RunWindow(Runtime runtime, LaunchOptions o, string startScene, InputScript? script = null)
     {
         LoadStart(runtime, startScene);
         var options = new WindowOptions
@@ -48,7 +48,7 @@ public static class GameLauncher
             DataDirectory = Application.persistentDataPath,
             Title = Title,
         };
-        using var host = new WindowHost(runtime, options);
+        using var host = new WindowHost(runtime, options) { Script = script };
         host.Run();
         return 0;
     }
@@ -136,7 +136,7 @@ public static class GameLauncher
             }
             else
             {
-                code = RunWindow(runtime, o, start);
+                code = RunWindow(runtime, o, start, script);
             }
             if (o.DumpState != null)
             {

@@ -73,6 +73,9 @@ public sealed class WindowHost : Game
     /// <summary>Seconds from construction to the end of the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
+    /// <summary>Scripted input in place of the mouse (demos, screenshots of a throw in flight).</summary>
+    public InputScript? Script { get; set; }
+
     /// <summary>Frame time figures of the run so far.</summary>
     public FrameStats Stats => _stats;
 
@@ -127,7 +130,15 @@ public sealed class WindowHost : Game
         var (w, h) = ScreenSize();
         Input.SetScreenSize(w, h);
         ReadDevices(h);
-        Input.BeginFrame(_input);
+        if (Script != null)
+        {
+            // scripted runs drive the pointer; the keyboard still works for the host's own keys
+            var frame = Script.Frame(Time.timeAsDouble);
+            foreach (var k in _input.KeysDown) frame.KeysDown.Add(k);
+            Input.BeginFrame(frame);
+            foreach (var k in _input.KeysDown) frame.KeysDown.Remove(k);
+        }
+        else Input.BeginFrame(_input);
         HandleHostKeys();
         _runtime.RunFrame(dt);
         base.Update(gameTime);
