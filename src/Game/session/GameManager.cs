@@ -618,6 +618,9 @@ public class GameManager : Behaviour
     public void LevelCompleteByBottle()
     {
         gameState = GameState.Won;
+        // the bottom buttons come in after the stars have landed
+        var panelAnimation = gameOverPanel ? gameOverPanel!.GetComponent<UIBase>() : null;
+        if (panelAnimation != null) panelAnimation.bottomElements.Delay = 2.75f;
         Show(gameOverPanel, true);
         MobileAnalytics.LogEvent(L + "_Level_Completed");
         if (!SoundEffectManager.IsMuted()) SoundsHandler.Instance?.PlaySource1Clip(0, 0);
