@@ -56,7 +56,7 @@ public static class Catalog
             return [buf];
         });
 
-    private static ClipDefinition Music(SongSpec song, string description) =>
+    private static ClipDefinition Music(SongSheet song, string description) =>
         new(song.Name, ClipKind.Music, description, () =>
         {
             var ch = MusicRenderer.Render(song);

@@ -9,7 +9,7 @@ public static class MelodyWriter
     private const int Low = 0;
     private const int High = 11;
 
-    public static List<MelodyNote> Write(SongSpec song, Rng rng)
+    public static List<MelodyNote> Write(SongSheet song, Rng rng)
     {
         var contours = new Dictionary<char, int[]>();
         var notes = new List<MelodyNote>();

@@ -1,19 +1,19 @@
 namespace Tallyfoss.SoundSynth;
 
 /// <summary>
-/// Renders a <see cref="SongSpec"/> into a stereo loop of exactly its length. Every note is added with
+/// Renders a <see cref="SongSheet"/> into a stereo loop of exactly its length. Every note is added with
 /// wrap-around, so tails that run past the end sound at the start; reverb and echo run over the loop twice
 /// and keep the second pass, so their tails wrap too. The loop therefore joins without a seam.
 /// </summary>
 public sealed class MusicRenderer
 {
-    private readonly SongSpec _song;
+    private readonly SongSheet _song;
     private readonly int _n;
     private readonly float[] _l, _r, _revL, _revR, _dlyL, _dlyR;
     private readonly Rng _rng;
     private readonly Rng _noise;
 
-    private MusicRenderer(SongSpec song)
+    private MusicRenderer(SongSheet song)
     {
         _song = song;
         _n = song.LoopSamples;
@@ -27,7 +27,7 @@ public sealed class MusicRenderer
         _noise = new Rng(song.Seed ^ 0x5EEDUL);
     }
 
-    public static float[][] Render(SongSpec song)
+    public static float[][] Render(SongSheet song)
     {
         var r = new MusicRenderer(song);
         r.Arrange();

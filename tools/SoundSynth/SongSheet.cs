@@ -5,7 +5,7 @@ namespace Tallyfoss.SoundSynth;
 /// the pattern named by that bar's letter in <see cref="Form"/> ('x' starts a note, '-' holds it, '.' rests,
 /// four characters per beat).
 /// </summary>
-public sealed record SongSpec(
+public sealed record SongSheet(
     string Name,
     MusicStyle Style,
     double Bpm,
