@@ -48,6 +48,8 @@ public sealed class LevelSearch
         var watch = Stopwatch.StartNew();
         var level = LevelFile.Read(GameScenes.LevelPath(World, Level), LevelKinds.Load());
         var result = new LevelResult { World = World, Number = Level + 1, Name = level.Name, BallCount = level.BallCount };
+        var unrest = Unrest();
+        if (unrest != null) { result.Error = unrest; result.Seconds = watch.Elapsed.TotalSeconds; return result; }
         var root = Ready(new SearchNode("", 0, 0, 0));
         if (root == null) { result.Error = "no ball reached the slingshot"; return result; }
         int throws = level.BallCount - 1;
@@ -96,6 +98,17 @@ public sealed class LevelSearch
         return result;
     }
 
+    /// <summary>A level must stand still until the first throw: what moves on its own, or null.</summary>
+    private string? Unrest()
+    {
+        Trials++;
+        using var run = new LevelRun(World, Level, "");
+        run.RunUntil(() => run.BottlesDown > 0, 4.0);
+        if (run.BottlesDown > 0) return $"{run.BottlesDown} bottle(s) fall with no throw";
+        double moved = run.Disturbance();
+        return moved > 0.1 ? $"the level moves with no throw (disturbance {moved:0.00})" : null;
+    }
+
     /// <summary>Tries the grid of pulls from a state, then finer pulls around the best; returns the first win.</summary>
     private ThrowOutcome? TryAll(SearchNode node, List<ThrowOutcome> tried)
     {
@@ -109,18 +122,23 @@ public sealed class LevelSearch
                 mine.Add((p, o));
                 if (o.Won) return o;
             }
+        // finer pulls around the best so far, twice, halving the step each time
         float da = Angles.Length > 1 ? (Angles[1] - Angles[0]) / 2 : 2.5f;
         float dl = Lengths.Length > 1 ? (Lengths[1] - Lengths[0]) / 2 : 0.075f;
-        foreach (var (p, _) in mine.OrderByDescending(m => m.o.Score).Take(3).ToList())
-            for (int i = -1; i <= 1; i++)
-                for (int j = -1; j <= 1; j++)
-                {
-                    if (i == 0 && j == 0) continue;
-                    var q = new Pull(p.Angle + i * da, Math.Clamp(p.Length + j * dl, 0.55f, 1.5f));
-                    var o = Throw(node, q);
-                    tried.Add(o);
-                    if (o.Won) return o;
-                }
+        for (int round = 0; round < 2; round++, da /= 2, dl /= 2)
+        {
+            foreach (var (p, _) in mine.OrderByDescending(m => m.o.Score).Take(3 - round).ToList())
+                for (int i = -1; i <= 1; i++)
+                    for (int j = -1; j <= 1; j++)
+                    {
+                        if (i == 0 && j == 0) continue;
+                        var q = new Pull(p.Angle + i * da, Math.Clamp(p.Length + j * dl, 0.55f, 1.5f));
+                        var o = Throw(node, q);
+                        tried.Add(o);
+                        mine.Add((q, o));
+                        if (o.Won) return o;
+                    }
+        }
         return null;
     }
 
