@@ -77,7 +77,14 @@ public sealed class LevelRun : IDisposable
 
     public GameManager? Session => GameManager.Instance ? GameManager.Instance : null;
 
-    public bool Won => Session?.gameState == GameState.Won && Global.count >= Global.target;
+    /// <summary>
+    /// Every bottle down and the level-complete panel open. The session may still go back to Playing after that
+    /// (a ball that was already on its way to the slingshot arrives), but the win and its stars stand.
+    /// </summary>
+    public bool Won => Session is { } s && Global.count >= Global.target && (s.gameState == GameState.Won || (s.gameOverPanel && s.gameOverPanel!.activeSelf));
+
+    /// <summary>Won, and the session still says so (no ball came back to the slingshot after the win).</summary>
+    public bool WonAndSettled => Won && Session!.gameState == GameState.Won;
 
     /// <summary>Every ball thrown and the level not won: the last throw is over.</summary>
     public bool OutOfBalls => Session is { } s && Global.birdCount >= Global.TotalbirdCount && s.gameState == GameState.Lost;

@@ -112,6 +112,14 @@ public sealed class LevelSearch
     /// <summary>Tries the grid of pulls from a state, then finer pulls around the best; returns the first win.</summary>
     private ThrowOutcome? TryAll(SearchNode node, List<ThrowOutcome> tried)
     {
+        ThrowOutcome? fallback = null;
+        bool Done(ThrowOutcome o)
+        {
+            if (!o.Won) return false;
+            if (o.Clean) return true;
+            fallback ??= o;
+            return false;
+        }
         var mine = new List<(Pull pull, ThrowOutcome o)>();
         foreach (float a in Angles)
             foreach (float l in Lengths)
@@ -120,7 +128,7 @@ public sealed class LevelSearch
                 var o = Throw(node, p);
                 tried.Add(o);
                 mine.Add((p, o));
-                if (o.Won) return o;
+                if (Done(o)) return o;
             }
         // finer pulls around the best so far, twice, halving the step each time
         float da = Angles.Length > 1 ? (Angles[1] - Angles[0]) / 2 : 2.5f;
@@ -136,10 +144,10 @@ public sealed class LevelSearch
                         var o = Throw(node, q);
                         tried.Add(o);
                         mine.Add((q, o));
-                        if (o.Won) return o;
+                        if (Done(o)) return o;
                     }
         }
-        return null;
+        return fallback;
     }
 
     /// <summary>The best distinct outcomes (two throws that leave the level the same way count once).</summary>
@@ -165,7 +173,11 @@ public sealed class LevelSearch
         Trials++;
         using var run = new LevelRun(World, Level, script);
         run.RunUntil(() => run.Won || (run.Time > release + 0.8 && run.Settled()), release + ThrowWindow);
-        return new ThrowOutcome(script, node.Throws + 1, run.Won, run.Stars, run.BottlesDown, run.Disturbance(), run.Time);
+        bool won = run.Won;
+        int stars = run.Stars;
+        // a win by a bottle that falls late can be followed by the next ball arriving: play on to where a replay ends
+        bool clean = won && run.RunUntil(() => !run.WonAndSettled, release + 5.0) == false;
+        return new ThrowOutcome(script, node.Throws + 1, won, clean, stars, run.BottlesDown, run.Disturbance(), run.Time);
     }
 
     /// <summary>Plays a script until the next ball is ready; null when none comes (won, lost or stuck).</summary>
