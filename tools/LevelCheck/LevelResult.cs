@@ -1,0 +1,30 @@
+using System.Text.Json.Serialization;
+
+namespace Tallyfoss.LevelCheck;
+
+/// <summary>What the checker found for one level; a child process hands it to its parent as one JSON line.</summary>
+public sealed class LevelResult
+{
+    public int World { get; set; }
+
+    /// <summary>1-based level number (the file's LL).</summary>
+    public int Number { get; set; }
+
+    public string Name { get; set; } = "";
+    public int BallCount { get; set; }
+    public bool Winnable { get; set; }
+
+    /// <summary>Fewest thrown balls that won; 0 when no win was found.</summary>
+    public int FewestBalls { get; set; }
+
+    public int BestStars { get; set; }
+    public double Seconds { get; set; }
+    public int Trials { get; set; }
+    public int RandomSamples { get; set; }
+    public int RandomWins { get; set; }
+    public string? WinScriptPath { get; set; }
+    public string? Error { get; set; }
+
+    [JsonIgnore]
+    public double RandomWinFraction => RandomSamples > 0 ? (double)RandomWins / RandomSamples : 0;
+}

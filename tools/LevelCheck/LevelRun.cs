@@ -1,0 +1,198 @@
+using Microsoft.Xna.Framework;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+using Tallyfoss.Game;
+
+namespace Tallyfoss.LevelCheck;
+
+/// <summary>
+/// One level played in this process with the real game code and physics, as `--headless --world W --level L
+/// --script FILE` plays it: the same boot, seed, stepped clock and scripted input, so a script that wins here
+/// wins there. The game's state is static: one run at a time per process.
+/// </summary>
+public sealed class LevelRun : IDisposable
+{
+    private static string? s_scratch;
+
+    private readonly Runtime _runtime;
+    private readonly HeadlessHost _host;
+    private readonly Dictionary<GameObject, (Vector3 pos, float angle, bool bottle)> _start = new();
+    private int _quietFrames;
+
+    public int World { get; }
+
+    /// <summary>0-based level index within the world.</summary>
+    public int Level { get; }
+
+    public LevelRun(int world, int level, string scriptText)
+    {
+        World = world;
+        Level = level;
+        var script = InputScript.Parse(scriptText, $"level {level + 1} script");
+        ResetStatics();
+        s_scratch ??= Directory.CreateTempSubdirectory("levelcheck-").FullName;
+        var options = new LaunchOptions { Headless = true, Seed = 1, DataDir = s_scratch, StateDir = s_scratch, World = world, Level = level };
+        var clock = new SteppedClock();
+        Log.ToStandardError = false;
+        _runtime = GameLauncher.Boot(options, clock);
+        // progress of earlier runs must not leak into this one
+        StoredSettings.Store = new MemorySettings();
+        var scene = GameLauncher.StartScene(options, _runtime.Scenes.Source!);
+        _runtime.Scenes.LoadNow(scene);
+        _host = new HeadlessHost(_runtime, clock) { Script = script };
+    }
+
+    private static void ResetStatics()
+    {
+        Global.ResetForNewRun();
+        Input.Reset();
+        GameManager.Instance = null;
+        GameManager.ballCounts = new[] { 2, 2, 2, 2, 2, -1 };
+        Pig.gameMngr = null;
+        AudioSource.History.Clear();
+        AnalyticsRecorder.Clear();
+    }
+
+    /// <summary>
+    /// Plays a saved script of a level as `--script` plays it (until 5 s after its last step) and tells
+    /// whether the level was won, with how many throws and stars.
+    /// </summary>
+    public static (bool won, int throws, int stars) Replay(int world, int level, string scriptText)
+    {
+        var steps = InputScript.Parse(scriptText).Steps;
+        double until = (steps.Count > 0 ? steps[^1].Time : 0) + 5;
+        using var run = new LevelRun(world, level, scriptText);
+        run.RunUntil(() => run.Won, until);
+        return (run.Won, run.BallsThrown, run.Stars);
+    }
+
+    public static void CleanScratch()
+    {
+        if (s_scratch == null) return;
+        try { Directory.Delete(s_scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        s_scratch = null;
+    }
+
+    public double Time => Engine.Time.timeAsDouble;
+
+    public GameManager? Session => GameManager.Instance ? GameManager.Instance : null;
+
+    /// <summary>
+    /// Every bottle down and the level-complete panel open. The session may still go back to Playing after that
+    /// (a ball that was already on its way to the slingshot arrives), but the win and its stars stand.
+    /// </summary>
+    public bool Won => Session is { } s && Global.count >= Global.target && (s.gameState == GameState.Won || (s.gameOverPanel && s.gameOverPanel!.activeSelf));
+
+    /// <summary>Won, and the session still says so (no ball came back to the slingshot after the win).</summary>
+    public bool WonAndSettled => Won && Session!.gameState == GameState.Won;
+
+    /// <summary>Every ball thrown and the level not won: the last throw is over.</summary>
+    public bool OutOfBalls => Session is { } s && Global.birdCount >= Global.TotalbirdCount && s.gameState == GameState.Lost;
+
+    public int Bottles => Global.target;
+
+    public int BottlesDown => Global.count;
+
+    public int BallsThrown => Global.birdCount;
+
+    public int ThrowsAllowed => Global.TotalbirdCount;
+
+    /// <summary>Stars the level-complete panel shows (0 before a win).</summary>
+    public int Stars => Session is { } s ? s.stars.Count(x => x && x.activeSelf) : 0;
+
+    /// <summary>A ball waits on the slingshot and a press now would start a pull.</summary>
+    public bool ReadyToThrow
+    {
+        get
+        {
+            var s = Session;
+            if (s == null || s.gameState != GameState.Playing || !s.slingShot) return false;
+            var sling = s.slingShot!;
+            return sling.enabled && sling.slingShootState == SlingshotState.Idle && sling.birdToThrow;
+        }
+    }
+
+    public void Frame()
+    {
+        if (_start.Count == 0) RememberStart();
+        _host.Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="limit"/> seconds of game time; true when it held.</summary>
+    public bool RunUntil(Func<bool> done, double limit)
+    {
+        while (Time < limit)
+        {
+            if (done()) return true;
+            Frame();
+        }
+        return done();
+    }
+
+    private void RememberStart()
+    {
+        foreach (var tag in new[] { "pig", "Brick" })
+            foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+                _start[go] = (go.transform.position, go.transform.angle, tag == "pig");
+    }
+
+    /// <summary>
+    /// True once nothing of the level has moved for a quarter second: every block and bottle at rest and the
+    /// ball at rest or gone past everything. Call once per frame.
+    /// </summary>
+    public bool Settled()
+    {
+        bool quiet = true;
+        foreach (var go in _start.Keys)
+        {
+            if (!go || !go.activeInHierarchy) continue;
+            var rb = go.GetComponent<Rigidbody2D>();
+            if (rb == null || rb.bodyType != RigidbodyType2D.Dynamic || rb.IsSleeping()) continue;
+            if (rb.velocity.LengthSquared() > 0.02f * 0.02f || MathF.Abs(rb.angularVelocity) > 2f) { quiet = false; break; }
+        }
+        if (quiet)
+            foreach (var ball in GameObject.FindGameObjectsWithTag("Bird"))
+            {
+                var rb = ball.GetComponent<Rigidbody2D>();
+                if (rb == null || rb.bodyType != RigidbodyType2D.Dynamic || rb.IsSleeping()) continue;
+                var p = ball.transform.position;
+                if (p.X > 30 || p.Y < -8) continue;
+                if (rb.velocity.LengthSquared() > 0.1f * 0.1f) { quiet = false; break; }
+            }
+        _quietFrames = quiet ? _quietFrames + 1 : 0;
+        return _quietFrames >= 12;
+    }
+
+    /// <summary>How far the standing bottles and the blocks have been moved and turned, for ranking throws that down nothing yet.</summary>
+    public double Disturbance()
+    {
+        double bottles = 0, blocks = 0;
+        int blockCount = 0;
+        foreach (var (go, (pos, angle, isBottle)) in _start)
+        {
+            if (!isBottle) blockCount++;
+            if (!go || !go.activeInHierarchy) { if (!isBottle) blocks += 1; continue; }
+            var p = go.transform.position;
+            float turn = MathF.Abs(Mod180(go.transform.angle - angle)) / 90f;
+            double moved = Math.Min(1.0, Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(pos.X, pos.Y)) + turn);
+            if (isBottle) bottles += moved;
+            else blocks += moved;
+        }
+        return bottles + (blockCount > 0 ? blocks / blockCount : 0);
+    }
+
+    private static float Mod180(float a)
+    {
+        a %= 360f;
+        if (a > 180f) a -= 360f;
+        if (a < -180f) a += 360f;
+        return a;
+    }
+
+    public void Dispose()
+    {
+        _runtime.Shutdown();
+        StoredSettings.Flush();
+        Log.CloseFile();
+    }
+}

@@ -1,0 +1,145 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Tallyfoss.Game;
+
+namespace Tallyfoss.LevelCheck;
+
+/// <summary>
+/// The level checker: proves each gameplay level winnable with plain balls by playing it headless with the
+/// real game, saves a winning input script beside it and prints a table. Levels are numbered 1-based as their
+/// files are (level_01.json is level 1). Exits 1 when a level cannot be won, 2 on a bad option.
+/// </summary>
+public static class Program
+{
+    private const string ResultMark = "LEVELCHECK-RESULT ";
+
+    public static int Main(string[] args)
+    {
+        var world = new Option<int>("--world") { Description = "World to check (default 0)", DefaultValueFactory = _ => 0, HelpName = "W" };
+        var level = new Option<int?>("--level") { Description = "Only this level, 1-based as its file is named (level_06.json is 6)", HelpName = "L" };
+        var jobs = new Option<int>("--jobs") { Description = "Levels checked at once, each in a process of its own (default 1)", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var samples = new Option<int>("--samples") { Description = "Random single throws tried per level to measure how often one wins by luck (default 40)", DefaultValueFactory = _ => 40, HelpName = "N" };
+        var beam = new Option<int>("--beam") { Description = "States kept after each ball (default 3)", DefaultValueFactory = _ => 3, HelpName = "N" };
+        var child = new Option<bool>("--child") { Description = "Internal: check one level and print its result as JSON", Hidden = true };
+        var root = new RootCommand("Tallyfoss level checker: proves levels winnable and saves a winning script for each.")
+        {
+            world, level, jobs, samples, beam, child,
+        };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine($"levelcheck: {e.Message}");
+            return 2;
+        }
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parsed.Invoke();
+
+        int w = parsed.GetValue(world);
+        if (w < 0 || w >= WorldSelectionHandler.totalLevels.Length) return Fail($"--world must be 0..{WorldSelectionHandler.totalLevels.Length - 1}");
+        int n = parsed.GetValue(jobs), s = parsed.GetValue(samples), b = parsed.GetValue(beam);
+        if (n < 1 || n > 64) return Fail("--jobs must be 1..64");
+        if (s < 0) return Fail("--samples must be 0 or more");
+        if (b < 1) return Fail("--beam must be 1 or more");
+        var levels = Enumerable.Range(0, WorldSelectionHandler.totalLevels[w]).Where(i => File.Exists(GameScenes.LevelPath(w, i))).ToList();
+        if (parsed.GetValue(level) is int one)
+        {
+            if (one < 1 || one > WorldSelectionHandler.totalLevels[w]) return Fail($"--level must be 1..{WorldSelectionHandler.totalLevels[w]} for world {w}");
+            if (!File.Exists(GameScenes.LevelPath(w, one - 1))) return Fail($"there is no level file {GameScenes.LevelPath(w, one - 1)}");
+            levels = new List<int> { one - 1 };
+        }
+        if (levels.Count == 0) return Fail($"world {w} has no level files");
+
+        if (parsed.GetValue(child))
+        {
+            var r = CheckHere(w, levels[0], s, b);
+            Console.WriteLine(ResultMark + JsonSerializer.Serialize(r));
+            return 0;
+        }
+
+        var results = new LevelResult[levels.Count];
+        if (n == 1 || levels.Count == 1)
+        {
+            for (int i = 0; i < levels.Count; i++)
+            {
+                results[i] = CheckHere(w, levels[i], s, b);
+                if (levels.Count > 1) Console.Error.WriteLine(Row(results[i]));
+            }
+        }
+        else
+        {
+            int next = -1;
+            var workers = Enumerable.Range(0, n).Select(_ => Task.Run(() =>
+            {
+                int i;
+                while ((i = Interlocked.Increment(ref next)) < levels.Count)
+                {
+                    results[i] = CheckInChild(w, levels[i], s, b);
+                    lock (results) Console.Error.WriteLine(Row(results[i]));
+                }
+            })).ToArray();
+            Task.WaitAll(workers);
+        }
+        LevelRun.CleanScratch();
+        Console.WriteLine(Table(results));
+        return results.All(r => r.Winnable) ? 0 : 1;
+    }
+
+    private static LevelResult CheckHere(int world, int level, int samples, int beam)
+    {
+        try
+        {
+            return new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam }.Run();
+        }
+        catch (FormatException e)
+        {
+            return new LevelResult { World = world, Number = level + 1, Error = e.Message };
+        }
+    }
+
+    /// <summary>Checks a level in a process of its own (the game's state is static, so levels cannot share one).</summary>
+    private static LevelResult CheckInChild(int world, int level, int samples, int beam)
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in new[] { "--child", "--world", world.ToString(CultureInfo.InvariantCulture), "--level", (level + 1).ToString(CultureInfo.InvariantCulture),
+                                  "--samples", samples.ToString(CultureInfo.InvariantCulture), "--beam", beam.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(ResultMark, StringComparison.Ordinal));
+        if (line != null && JsonSerializer.Deserialize<LevelResult>(line[ResultMark.Length..]) is { } r) return r;
+        return new LevelResult { World = world, Number = level + 1, Error = $"the check process failed (exit {p.ExitCode}): {errTask.Result.Trim()}" };
+    }
+
+    private static string Row(LevelResult r)
+    {
+        if (r.Error != null) return $"level {r.Number,2}: ERROR {r.Error}";
+        string fewest = r.Winnable ? r.FewestBalls.ToString(CultureInfo.InvariantCulture) : "-";
+        string random = r.RandomSamples > 0 ? $"{r.RandomWins}/{r.RandomSamples} ({r.RandomWinFraction:P0})" : "-";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {r.Number,5} | {Trim(r.Name),-22} | {r.BallCount,5} | {(r.Winnable ? "yes" : "NO"),-8} | {fewest,6} | {r.BestStars,5} | {r.Seconds,7:0.0} s | {r.Trials,6} | {random,-14} |");
+    }
+
+    private static string Trim(string s) => s.Length > 22 ? s[..21] + "…" : s;
+
+    private static string Table(IEnumerable<LevelResult> results)
+    {
+        var lines = new List<string>
+        {
+            "| level | name                   | balls | winnable | fewest | stars |  search | trials | random wins    |",
+            "|------:|------------------------|------:|----------|-------:|------:|--------:|-------:|----------------|",
+        };
+        lines.AddRange(results.Select(Row));
+        return string.Join('\n', lines);
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"levelcheck: {message}");
+        return 2;
+    }
+}
