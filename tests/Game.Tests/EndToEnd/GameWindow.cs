@@ -1,0 +1,269 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using SkiaSharp;
+using Tallyfoss.Engine.Tests.EndToEnd;
+
+namespace Tallyfoss.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The real game executable in a window on the test display, driven with xdotool. Each run has
+/// its own folder for settings, log, F12 screenshots (XDG_STATE_HOME), the screenshot and the
+/// state dump written at exit. The folder is removed when the run was <see cref="Keep"/>-free.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+
+    private readonly Process _game;
+    private readonly string _display;
+    private readonly string _xdotool;
+    private readonly ConcurrentQueue<string> _output = new();
+    private int _shotsSeen;
+
+    public string Folder { get; }
+    public string FinalShot => Path.Combine(Folder, "end.png");
+    public string DumpPath => Path.Combine(Folder, "dump.json");
+    private string ShotFolder => Path.Combine(Folder, "xdg-state", "tallyfoss", "screenshots");
+
+    /// <summary>Keep the folder after the run (set when a check failed, so its pictures can be looked at).</summary>
+    public bool Keep { get; set; }
+
+    public string WindowId { get; private set; } = "";
+
+    private GameWindow(string display, string xdotool, string args)
+    {
+        _display = display;
+        _xdotool = xdotool;
+        Folder = Path.Combine(Path.GetTempPath(), "tallyfoss-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(Folder);
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
+        var psi = new ProcessStartInfo("dotnet",
+            $"\"{dll}\" {args} --windowed --size {Width}x{Height} --screenshot \"{FinalShot}\" --dump-state \"{DumpPath}\" " +
+            $"--data-dir \"{Path.Combine(Folder, "data")}\" --state-dir \"{Path.Combine(Folder, "state")}\"")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        Environment(psi, display);
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Folder, "xdg-state");
+        _game = Process.Start(psi)!;
+        _game.ErrorDataReceived += (_, e) => { if (e.Data != null) _output.Enqueue(e.Data); };
+        _game.OutputDataReceived += (_, e) => { if (e.Data != null) _output.Enqueue(e.Data); };
+        _game.BeginErrorReadLine();
+        _game.BeginOutputReadLine();
+    }
+
+    /// <summary>What a windowed run of the game needs here: the display, X11 for SDL, the null sound device, calmer malloc for llvmpipe.</summary>
+    public static void Environment(ProcessStartInfo psi, string display)
+    {
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["SDL_VIDEODRIVER"] = "x11";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["MALLOC_TRIM_THRESHOLD_"] = "536870912";
+        psi.Environment["MALLOC_TOP_PAD_"] = "67108864";
+    }
+
+    /// <summary>True when the tests can open windows; under CI a missing display or tool fails the test instead.</summary>
+    public static bool CanRun(XServer x, out string xdotool)
+    {
+        xdotool = XServer.FindTool("xdotool") ?? "";
+        string? problem = x.Problem ?? (xdotool == "" ? "xdotool is not installed (apt-get install xdotool)" : null);
+        if (problem == null) return true;
+        if (XServer.InCi) Assert.Fail("window tests need a display under CI: " + problem);
+        return false;
+    }
+
+    /// <summary>Starts the game with these options (plus window, screenshot, dump and folders) and waits until it draws and takes keys.</summary>
+    public static GameWindow Start(XServer x, string xdotool, string args)
+    {
+        var w = new GameWindow(x.Display!, xdotool, args);
+        try { w.WaitReady(); }
+        catch { w.Keep = true; w.Dispose(); throw; }
+        return w;
+    }
+
+    public string Output => string.Join("\n", _output);
+
+    private void WaitReady()
+    {
+        var sw = Stopwatch.StartNew();
+        while (WindowId == "" && sw.Elapsed.TotalSeconds < 30 && !_game.HasExited)
+        {
+            var found = Xdo("search --name \"^Tallyfoss$\"", 5000);
+            WindowId = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            if (WindowId == "") Thread.Sleep(200);
+        }
+        Assert.True(WindowId != "", $"no game window appeared (exited: {_game.HasExited}):\n{Output}");
+        // the art is built before the first frame; a screenshot taken with F12 proves frames run and keys arrive
+        Assert.True(TryShot(30, out var first), $"the game never answered F12 with a screenshot:\n{Output}");
+        first!.Dispose();
+    }
+
+    private readonly record struct Result(int Code, string Output, string Error);
+
+    private Result Xdo(string args, int timeoutMs = 10000)
+    {
+        var psi = new ProcessStartInfo(_xdotool, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(); return new Result(-1, "", "xdotool timed out"); }
+        return new Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Moves the pointer to a window pixel (y down from the top) without pressing.</summary>
+    public void MoveTo(int x, int y)
+    {
+        Xdo($"mousemove --window {WindowId} {x} {y}");
+        Thread.Sleep(150);
+    }
+
+    /// <summary>A click slow enough for a frame to see both the press and the release.</summary>
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Xdo("mousedown 1");
+        Thread.Sleep(150);
+        Xdo("mouseup 1");
+        Thread.Sleep(150);
+    }
+
+    public void Click((int x, int y) p) => Click(p.x, p.y);
+
+    /// <summary>Presses at a pixel, moves by (dx, dy) in small relative steps (a held button only reports relative motion) and releases.</summary>
+    public void Drag(int x, int y, int dx, int dy, int steps = 10)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(150);
+        Xdo("mousedown 1");
+        Thread.Sleep(300);
+        int doneX = 0, doneY = 0;
+        for (int i = 1; i <= steps; i++)
+        {
+            int sx = dx * i / steps - doneX, sy = dy * i / steps - doneY;
+            Xdo($"mousemove_relative -- {sx} {sy}");
+            doneX += sx;
+            doneY += sy;
+            Thread.Sleep(60);
+        }
+        Thread.Sleep(400);
+        Xdo("mouseup 1");
+        Thread.Sleep(200);
+    }
+
+    /// <summary>Holds a key for a moment (a press shorter than a frame is missed).</summary>
+    public void Key(string name)
+    {
+        Xdo($"keydown --window {WindowId} {name}");
+        Thread.Sleep(120);
+        Xdo($"keyup --window {WindowId} {name}");
+        Thread.Sleep(100);
+    }
+
+    /// <summary>Takes a screenshot with F12 and decodes it; false when none came within the time.</summary>
+    public bool TryShot(double seconds, out SKBitmap? shot)
+    {
+        shot = null;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds && !_game.HasExited)
+        {
+            Key("F12");
+            for (int i = 0; i < 20; i++)
+            {
+                var files = Directory.Exists(ShotFolder) ? Directory.GetFiles(ShotFolder, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+                if (files.Length > _shotsSeen)
+                {
+                    var file = files[^1];
+                    Thread.Sleep(100); // let the writer finish the file
+                    shot = SKBitmap.Decode(file);
+                    if (shot != null)
+                    {
+                        _shotsSeen = files.Length;
+                        return true;
+                    }
+                }
+                Thread.Sleep(50);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Takes F12 screenshots until one passes the check; fails with <paramref name="what"/> after the time.</summary>
+    public SKBitmap WaitFor(Func<SKBitmap, bool> check, string what, double seconds = 8)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            if (!TryShot(Math.Max(1, seconds - sw.Elapsed.TotalSeconds), out var shot)) break;
+            if (check(shot!)) return shot!;
+            shot!.Dispose();
+            Thread.Sleep(150);
+        }
+        Keep = true;
+        Assert.Fail($"{what}: not seen within {seconds} s (screenshots kept in {ShotFolder})\n{Output}");
+        return null!;
+    }
+
+    /// <summary>Like <see cref="WaitFor"/> but returns false instead of failing.</summary>
+    public bool Sees(Func<SKBitmap, bool> check, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            if (!TryShot(Math.Max(1, seconds - sw.Elapsed.TotalSeconds), out var shot)) return false;
+            bool ok = check(shot!);
+            shot!.Dispose();
+            if (ok) return true;
+            Thread.Sleep(150);
+        }
+        return false;
+    }
+
+    /// <summary>Waits for the run's time limit to end it; returns the state dump it wrote.</summary>
+    public JsonObject WaitForExit(double seconds)
+    {
+        bool ended = _game.WaitForExit(TimeSpan.FromSeconds(seconds));
+        if (!ended) Keep = true;
+        Assert.True(ended, $"the game did not end on its time limit:\n{Output}");
+        _game.WaitForExit(); // flush the output readers
+        if (_game.ExitCode != 0) Keep = true;
+        Assert.True(_game.ExitCode == 0, $"the game exited with {_game.ExitCode}:\n{Output}");
+        Assert.True(File.Exists(DumpPath), "no state dump was written:\n" + Output);
+        return (JsonObject)JsonNode.Parse(File.ReadAllText(DumpPath))!;
+    }
+
+    public int ProcessId => _game.Id;
+
+    public bool HasExited => _game.HasExited;
+
+    public void Dispose()
+    {
+        if (!_game.HasExited)
+        {
+            try { _game.Kill(); _game.WaitForExit(5000); } catch (InvalidOperationException) { }
+        }
+        _game.Dispose();
+        if (!Keep)
+        {
+            try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>A pixel in window coordinates (y down).</summary>
+    public static SKColor At(SKBitmap bmp, int x, int y) => bmp.GetPixel(Math.Clamp(x, 0, bmp.Width - 1), Math.Clamp(y, 0, bmp.Height - 1));
+
+    /// <summary>The share of pixels in a box around (x, y) that pass the check.</summary>
+    public static double Share(SKBitmap bmp, int x, int y, int half, Func<SKColor, bool> check)
+    {
+        int n = 0, ok = 0;
+        for (int yy = y - half; yy <= y + half; yy++)
+            for (int xx = x - half; xx <= x + half; xx++)
+            {
+                n++;
+                if (check(At(bmp, xx, yy))) ok++;
+            }
+        return (double)ok / n;
+    }
+}
