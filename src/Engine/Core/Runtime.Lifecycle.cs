@@ -220,7 +220,12 @@ public sealed partial class Runtime
     {
         var go = obj switch { GameObject g => g, Component c => c.gameObject, _ => null };
         if (go == null || go.IsDestroyed) return;
-        go = go.transform.root.gameObject;
+        if (go.transform.parent != null)
+        {
+            // keeping the root instead would carry the whole rest of the scene into the next one
+            Log.Warning($"DontDestroyOnLoad only keeps root objects; '{go.Path}' stays in its scene");
+            return;
+        }
         MoveToScene(go, Scenes.keepAliveScene);
     }
 
