@@ -35,7 +35,7 @@ public sealed class CoreLoopWindowTests : IClassFixture<XServer>
     public void OneThrowWinsTheFirstLevel()
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 24");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 50");
 
         // the ball waits at (-5.6, -1.0); pulling it to (-6.9, -1.45) flies it onto the bottle at x = 3
         var ball = Screen(-5.6f, -1.0f);
@@ -48,12 +48,19 @@ public sealed class CoreLoopWindowTests : IClassFixture<XServer>
         {
             // drag-anywhere: the drag's offset is what counts, so the press can be on the ball or next to the tutorial hand
             game.Drag(ball.x, ball.y, pull.x - ball.x, pull.y - ball.y);
-            won = game.Sees(LevelComplete, 9);
+            won = game.Sees(LevelComplete, 8);
+            if (!won && game.Sees(s => GameWindow.Share(s, pull.x, pull.y, 6, IsBall) > 0.5, 1))
+            {
+                // the ball still hangs at the pull point: the window missed the release (on a busy
+                // machine it can lose the pointer while the button is down); let go over it again
+                game.MoveTo(pull.x, pull.y);
+                game.Release();
+                won = game.Sees(LevelComplete, 8);
+            }
         }
-        if (!won) game.Keep = true;
-        Assert.True(won, $"no level-complete panel after the throws (pictures in {game.Folder})\n{game.Output}");
+        var dump = game.Quit();
+        Assert.True(won, $"no level-complete panel after the throws (pictures in {game.Folder}); session at the end: {dump["session"]?.ToJsonString()}\n{game.Output}");
 
-        var dump = game.WaitForExit(30);
         Assert.Equal("GamePlay_W0_0", (string?)dump["scene"]!["name"]);
         var session = dump["session"]!;
         Assert.Equal("Won", (string?)session["gameState"]);
@@ -64,6 +71,7 @@ public sealed class CoreLoopWindowTests : IClassFixture<XServer>
         Assert.True(end != null, "no screenshot at exit");
         Assert.Equal(GameWindow.Width, end!.Width);
         Assert.True(LevelComplete(end), $"the last frame does not show the level-complete panel ({game.FinalShot})");
+        game.Passed();
     }
 
     private static bool IsBall(SKColor c) => c.Red > 150 && c.Red - c.Green > 70 && c.Red - c.Blue > 70;

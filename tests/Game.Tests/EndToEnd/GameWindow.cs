@@ -9,11 +9,14 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// <summary>
 /// The real game executable in a window on the test display, driven with xdotool. Each run has
 /// its own folder for settings, log, F12 screenshots (XDG_STATE_HOME), the screenshot and the
-/// state dump written at exit. The folder is removed when the run was <see cref="Keep"/>-free.
+/// state dump written at exit. The folder is removed once the test has <see cref="Passed"/>.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
     public const int Width = 1280, Height = 720;
+
+    /// <summary>Ends the run early (screenshot and dump still written); the run's --until is the safety net.</summary>
+    public const string QuitKey = "F10";
 
     private readonly Process _game;
     private readonly string _display;
@@ -26,8 +29,11 @@ public sealed class GameWindow : IDisposable
     public string DumpPath => Path.Combine(Folder, "dump.json");
     private string ShotFolder => Path.Combine(Folder, "xdg-state", "tallyfoss", "screenshots");
 
-    /// <summary>Keep the folder after the run (set when a check failed, so its pictures can be looked at).</summary>
-    public bool Keep { get; set; }
+    /// <summary>Keep the folder after the run, so its pictures can be looked at: until the test calls <see cref="Passed"/>.</summary>
+    public bool Keep { get; set; } = true;
+
+    /// <summary>The test's checks all held: the run's folder can go.</summary>
+    public void Passed() => Keep = false;
 
     public string WindowId { get; private set; } = "";
 
@@ -39,7 +45,7 @@ public sealed class GameWindow : IDisposable
         Directory.CreateDirectory(Folder);
         var dll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
         var psi = new ProcessStartInfo("dotnet",
-            $"\"{dll}\" {args} --windowed --size {Width}x{Height} --screenshot \"{FinalShot}\" --dump-state \"{DumpPath}\" " +
+            $"\"{dll}\" {args} --quit-key {QuitKey} --windowed --size {Width}x{Height} --screenshot \"{FinalShot}\" --dump-state \"{DumpPath}\" " +
             $"--data-dir \"{Path.Combine(Folder, "data")}\" --state-dir \"{Path.Combine(Folder, "state")}\"")
         {
             RedirectStandardError = true,
@@ -79,7 +85,7 @@ public sealed class GameWindow : IDisposable
     {
         var w = new GameWindow(x.Display!, xdotool, args);
         try { w.WaitReady(); }
-        catch { w.Keep = true; w.Dispose(); throw; }
+        catch { w.Dispose(); throw; }
         return w;
     }
 
@@ -96,7 +102,8 @@ public sealed class GameWindow : IDisposable
         }
         Assert.True(WindowId != "", $"no game window appeared (exited: {_game.HasExited}):\n{Output}");
         // the art is built before the first frame; a screenshot taken with F12 proves frames run and keys arrive
-        Assert.True(TryShot(30, out var first), $"the game never answered F12 with a screenshot:\n{Output}");
+        MoveTo(4, Height - 4); // inside the window (keys typed through the focus land there), on no button
+        Assert.True(TryShot(30, out var first), $"the game (window {WindowId}, exited: {_game.HasExited}) never answered F12 with a screenshot:\n{Output}");
         first!.Dispose();
     }
 
@@ -120,12 +127,12 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(150);
     }
 
-    /// <summary>A click slow enough for a frame to see both the press and the release.</summary>
+    /// <summary>A click slow enough for a frame to see both the press and the release, even on a busy machine.</summary>
     public void Click(int x, int y)
     {
         MoveTo(x, y);
         Xdo("mousedown 1");
-        Thread.Sleep(150);
+        Thread.Sleep(250);
         Xdo("mouseup 1");
         Thread.Sleep(150);
     }
@@ -153,13 +160,26 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(200);
     }
 
-    /// <summary>Holds a key for a moment (a press shorter than a frame is missed).</summary>
-    public void Key(string name)
+    /// <summary>Lets go of the left button where the pointer is.</summary>
+    public void Release()
     {
-        Xdo($"keydown --window {WindowId} {name}");
-        Thread.Sleep(120);
-        Xdo($"keyup --window {WindowId} {name}");
+        Xdo("mouseup 1");
+        Thread.Sleep(200);
+    }
+
+    /// <summary>
+    /// Holds a key for a moment (a press shorter than a frame is missed). Sent to the window
+    /// itself; <paramref name="viaFocus"/> types it through the X test extension instead, to
+    /// whatever window has the keyboard (without a window manager: the one under the pointer).
+    /// </summary>
+    public void Key(string name, bool viaFocus = false, int holdMs = 300)
+    {
+        string target = viaFocus ? "" : $"--window {WindowId} ";
+        var down = Xdo($"keydown {target}{name}");
+        Thread.Sleep(holdMs);
+        Xdo($"keyup {target}{name}");
         Thread.Sleep(100);
+        if (down.Code != 0) _output.Enqueue($"(xdotool keydown {name}: exit {down.Code} {down.Error.Trim()})");
     }
 
     /// <summary>Takes a screenshot with F12 and decodes it; false when none came within the time.</summary>
@@ -167,9 +187,11 @@ public sealed class GameWindow : IDisposable
     {
         shot = null;
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds && !_game.HasExited)
+        for (int attempt = 0; sw.Elapsed.TotalSeconds < seconds && !_game.HasExited; attempt++)
         {
-            Key("F12");
+            // a key sent to the window has always been seen; should one go astray, the next tries
+            // the focus path and a longer hold (a slow frame can miss a short press)
+            Key("F12", viaFocus: attempt % 2 == 1);
             for (int i = 0; i < 20; i++)
             {
                 var files = Directory.Exists(ShotFolder) ? Directory.GetFiles(ShotFolder, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
@@ -201,7 +223,6 @@ public sealed class GameWindow : IDisposable
             shot!.Dispose();
             Thread.Sleep(150);
         }
-        Keep = true;
         Assert.Fail($"{what}: not seen within {seconds} s (screenshots kept in {ShotFolder})\n{Output}");
         return null!;
     }
@@ -221,14 +242,18 @@ public sealed class GameWindow : IDisposable
         return false;
     }
 
-    /// <summary>Waits for the run's time limit to end it; returns the state dump it wrote.</summary>
-    public JsonObject WaitForExit(double seconds)
+    /// <summary>Ends the run with the quit key (its time limit if the key goes astray); returns the state dump it wrote.</summary>
+    public JsonObject Quit(double seconds = 60)
     {
-        bool ended = _game.WaitForExit(TimeSpan.FromSeconds(seconds));
-        if (!ended) Keep = true;
+        var sw = Stopwatch.StartNew();
+        for (int attempt = 0; attempt < 3 && !_game.HasExited; attempt++)
+        {
+            Key(QuitKey, viaFocus: attempt == 1);
+            _game.WaitForExit(TimeSpan.FromSeconds(4));
+        }
+        bool ended = _game.WaitForExit(TimeSpan.FromSeconds(Math.Max(1, seconds - sw.Elapsed.TotalSeconds)));
         Assert.True(ended, $"the game did not end on its time limit:\n{Output}");
         _game.WaitForExit(); // flush the output readers
-        if (_game.ExitCode != 0) Keep = true;
         Assert.True(_game.ExitCode == 0, $"the game exited with {_game.ExitCode}:\n{Output}");
         Assert.True(File.Exists(DumpPath), "no state dump was written:\n" + Output);
         return (JsonObject)JsonNode.Parse(File.ReadAllText(DumpPath))!;

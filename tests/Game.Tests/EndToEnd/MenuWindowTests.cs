@@ -45,24 +45,35 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
     private static Func<SKBitmap, bool> PausePanel(MenuSpots m)
         => All(Shows(m[MenuSpots.PauseResume].At(0.06f, 0.5f), Green), Shows(m[MenuSpots.PauseBack].At(0.06f, 0.5f), Orange));
 
+    /// <summary>
+    /// Clicks and waits for the next screen. A click the window missed (a busy machine can drop
+    /// the release) leaves the screen as it was: only then is it clicked again.
+    /// </summary>
+    private static void Step(GameWindow game, (int x, int y) at, Func<SKBitmap, bool> before, Func<SKBitmap, bool> after, string what, double seconds = 8)
+    {
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            game.Click(at);
+            if (game.Sees(after, seconds)) return;
+            if (!game.Sees(before, 1)) break;
+        }
+        game.WaitFor(after, what, seconds).Dispose();
+    }
+
     [Fact]
     public void MainMenuLeadsIntoTheFirstLevelAndItsPause()
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var m = MenuSpots.Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 22");
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 45");
 
         game.WaitFor(MainMenu(m), "the main menu's Play button").Dispose();
-        game.Click(m[MenuSpots.Play].Centre);
-        game.WaitFor(WorldPage(m), "the world page after Play").Dispose();
-        game.Click(m[MenuSpots.WorldCard0].Centre);
-        game.WaitFor(LevelPage(m), "world 0's level page with level 1 open").Dispose();
-        game.Click(m[MenuSpots.Level1Face].Centre);
-        game.WaitFor(Gameplay(m), "the first level: pause button and the ball on the slingshot", 12).Dispose();
-        game.Click(m[MenuSpots.PauseButton].Centre);
-        game.WaitFor(PausePanel(m), "the pause panel").Dispose();
+        Step(game, m[MenuSpots.Play].Centre, MainMenu(m), WorldPage(m), "the world page after Play");
+        Step(game, m[MenuSpots.WorldCard0].Centre, WorldPage(m), LevelPage(m), "world 0's level page with level 1 open");
+        Step(game, m[MenuSpots.Level1Face].Centre, LevelPage(m), Gameplay(m), "the first level: pause button and the ball on the slingshot", 12);
+        Step(game, m[MenuSpots.PauseButton].Centre, All(Gameplay(m), Not(PausePanel(m))), PausePanel(m), "the pause panel");
 
-        var dump = game.WaitForExit(30);
+        var dump = game.Quit();
         Assert.Equal("GamePlay_W0_0", (string?)dump["scene"]!["name"]);
         Assert.Equal(0, (int?)dump["statics"]!["Global"]!["CurrentLeveltoPlay"]);
         Assert.Equal(0, (int?)dump["statics"]!["WorldSelectionHandler"]!["worldSelected"]);
@@ -70,6 +81,7 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
         Assert.Contains(dump["events"]!.AsArray(), e => (string?)e!["name"] == "level_start" && (string?)e["parameters"]!["level"] == "W0_L0");
         using var end = SKBitmap.Decode(game.FinalShot);
         Assert.True(PausePanel(m)(end), $"the last frame does not show the pause panel ({game.FinalShot})");
+        game.Passed();
     }
 
     [Fact]
@@ -77,20 +89,21 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var m = MenuSpots.Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 18");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 45");
 
         game.WaitFor(Gameplay(m), "the first level").Dispose();
+        // Esc toggles the pause: press again only when the first press was surely not seen
         game.Key("Escape");
-        game.WaitFor(PausePanel(m), "the pause panel after Esc").Dispose();
-        game.Click(m[MenuSpots.PauseBack].Centre);
-        game.WaitFor(WorldPage(m), "level selection's world page after the pause panel's menu button").Dispose();
-        game.Click(m[MenuSpots.WorldCard0].Centre);
-        game.WaitFor(LevelPage(m), "world 0's level page").Dispose();
+        if (!game.Sees(PausePanel(m), 10)) game.Key("Escape", viaFocus: true);
+        game.WaitFor(PausePanel(m), "the pause panel after Esc", 10).Dispose();
+        Step(game, m[MenuSpots.PauseBack].Centre, PausePanel(m), WorldPage(m), "level selection's world page after the pause panel's menu button");
+        Step(game, m[MenuSpots.WorldCard0].Centre, WorldPage(m), LevelPage(m), "world 0's level page");
 
-        var dump = game.WaitForExit(30);
+        var dump = game.Quit();
         Assert.Equal("LevelSelection", (string?)dump["scene"]!["name"]);
         Assert.True(dump["session"] is null, "a level session is still in the dump: " + dump["session"]?.ToJsonString());
         using var end = SKBitmap.Decode(game.FinalShot);
         Assert.True(LevelPage(m)(end), $"the last frame does not show the level page ({game.FinalShot})");
+        game.Passed();
     }
 }
