@@ -23,8 +23,9 @@ public sealed class XServer : IDisposable
             return;
         }
         // -displayfd lets Xvfb pick a free display number itself and write it out once it listens,
-        // so test assemblies starting at the same moment never race for one.
-        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        // so test assemblies starting at the same moment never race for one. The screen is larger
+        // than the 1280x720 windows so the pointer can leave a window and come back (see OutsidePoint).
+        var p = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true })!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
@@ -40,6 +41,15 @@ public sealed class XServer : IDisposable
         }
         if (Display == null) Problem = "Xvfb did not start";
     }
+
+    public const int ScreenWidth = 1400, ScreenHeight = 800;
+
+    /// <summary>
+    /// A root-window point outside any 1280x720 window (placed at the corner or centred). Moving the
+    /// pointer there and back into a window makes the X server send it a crossing event: SDL only
+    /// counts the mouse as over its window (and MonoGame only reads the buttons) after one.
+    /// </summary>
+    public static (int x, int y) OutsidePoint => (ScreenWidth - 1, ScreenHeight - 1);
 
     public string? Display { get; }
 

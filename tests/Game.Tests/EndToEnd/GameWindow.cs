@@ -120,21 +120,24 @@ public sealed class GameWindow : IDisposable
         return new Result(p.ExitCode, output.Result, error.Result);
     }
 
-    /// <summary>Moves the pointer to a window pixel (y down from the top) without pressing.</summary>
+    /// <summary>Moves the pointer to a window pixel (y down from the top) without pressing, entering the window from outside.</summary>
     public void MoveTo(int x, int y)
     {
+        var (ox, oy) = XServer.OutsidePoint;
+        Xdo($"mousemove {ox} {oy}");
+        Thread.Sleep(60);
         Xdo($"mousemove --window {WindowId} {x} {y}");
         Thread.Sleep(150);
     }
 
-    /// <summary>A click slow enough for a frame to see both the press and the release, even on a busy machine.</summary>
+    /// <summary>A click slow enough for a frame to see both the press and the release, even on a busy machine (frames of several hundred ms).</summary>
     public void Click(int x, int y)
     {
         MoveTo(x, y);
         Xdo("mousedown 1");
-        Thread.Sleep(250);
+        Thread.Sleep(400);
         Xdo("mouseup 1");
-        Thread.Sleep(150);
+        Thread.Sleep(200);
     }
 
     public void Click((int x, int y) p) => Click(p.x, p.y);
@@ -153,9 +156,9 @@ public sealed class GameWindow : IDisposable
             Xdo($"mousemove_relative -- {sx} {sy}");
             doneX += sx;
             doneY += sy;
-            Thread.Sleep(60);
+            Thread.Sleep(100);
         }
-        Thread.Sleep(400);
+        Thread.Sleep(600);
         Xdo("mouseup 1");
         Thread.Sleep(200);
     }
@@ -172,7 +175,7 @@ public sealed class GameWindow : IDisposable
     /// itself; <paramref name="viaFocus"/> types it through the X test extension instead, to
     /// whatever window has the keyboard (without a window manager: the one under the pointer).
     /// </summary>
-    public void Key(string name, bool viaFocus = false, int holdMs = 300)
+    public void Key(string name, bool viaFocus = false, int holdMs = 500)
     {
         string target = viaFocus ? "" : $"--window {WindowId} ";
         var down = Xdo($"keydown {target}{name}");
@@ -191,8 +194,9 @@ public sealed class GameWindow : IDisposable
         {
             // a key sent to the window has always been seen; should one go astray, the next tries
             // the focus path and a longer hold (a slow frame can miss a short press)
+            if (attempt % 2 == 1) MoveTo(4, Height - 4); // the focus path needs the pointer in the window (on no button)
             Key("F12", viaFocus: attempt % 2 == 1);
-            for (int i = 0; i < 20; i++)
+            for (int i = 0; i < 40; i++)
             {
                 var files = Directory.Exists(ShotFolder) ? Directory.GetFiles(ShotFolder, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
                 if (files.Length > _shotsSeen)
