@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Running;
 
 // Run with: dotnet run -c Release --project bench/Tallyfoss.Bench -- --filter '*'
+// Peak memory of a windowed session: ... -- window-memory [--seconds 10]
+if (args.Length > 0 && args[0] == "window-memory") return Tallyfoss.Bench.GameWindowMemory.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 public partial class Program;

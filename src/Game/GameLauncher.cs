@@ -24,6 +24,7 @@ public sealed class LaunchOptions
     public bool Windowed;
     public bool Fullscreen;
     public (int w, int h)? Size;
+    public Microsoft.Xna.Framework.Input.Keys? QuitKey;
 }
 
 /// <summary>
@@ -47,6 +48,7 @@ public static class GameLauncher
             UntilSeconds = o.Until,
             DataDirectory = Application.persistentDataPath,
             Title = Title,
+            QuitKey = o.QuitKey,
         };
         using var host = new WindowHost(runtime, options) { Script = script };
         host.Run();

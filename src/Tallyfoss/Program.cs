@@ -25,10 +25,11 @@ public static class Program
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen" };
         var size = new Option<string?>("--size") { Description = "Window size in pixels", HelpName = "WxH" };
+        var quitKey = new Option<string?>("--quit-key") { Description = "End a window run when this key is pressed, as --until would (for scripted runs, e.g. F10)", HelpName = "KEY" };
 
         var root = new RootCommand("Tallyfoss: knock every bottle off its platform with a slingshot.")
         {
-            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size,
+            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -71,6 +72,12 @@ public static class Program
             if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 180 || w > 16384 || h > 16384)
                 return Fail($"--size: '{s}' is not WIDTHxHEIGHT (at least 320x180)");
             o.Size = (w, h);
+        }
+        if (parsed.GetValue(quitKey) is string k)
+        {
+            if (!Enum.TryParse<Microsoft.Xna.Framework.Input.Keys>(k, true, out var key) || int.TryParse(k, out _))
+                return Fail($"--quit-key: '{k}' is not a key name (e.g. F10, Q)");
+            o.QuitKey = key;
         }
         if (o.Language != null && !LanguageNames.IsKnown(o.Language))
             return Fail($"--language: '{o.Language}' is not a language the game knows ({string.Join(", ", LanguageNames.All)})");

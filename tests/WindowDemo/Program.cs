@@ -7,7 +7,7 @@ namespace Tallyfoss.WindowDemo;
 
 /// <summary>
 /// Opens a demo scene in the real window, for the end-to-end tests and for trying the host:
-/// <c>Tallyfoss.WindowDemo [--scene Demo|Busy] [--content DIR] [--data DIR] [--screenshot FILE]
+/// <c>Tallyfoss.WindowDemo [--scene Demo|Busy|Lines] [--lines FILE] [--content DIR] [--data DIR] [--screenshot FILE]
 /// [--until SECONDS] [--stats SECONDS] [--size WxH] [--no-vsync]</c>. Escape ends the run.
 /// </summary>
 public static class Program
@@ -15,7 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string scene = "Demo";
-        string? content = null, data = null, shot = null;
+        string? content = null, data = null, shot = null, lines = null;
         double? until = null;
         double stats = 0;
         int? w = null, h = null;
@@ -29,6 +29,7 @@ public static class Program
                 {
                     case "--scene": scene = Next(); break;
                     case "--content": content = Next(); break;
+                    case "--lines": lines = Next(); break;
                     case "--data": data = Next(); break;
                     case "--screenshot": shot = Next(); break;
                     case "--until": until = double.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -52,9 +53,23 @@ public static class Program
         var root = content ?? ContentStore.FindContentRoot();
         if (root != null) Assets.Store = new ContentStore(root);
         var runtime = new Runtime(new WallClock());
-        runtime.Scenes.Source = DemoScene.Source();
+        var source = DemoScene.Source();
+        if (lines != null)
+        {
+            IReadOnlyList<TextLinesScene.Line> read;
+            try { read = TextLinesScene.Read(lines); }
+            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+            {
+                Console.Error.WriteLine("WindowDemo: " + e.Message);
+                return 2;
+            }
+            source.Add("Lines", TextLinesScene.Builder(read));
+            UiSystem.Install(runtime);
+            TextLinesScene.InstallShaper();
+        }
+        runtime.Scenes.Source = source;
         runtime.Scenes.LoadNow(scene);
-        using var overlay = RenderHooks.AddOverlay(DemoScene.DrawOverlay);
+        using var overlay = scene == "Lines" ? null : RenderHooks.AddOverlay(DemoScene.DrawOverlay);
         var options = new WindowOptions
         {
             Width = w, Height = h, VSync = vsync, ScreenshotPath = shot, UntilSeconds = until,

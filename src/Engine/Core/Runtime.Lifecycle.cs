@@ -220,7 +220,12 @@ public sealed partial class Runtime
     {
         var go = obj switch { GameObject g => g, Component c => c.gameObject, _ => null };
         if (go == null || go.IsDestroyed) return;
-        go = go.transform.root.gameObject;
+        if (go.transform.parent != null)
+        {
+            // keeping the root instead would carry the whole rest of the scene into the next one
+            Log.Warning($"DontDestroyOnLoad only keeps root objects; '{go.Path}' stays in its scene");
+            return;
+        }
         MoveToScene(go, Scenes.keepAliveScene);
     }
 
@@ -238,6 +243,10 @@ public sealed partial class Runtime
     /// <summary>Destroys every object of a scene (callbacks run) when it is unloaded.</summary>
     internal void DestroySceneObjects(Scene scene)
     {
+        // the scene is marked unloaded first, so its objects no longer count as active and
+        // destroying them would skip OnDisable (bodies, colliders and joints would stay in the world)
+        foreach (var root in scene.roots.ToArray())
+            if (root.activeSelf && !root.IsDestroyed) DeactivateTree(root);
         foreach (var root in scene.roots.ToArray()) DestroyImmediate(root);
         scene.roots.Clear();
         _startQueue.RemoveAll(static c => c.destroyed);

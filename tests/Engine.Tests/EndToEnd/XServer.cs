@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tallyfoss.Engine.Tests.EndToEnd;
 
 /// <summary>
-/// A display for the window tests: the one in DISPLAY, else an Xvfb started here. When none can
+/// A display for the window tests: an Xvfb started here, else the one in DISPLAY. When none can
 /// be had the tests skip, except under CI (the CI variable set), where they fail.
 /// </summary>
 public sealed class XServer : IDisposable
@@ -12,24 +12,44 @@ public sealed class XServer : IDisposable
 
     public XServer()
     {
+        // A display of our own whenever Xvfb is there: test assemblies run side by side, and two
+        // of them driving one pointer would click into each other's windows.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display)) { Display = display; return; }
         var xvfb = FindTool("Xvfb");
-        if (xvfb == null) { Problem = "no DISPLAY and no Xvfb (apt-get install xvfb)"; return; }
-        for (int n = 97; n < 110 && Display == null; n++)
+        if (xvfb == null)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited; i++) Thread.Sleep(100);
-            if (p.HasExited) continue;
+            if (!string.IsNullOrEmpty(display)) Display = display;
+            else Problem = "no DISPLAY and no Xvfb (apt-get install xvfb)";
+            return;
+        }
+        // -displayfd lets Xvfb pick a free display number itself and write it out once it listens,
+        // so test assemblies starting at the same moment never race for one. The screen is larger
+        // than the 1280x720 windows so the pointer can leave a window and come back (see OutsidePoint).
+        var p = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int n) && !p.HasExited)
+        {
             _xvfb = p;
             Display = $":{n}";
         }
+        else
+        {
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
         if (Display == null) Problem = "Xvfb did not start";
     }
+
+    public const int ScreenWidth = 1400, ScreenHeight = 800;
+
+    /// <summary>
+    /// A root-window point outside any 1280x720 window (placed at the corner or centred). Moving the
+    /// pointer there and back into a window makes the X server send it a crossing event: SDL only
+    /// counts the mouse as over its window (and MonoGame only reads the buttons) after one.
+    /// </summary>
+    public static (int x, int y) OutsidePoint => (ScreenWidth - 1, ScreenHeight - 1);
 
     public string? Display { get; }
 

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Tallyfoss.Engine.Tests.EndToEnd;
+
+namespace Tallyfoss.Bench;
+
+/// <summary>
+/// Peak memory of a windowed play session: the real game on level 0 at 1280×720 for
+/// <c>--seconds</c> (default 10) with one throw dragged through xdotool, on an Xvfb of its own
+/// (or DISPLAY when Xvfb is missing). Reads VmHWM (peak resident set) from /proc while it runs and
+/// prints it. Run: <c>dotnet run -c Release --project bench/Tallyfoss.Bench -- window-memory</c>.
+/// </summary>
+public static class GameWindowMemory
+{
+    public static int Run(string[] args)
+    {
+        double seconds = 10;
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+        var xdotool = XServer.FindTool("xdotool");
+        using var x = new XServer();
+        if (x.Problem != null || xdotool == null)
+        {
+            Console.Error.WriteLine("window-memory: " + (x.Problem ?? "xdotool is not installed"));
+            return 1;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-memory-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --world 0 --level 0 --windowed --size 1280x720 --until {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} " +
+            $"--data-dir \"{folder}\" --state-dir \"{folder}\" --dump-state \"{Path.Combine(folder, "dump.json")}\"")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        psi.Environment["DISPLAY"] = x.Display!;
+        psi.Environment["SDL_VIDEODRIVER"] = "x11";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["MALLOC_TRIM_THRESHOLD_"] = "536870912";
+        psi.Environment["MALLOC_TOP_PAD_"] = "67108864";
+        using var game = Process.Start(psi)!;
+        game.ErrorDataReceived += (_, _) => { };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        long hwm = 0, rss = 0;
+        var sampler = new Thread(() =>
+        {
+            while (!game.HasExited)
+            {
+                var (h, r) = Status(game.Id);
+                if (h > 0) { hwm = h; rss = Math.Max(rss, r); }
+                Thread.Sleep(100);
+            }
+        }) { IsBackground = true };
+        sampler.Start();
+        var sw = Stopwatch.StartNew();
+        try
+        {
+            string wid = "";
+            while (wid == "" && sw.Elapsed.TotalSeconds < 20 && !game.HasExited)
+            {
+                wid = Xdo(xdotool, x.Display!, "search --name \"^Tallyfoss$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+                Thread.Sleep(200);
+            }
+            if (wid == "") { Console.Error.WriteLine("window-memory: no game window"); return 1; }
+            Thread.Sleep(2500); // the art is built and the level set up before the first frame
+            // the ball at world (-5.6, -1.0) is pixel (200, 520); drag back-left to (-6.9, -1.45) and let go
+            Xdo(xdotool, x.Display!, $"mousemove --window {wid} 200 520");
+            Thread.Sleep(200);
+            Xdo(xdotool, x.Display!, "mousedown 1");
+            Thread.Sleep(300);
+            for (int i = 0; i < 10; i++) { Xdo(xdotool, x.Display!, i < 7 ? "mousemove_relative -- -9 3" : "mousemove_relative -- -8 3"); Thread.Sleep(60); }
+            Thread.Sleep(400);
+            Xdo(xdotool, x.Display!, "mouseup 1");
+            if (!game.WaitForExit(TimeSpan.FromSeconds(seconds + 30))) { game.Kill(); Console.Error.WriteLine("window-memory: the game did not end"); return 1; }
+            sampler.Join();
+            var dump = Path.Combine(folder, "dump.json");
+            string state = File.Exists(dump) && File.ReadAllText(dump).Contains("\"gameState\": \"Won\"") ? "won" : "not won";
+            Console.WriteLine($"window-memory: {seconds:0} s windowed session at 1280x720, level 0 {state} by one throw; exit code {game.ExitCode}");
+            Console.WriteLine($"window-memory: peak RSS (VmHWM) {hwm / 1024.0:0.0} MB; highest sampled VmRSS {rss / 1024.0:0.0} MB");
+            return game.ExitCode;
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>VmHWM and VmRSS of a process in KB (0 when it is gone).</summary>
+    private static (long hwm, long rss) Status(int pid)
+    {
+        long hwm = 0, rss = 0;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = Kb(line);
+                else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return (hwm, rss);
+    }
+
+    private static long Kb(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Xdo(string xdotool, string display, string args)
+    {
+        var psi = new ProcessStartInfo(xdotool, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        return output;
+    }
+}

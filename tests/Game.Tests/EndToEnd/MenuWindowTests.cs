@@ -1,0 +1,109 @@
+using SkiaSharp;
+using Tallyfoss.Engine.Tests.EndToEnd;
+
+namespace Tallyfoss.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The menus clicked through in the real game window: main menu → world card → level 1 → play
+/// → pause, and from a level back through the pause panel to level selection. Button places
+/// come from the interface layout (<see cref="MenuSpots"/>); every step is confirmed on an F12
+/// screenshot before the next click, and the run's end on the state dump.
+/// </summary>
+public sealed class MenuWindowTests : IClassFixture<XServer>
+{
+    private readonly XServer _x;
+
+    public MenuWindowTests(XServer x) => _x = x;
+
+    private static bool Green(SKColor c) => c.Green - c.Red > 40 && c.Green - c.Blue > 30;
+
+    private static bool Orange(SKColor c) => c.Red > 200 && c.Green is > 110 and < 210 && c.Blue < 120;
+
+    private static bool Blue(SKColor c) => c.Blue - c.Red > 80 && c.Blue - c.Green > 30;
+
+    private static bool CardFrame(SKColor c) => c.Green - c.Red > 25 && c.Green - c.Blue > 40;
+
+    private static bool Ball(SKColor c) => c.Red > 150 && c.Red - c.Green > 70 && c.Red - c.Blue > 70;
+
+    private static Func<SKBitmap, bool> Shows((int x, int y) p, Func<SKColor, bool> colour, int half = 4, double share = 0.8)
+        => s => GameWindow.Share(s, p.x, p.y, half, colour) >= share;
+
+    private static Func<SKBitmap, bool> All(params Func<SKBitmap, bool>[] checks) => s => checks.All(c => c(s));
+
+    private static Func<SKBitmap, bool> Not(Func<SKBitmap, bool> check) => s => !check(s);
+
+    // The face of each button beside its icon and label.
+    private static Func<SKBitmap, bool> MainMenu(MenuSpots m) => Shows(m[MenuSpots.Play].At(0.08f, 0.5f), Green);
+
+    private static Func<SKBitmap, bool> WorldPage(MenuSpots m) => All(Shows(m[MenuSpots.WorldCard0].At(0.015f, 0.5f), CardFrame, 1), Not(MainMenu(m)));
+
+    private static Func<SKBitmap, bool> LevelPage(MenuSpots m) => Shows(m[MenuSpots.Level1Face].At(0.15f, 0.5f), Orange);
+
+    private static Func<SKBitmap, bool> Gameplay(MenuSpots m)
+        => All(Shows(m[MenuSpots.PauseButton].At(0.25f, 0.5f), Blue), Shows(CoreLoopWindowTests.Screen(-5.6f, -1.0f), Ball, 10, 0.5));
+
+    private static Func<SKBitmap, bool> PausePanel(MenuSpots m)
+        => All(Shows(m[MenuSpots.PauseResume].At(0.06f, 0.5f), Green), Shows(m[MenuSpots.PauseBack].At(0.06f, 0.5f), Orange));
+
+    /// <summary>
+    /// Clicks and waits for the next screen. A click the window missed (a busy machine can drop
+    /// the release) leaves the screen as it was: only then is it clicked again.
+    /// </summary>
+    private static void Step(GameWindow game, (int x, int y) at, Func<SKBitmap, bool> before, Func<SKBitmap, bool> after, string what, double seconds = 8)
+    {
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            game.Click(at);
+            if (game.Sees(after, seconds)) return;
+            if (!game.Sees(before, 1)) break;
+        }
+        game.WaitFor(after, what, seconds).Dispose();
+    }
+
+    [Fact]
+    public void MainMenuLeadsIntoTheFirstLevelAndItsPause()
+    {
+        if (!GameWindow.CanRun(_x, out var xdotool)) return;
+        var m = MenuSpots.Measure();
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 45");
+
+        game.WaitFor(MainMenu(m), "the main menu's Play button").Dispose();
+        Step(game, m[MenuSpots.Play].Centre, MainMenu(m), WorldPage(m), "the world page after Play");
+        Step(game, m[MenuSpots.WorldCard0].Centre, WorldPage(m), LevelPage(m), "world 0's level page with level 1 open");
+        Step(game, m[MenuSpots.Level1Face].Centre, LevelPage(m), Gameplay(m), "the first level: pause button and the ball on the slingshot", 12);
+        Step(game, m[MenuSpots.PauseButton].Centre, All(Gameplay(m), Not(PausePanel(m))), PausePanel(m), "the pause panel");
+
+        var dump = game.Quit();
+        Assert.Equal("GamePlay_W0_0", (string?)dump["scene"]!["name"]);
+        Assert.Equal(0, (int?)dump["statics"]!["Global"]!["CurrentLeveltoPlay"]);
+        Assert.Equal(0, (int?)dump["statics"]!["WorldSelectionHandler"]!["worldSelected"]);
+        Assert.True((bool?)dump["session"]!["panels"]!["gamePausePanel"], "the dump does not show the pause panel");
+        Assert.Contains(dump["events"]!.AsArray(), e => (string?)e!["name"] == "level_start" && (string?)e["parameters"]!["level"] == "W0_L0");
+        using var end = SKBitmap.Decode(game.FinalShot);
+        Assert.True(PausePanel(m)(end), $"the last frame does not show the pause panel ({game.FinalShot})");
+        game.Passed();
+    }
+
+    [Fact]
+    public void EscapeAndThePausePanelLeadBackToLevelSelection()
+    {
+        if (!GameWindow.CanRun(_x, out var xdotool)) return;
+        var m = MenuSpots.Measure();
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 45");
+
+        game.WaitFor(Gameplay(m), "the first level").Dispose();
+        // Esc toggles the pause: press again only when the first press was surely not seen
+        game.Key("Escape");
+        if (!game.Sees(PausePanel(m), 10)) game.Key("Escape", viaFocus: true);
+        game.WaitFor(PausePanel(m), "the pause panel after Esc", 10).Dispose();
+        Step(game, m[MenuSpots.PauseBack].Centre, PausePanel(m), WorldPage(m), "level selection's world page after the pause panel's menu button");
+        Step(game, m[MenuSpots.WorldCard0].Centre, WorldPage(m), LevelPage(m), "world 0's level page");
+
+        var dump = game.Quit();
+        Assert.Equal("LevelSelection", (string?)dump["scene"]!["name"]);
+        Assert.True(dump["session"] is null, "a level session is still in the dump: " + dump["session"]?.ToJsonString());
+        using var end = SKBitmap.Decode(game.FinalShot);
+        Assert.True(LevelPage(m)(end), $"the last frame does not show the level page ({game.FinalShot})");
+        game.Passed();
+    }
+}
