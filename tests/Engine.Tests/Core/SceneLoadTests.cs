@@ -48,4 +48,37 @@ public class SceneLoadTests
         Assert.Equal("One", SceneManager.GetActiveScene().name);
         Assert.Contains(f.Errors, e => e.Contains("no scene named 'Nowhere'"));
     }
+
+    private sealed class Tracker : Behaviour
+    {
+        public static int live;
+        protected internal override void OnEnable() => live++;
+        protected internal override void OnDisable() => live--;
+    }
+
+    [Fact]
+    public void UnloadingASceneDisablesItsComponentsAndKeepsOnlyRootsAlive()
+    {
+        using var f = new EngineFixture();
+        Tracker.live = 0;
+        GameObject? child = null;
+        var source = new CodeSceneSource()
+            .Add("A", s =>
+            {
+                var root = SceneBuilder.Object(s, "Root");
+                SceneBuilder.Add<Tracker>(root);
+                child = SceneBuilder.Object(s, "Child", root.transform);
+                SceneBuilder.Add<Tracker>(child);
+            })
+            .Add("B", s => SceneBuilder.Object(s, "Other"));
+        f.Runtime.Scenes.Source = source;
+        f.Runtime.Scenes.LoadNow("A");
+        Assert.Equal(2, Tracker.live);
+        EngineObject.DontDestroyOnLoad(child);          // only root objects can be kept: this one stays in its scene
+        Assert.Contains(f.Errors, e => e.Contains("only keeps root objects"));
+        f.Runtime.Scenes.LoadNow("B");
+        Assert.Equal(0, Tracker.live);                // every OnDisable ran, so bodies and listeners are released
+        Assert.Null(GameObject.Find("Root"));
+        Assert.True(child == null);
+    }
 }

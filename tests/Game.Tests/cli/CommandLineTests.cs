@@ -48,6 +48,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless", "--world", "9")]
     [InlineData("--headless", "--level", "3")]
     [InlineData("--windowed", "--fullscreen")]
+    [InlineData("--quit-key", "NotAKey")]
     public void BadOptionsExitWithCodeTwoAndAMessage(params string[] args)
     {
         var (code, err, _) = Run(args);
