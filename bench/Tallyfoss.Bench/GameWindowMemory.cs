@@ -35,8 +35,9 @@ public static class GameWindowMemory
         psi.Environment["DISPLAY"] = x.Display!;
         psi.Environment["SDL_VIDEODRIVER"] = "x11";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["MALLOC_TRIM_THRESHOLD_"] = "536870912";
-        psi.Environment["MALLOC_TOP_PAD_"] = "67108864";
+        // measured as a player runs it: the malloc tuning the tests use on llvmpipe keeps freed memory in the process
+        psi.Environment.Remove("MALLOC_TRIM_THRESHOLD_");
+        psi.Environment.Remove("MALLOC_TOP_PAD_");
         using var game = Process.Start(psi)!;
         game.ErrorDataReceived += (_, _) => { };
         game.OutputDataReceived += (_, _) => { };

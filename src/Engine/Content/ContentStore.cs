@@ -10,7 +10,7 @@ namespace Tallyfoss.Engine;
 /// of one world unit, or a silent clip), and play goes on.
 ///
 /// Headless, sprites know only their size (read from the SVG root). The window host calls
-/// <see cref="AttachRasterizer"/>, which draws every SVG into texture atlases.
+/// <see cref="AttachRasterizer"/>, which draws the sprites asked for into texture atlases.
 /// </summary>
 public sealed class ContentStore
 {
@@ -154,7 +154,7 @@ public sealed class ContentStore
     internal void AttachRasterizer(SpriteAtlasBuilder rasterizer)
     {
         _rasterizer = rasterizer;
-        foreach (var name in SpriteNames) GetSprite(name);
+        // only what the loaded scenes asked for; later requests are drawn at the end of their frame
         foreach (var (file, s) in _spritesByFile) rasterizer.Add(s, s.isPlaceholder ? null : file);
         foreach (var s in _sprites.Values) if (s.isPlaceholder) rasterizer.Add(s, null);
         rasterizer.Flush();

@@ -177,25 +177,26 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         int i = 0;
         while (i < items.Count)
         {
-            var page = new byte[PageSize * PageSize * 4];
-            var placed = new List<(Sprite sprite, Rectangle rect)>();
+            // lay the page out first, so its pixel buffer is only as tall as what it holds
+            var placed = new List<(Sprite sprite, SKBitmap bitmap, Rectangle rect)>();
             int x = Gap, y = Gap, shelf = 0;
             for (; i < items.Count; i++)
             {
                 var bmp = items[i].bitmap;
                 if (x + bmp.Width + Gap > PageSize) { x = Gap; y += shelf + Gap; shelf = 0; }
                 if (y + bmp.Height + Gap > PageSize) break;
-                Blit(bmp, page, x, y);
-                placed.Add((items[i].sprite, new Rectangle(x, y, bmp.Width, bmp.Height)));
+                placed.Add((items[i].sprite, bmp, new Rectangle(x, y, bmp.Width, bmp.Height)));
                 x += bmp.Width + Gap;
                 shelf = Math.Max(shelf, bmp.Height);
             }
             int usedHeight = Math.Min(PageSize, NextPow2(y + shelf + Gap));
+            var page = new byte[PageSize * usedHeight * 4];
+            foreach (var (_, bmp, r) in placed) Blit(bmp, page, r.X, r.Y);
             var tex = new Texture2D(_device, PageSize, usedHeight, false, SurfaceFormat.Color);
             tex.SetData(page, 0, PageSize * usedHeight * 4);
             var atlas = new AtlasPage(tex, $"atlas {_pages.Count}");
             _pages.Add(atlas);
-            foreach (var (sprite, r) in placed)
+            foreach (var (sprite, _, r) in placed)
             {
                 sprite.page = atlas;
                 sprite.uv = new Vector4((float)r.X / PageSize, (float)r.Y / usedHeight, (float)r.Right / PageSize, (float)r.Bottom / usedHeight);
