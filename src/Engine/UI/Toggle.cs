@@ -15,6 +15,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>The check mark shown while on.</summary>
     public Graphic? graphic;
 
+    /// <summary>Optional picture shown only while off (e.g. a crossed-out speaker under the speaker).</summary>
+    public Graphic? offGraphic;
+
     public ToggleGroup? group;
     public UiEvent<bool> onValueChanged = new();
 
@@ -50,6 +53,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private void ShowGraphic()
     {
         if (graphic) graphic!.stateAlpha = _isOn ? 1f : 0f;
+        if (offGraphic) offGraphic!.stateAlpha = _isOn ? 0f : 1f;
     }
 
     protected internal override void OnEnable()
