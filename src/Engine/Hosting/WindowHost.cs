@@ -144,7 +144,8 @@ public sealed class WindowHost : Game
         base.Update(gameTime);
         _stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 
-        bool timeUp = _options.UntilSeconds is { } until && _sinceStart.Elapsed.TotalSeconds >= until;
+        // game time, as on the headless host, so a scripted run ends at the same point of the game
+        bool timeUp = _options.UntilSeconds is { } until && Time.timeAsDouble + 1e-6 >= until;
         bool quitKey = _options.QuitKey is { } qk && _input.KeysDown.Contains(qk);
         if (!_finishing && (_runtime.QuitRequested || timeUp || quitKey)) _finishing = true;
     }

@@ -17,7 +17,7 @@ public sealed record WindowOptions
     /// <summary>Save the last frame as a PNG here when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>End the run after this much real time (seconds); null runs until quit.</summary>
+    /// <summary>End the run after this much game time (seconds), as the headless host does; null runs until quit.</summary>
     public double? UntilSeconds { get; init; }
 
     /// <summary>Where window.json is kept; null keeps nothing.</summary>
