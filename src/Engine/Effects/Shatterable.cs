@@ -63,6 +63,8 @@ public sealed class Shatterable : Behaviour
         var v0 = rb != null ? rb.velocity : Vector2.Zero;
         float w0 = rb != null ? rb.angularVelocity : 0f;
         var material = col?.sharedMaterial;
+        var look = go.GetComponent<SpriteRenderer>();
+        string pictureName = !string.IsNullOrEmpty(sprite) ? sprite : look?.sprite?.AssetName ?? "";
 
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -74,11 +76,19 @@ public sealed class Shatterable : Behaviour
             frag.transform.localScale = t.localScale;
 
             var info = frag.AddComponent<FragmentInfo>();
-            info.sprite = sprite;
+            info.sprite = pictureName;
             info.polygon = piece;
             info.sourceMin = min;
             info.sourceSize = size;
             info.sourceName = go.name;
+
+            var fr = frag.AddComponent<FragmentRenderer>();
+            if (look != null)
+            {
+                fr.color = look.color;
+                fr.sortingLayerName = look.sortingLayerName;
+                fr.sortingOrder = look.sortingOrder;
+            }
 
             var pc = frag.AddComponent<PolygonCollider2D>();
             pc.points = piece;

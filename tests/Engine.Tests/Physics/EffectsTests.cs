@@ -35,6 +35,7 @@ public class EffectsTests
             Assert.Equal("bottle", info.sprite);
             Assert.Equal(8, frag.layer);
             Assert.Same(info.polygon, frag.GetComponent<PolygonCollider2D>()!.points);
+            Assert.NotNull(frag.GetComponent<FragmentRenderer>()); // each piece draws its part of the picture
             area += PolygonCutter.Area(info.polygon);
             mass += frag.GetComponent<Rigidbody2D>()!.mass;
         }
