@@ -82,16 +82,11 @@ public static class GameScenes
         {
             ballCounts[L] = 3;
             var path = LevelPath(world, L);
-            if (L / LevelsPerScene != part && File.Exists(path))
+            if (L / LevelsPerScene != part && LevelNumbers(path, kinds) is var (balls, three))
             {
                 // the arrays cover the whole world, as the session reads them by level index
-                try
-                {
-                    var other = LevelFile.Read(path, kinds);
-                    ballCounts[L] = other.BallCount;
-                    give3[L] = other.Give3Stars;
-                }
-                catch (FormatException) { }
+                ballCounts[L] = balls;
+                give3[L] = three;
             }
         }
         for (int i = 0; i < LevelsPerScene; i++)
@@ -120,6 +115,28 @@ public static class GameScenes
         };
         using var fdoc = JsonDocument.Parse(fields.ToJsonString());
         loader.SetFields(controller, fdoc.RootElement, scene.name, scene);
+    }
+
+    private static readonly Dictionary<string, (DateTime written, int balls, bool give3)?> s_numbers = new();
+
+    /// <summary>A level's ball count and three-star flag, read once per change of its file (every scene load needs the whole world's).</summary>
+    private static (int balls, bool give3)? LevelNumbers(string path, LevelKinds kinds)
+    {
+        if (!File.Exists(path)) return null;
+        var written = File.GetLastWriteTimeUtc(path);
+        lock (s_numbers)
+        {
+            if (s_numbers.TryGetValue(path, out var known) && known is { } k && k.written == written) return (k.balls, k.give3);
+        }
+        (DateTime, int, bool)? read = null;
+        try
+        {
+            var level = LevelFile.Read(path, kinds);
+            read = (written, level.BallCount, level.Give3Stars);
+        }
+        catch (FormatException) { }
+        lock (s_numbers) s_numbers[path] = read;
+        return read is { } r ? (r.Item2, r.Item3) : null;
     }
 
     private static GameObject? FindInScene(Scene scene, string name)
