@@ -16,14 +16,5 @@ public static class ContentPaths
     public static string Templates => System.IO.Path.Combine(Root, "templates");
 
     private static string FindRoot()
-    {
-        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside)) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = System.IO.Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(System.IO.Path.Combine(candidate, "scenes"))) return candidate;
-        }
-        return beside;
-    }
+        => ContentStore.FindContentRoot() ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 }

@@ -103,8 +103,8 @@ public partial class LevelSelectionHandler : Behaviour
     /// <summary>Starts the level of the pressed button.</summary>
     public void SelectLevel(Transform button)
     {
-        OptionalParts.CallAdManager("ShowLoadingPanel");
-        MenuSounds.Click();
+        IAdManager.Call(a => a.ShowLoadingPanel(), "ShowLoadingPanel");
+        SoundEffectManager.PlayEffect(SoundEffectManager.Click);
         Global.CurrentLeveltoPlay = button.GetSiblingIndex();
         SceneManager.LoadScene(GameScenes.GameplaySceneName(WorldSelectionHandler.worldSelected, Global.CurrentLeveltoPlay));
     }

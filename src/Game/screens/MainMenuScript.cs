@@ -12,7 +12,7 @@ public class MainMenuScript : Behaviour
 
     public void LevelSelection()
     {
-        MenuSounds.Click();
+        SoundEffectManager.PlayEffect(SoundEffectManager.Click);
         SceneManager.LoadScene(GameScenes.LevelSelection);
     }
 
@@ -29,25 +29,25 @@ public class MainMenuScript : Behaviour
         bool open = storeObject.transform.childCount > 0 && storeObject.transform.GetChild(0).gameObject.activeInHierarchy;
         if (open)
         {
-            OptionalParts.CallAdManager("HideStorePanel");
+            IAdManager.Call(a => a.HideStorePanel(), "HideStorePanel");
         }
         else
         {
-            OptionalParts.CallAdManager("ShowStorePanel");
+            IAdManager.Call(a => a.ShowStorePanel(), "ShowStorePanel");
             foreach (var list in new[] { "ScrollContent", "ScrollContent2" })
                 if (store.GetType().GetField(list)?.GetValue(store) is Component content && content.GetComponent<UiRect>() is { } rect)
                     rect.anchoredPosition = Microsoft.Xna.Framework.Vector2.Zero;
-            OptionalParts.LogEvent("StoreBtn_clicked_MainMenu");
+            MobileAnalytics.LogEvent("StoreBtn_clicked_MainMenu");
         }
-        if (store.GetType().GetField("CoinsCount")?.GetValue(store) is Text coins) coins.text = CoinsStatusUpdate.StoredCoins().ToString();
+        if (store.GetType().GetField("CoinsCount")?.GetValue(store) is Text coins) coins.text = GameManager.GetCoins().ToString();
     }
 
     /// <summary>Asks before leaving: the exit advert and banner when there are adverts, then the confirmation panel.</summary>
     public void Exit()
     {
-        OptionalParts.CallAdManager("ShowExitInterstitial");
+        IAdManager.Call(a => a.ShowExitInterstitial(), "ShowExitInterstitial");
         if (ExitPanel != null) ExitPanel.SetActive(true);
-        if (OptionalParts.AdManagerValue("enableBanner", false)) OptionalParts.CallAdManager("showbannerExit");
+        IAdManager.Call(a => { if (a.enableBanner) a.showbannerExit(); }, "showbannerExit");
     }
 
     /// <summary>Quits; the launcher writes the settings on the way out.</summary>
@@ -56,7 +56,7 @@ public class MainMenuScript : Behaviour
     public void cancelBtn()
     {
         if (ExitPanel != null) ExitPanel.SetActive(false);
-        OptionalParts.CallAdManager("hidebannerExit");
+        IAdManager.Call(a => a.hidebannerExit(), "hidebannerExit");
     }
 
     /// <summary>The game's own store page, on the web.</summary>

@@ -42,7 +42,7 @@ public class ShareAndRate : Behaviour
 
     public void ProLink()
     {
-        OptionalParts.CustomEvent(" PRO ", new Dictionary<string, object> { ["PRO"] = "PLAYSTORE" });
+        EngineAnalytics.CustomEvent(" PRO ", new Dictionary<string, object> { ["PRO"] = "PLAYSTORE" });
         Application.OpenURL(StoreLinks.MarketLink(StoreLinks.ProAppId));
     }
 }

@@ -57,6 +57,6 @@ public class UIPagesHandler : Behaviour
     /// <summary>Shows the stored coin balance in <see cref="Totalcoins1"/>.</summary>
     public void updateTotalCoins()
     {
-        if (Totalcoins1 != null) Totalcoins1.text = CoinsStatusUpdate.StoredCoins().ToString();
+        if (Totalcoins1 != null) Totalcoins1.text = GameManager.GetCoins().ToString();
     }
 }

@@ -175,7 +175,7 @@ public class WorldSelectionHandler : Behaviour
     {
         int k = card.GetSiblingIndex();
         if (k < 0 || k >= totalLevels.Length || totalLevels[k] < 1) return;
-        MenuSounds.Click();
+        SoundEffectManager.PlayEffect(SoundEffectManager.Click);
         if (k < worldname_levelspanel.Length && worldname_levelspanel[k] != null
             && worldname_levelspanel[k].GetComponent<LocalizedText>() is { } title)
             title.SetKey("WorldsPanel_name" + k);
@@ -199,7 +199,7 @@ public class WorldSelectionHandler : Behaviour
 
     public void back()
     {
-        MenuSounds.Click();
+        SoundEffectManager.PlayEffect(SoundEffectManager.Click);
         SceneManager.LoadScene(GameScenes.MainMenu);
     }
 }

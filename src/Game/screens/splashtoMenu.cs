@@ -32,7 +32,7 @@ public class splashtoMenu : Behaviour
             if (progressslider != null) progressslider.fillAmount = progress / timetoload;
             yield return null;
         }
-        OptionalParts.CallAdManager("ShowLaunchInterstitial");
+        IAdManager.Call(a => a.ShowLaunchInterstitial(), "ShowLaunchInterstitial");
         SceneManager.LoadScene(GameScenes.MainMenu);
     }
 }

@@ -9,6 +9,9 @@ namespace Tallyfoss.Game;
 /// </summary>
 public static class SoundEffectManager
 {
+    /// <summary>The interface click of the menus and the sound toggle.</summary>
+    public const string Click = "Click2";
+
     private static bool s_muted;
     private static AudioSource? s_source;
     private static readonly Dictionary<string, AudioClip> s_effects = new(StringComparer.Ordinal);

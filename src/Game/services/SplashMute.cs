@@ -26,6 +26,6 @@ public class SplashMute : Behaviour
             StoredSettings.SetInt("sound", 0);
             SoundEffectManager.Mute(true);
         }
-        if (!SoundEffectManager.IsMuted()) SoundEffectManager.PlayEffect("Click2");
+        if (!SoundEffectManager.IsMuted()) SoundEffectManager.PlayEffect(SoundEffectManager.Click);
     }
 }

@@ -43,4 +43,21 @@ public interface IAdManager
     void ShowGameWinInterstitial();
     void showbanner();
     void hidebanner();
+
+    // the menus' calls
+    void ShowLaunchInterstitial();
+    void ShowExitInterstitial();
+    void showbannerExit();
+    void hidebannerExit();
+    void ShowStorePanel();
+    void HideStorePanel();
+
+    /// <summary>Runs an advert step when the advertising component exists; a failure inside it is logged and play goes on.</summary>
+    public static void Call(Action<IAdManager> step, string what)
+    {
+        var ads = _instance;
+        if (ads == null) return;
+        try { step(ads); }
+        catch (Exception e) { Tallyfoss.Engine.Log.Info(what + ": " + e.Message); }
+    }
 }

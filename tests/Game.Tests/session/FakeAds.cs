@@ -24,4 +24,10 @@ internal sealed class FakeAds : IAdManager
     public void ShowGameWinInterstitial() => Calls.Add(nameof(ShowGameWinInterstitial));
     public void showbanner() { }
     public void hidebanner() { }
+    public void ShowLaunchInterstitial() { }
+    public void ShowExitInterstitial() { }
+    public void showbannerExit() { }
+    public void hidebannerExit() { }
+    public void ShowStorePanel() { }
+    public void HideStorePanel() { }
 }
