@@ -18,11 +18,21 @@ internal sealed class Batcher : IDisposable
     private readonly BasicEffect _effect;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxIndices];
-    private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly RasterizerState _scissorOff = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    // The scissor test stays on for the whole frame and "no clip" is a clip to the whole target.
+    // Switching the test itself off and on is what leaked: MonoGame's GL Clear notes whether the
+    // test is on before it applies a pending state and turns it back on afterwards, so a clip
+    // popped just before the next frame's Clear stayed on in GL while MonoGame believed it off,
+    // and every later frame was cut to the last scroll view's rectangle.
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private int _vertexCount, _indexCount;
     private Texture2D? _texture;
     private Rectangle? _scissor;
+    private bool _inFrame;
+    private RasterizerState? _savedRasterizer;
+    private BlendState? _savedBlend;
+    private DepthStencilState? _savedDepth;
+    private SamplerState? _savedSampler;
+    private Rectangle _savedScissor;
 
     public Batcher(GraphicsDevice device)
     {
@@ -42,6 +52,50 @@ internal sealed class Batcher : IDisposable
 
     public int Triangles;
 
+    /// <summary>
+    /// Starts a frame on the current target (before it is cleared): notes the device state this
+    /// frame changes, puts the scissor test on with the whole target as the clip.
+    /// <see cref="EndFrame"/> gives the device back as it was.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (_inFrame) EndFrame();
+        _inFrame = true;
+        _savedRasterizer = _device.RasterizerState;
+        _savedBlend = _device.BlendState;
+        _savedDepth = _device.DepthStencilState;
+        _savedSampler = _device.SamplerStates[0];
+        _savedScissor = _device.ScissorRectangle;
+        _scissor = null;
+        _device.RasterizerState = _clipped;
+        _device.ScissorRectangle = WholeTarget;
+        _vertexCount = _indexCount = 0;
+        _texture = null;
+    }
+
+    /// <summary>Draws what is left and restores the device state <see cref="BeginFrame"/> noted.</summary>
+    public void EndFrame()
+    {
+        if (!_inFrame) return;
+        Flush();
+        _inFrame = false;
+        _scissor = null;
+        _device.ScissorRectangle = _savedScissor;
+        if (_savedRasterizer != null) _device.RasterizerState = _savedRasterizer;
+        if (_savedBlend != null) _device.BlendState = _savedBlend;
+        if (_savedDepth != null) _device.DepthStencilState = _savedDepth;
+        if (_savedSampler != null) _device.SamplerStates[0] = _savedSampler;
+        _savedRasterizer = null;
+        _savedBlend = null;
+        _savedDepth = null;
+        _savedSampler = null;
+    }
+
+    /// <summary>The clip in force: the current scissor, or the whole target when there is none.</summary>
+    public Rectangle ActiveClip => _scissor ?? WholeTarget;
+
+    private Rectangle WholeTarget => new(0, 0, Math.Max(1, _device.Viewport.Width), Math.Max(1, _device.Viewport.Height));
+
     public void Begin(Matrix viewProjection)
     {
         _effect.World = Matrix.Identity;
@@ -50,25 +104,22 @@ internal sealed class Batcher : IDisposable
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _device.RasterizerState = _scissor.HasValue ? _scissorOn : _scissorOff;
+        _device.RasterizerState = _clipped;
+        _device.ScissorRectangle = ActiveClip;
         _vertexCount = _indexCount = 0;
         _texture = null;
     }
 
     public void End() => Flush();
 
-    /// <summary>Clip rectangle in back-buffer pixels (top-left origin), or null for none.</summary>
+    /// <summary>Clip rectangle in target pixels (top-left origin), or null for none.</summary>
     public void SetScissor(Rectangle? rect)
     {
         if (rect == _scissor) return;
         Flush();
         _scissor = rect;
-        if (rect is { } r)
-        {
-            _device.ScissorRectangle = r;
-            _device.RasterizerState = _scissorOn;
-        }
-        else _device.RasterizerState = _scissorOff;
+        _device.RasterizerState = _clipped;
+        _device.ScissorRectangle = ActiveClip;
     }
 
     /// <summary>Reserves room for vertices and indices with one texture; returns the index of the first vertex.</summary>
@@ -140,7 +191,6 @@ internal sealed class Batcher : IDisposable
     {
         _effect.Dispose();
         White.Dispose();
-        _scissorOn.Dispose();
-        _scissorOff.Dispose();
+        _clipped.Dispose();
     }
 }

@@ -32,6 +32,11 @@ internal sealed class Painter : IPainter
     public void End()
     {
         _ctx.Batcher.End();
+        // an overlay that threw may have left clips and transforms pushed: none outlive the pass
+        _clips.Clear();
+        _transforms.Clear();
+        _current = Matrix.Identity;
+        _currentScale = 1f;
         _ctx.Batcher.SetScissor(null);
     }
 

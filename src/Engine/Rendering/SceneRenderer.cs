@@ -36,16 +36,22 @@ internal sealed class SceneRenderer : IDisposable
     {
         var device = Batcher.Device;
         var cam = Camera.main;
-        device.Clear(cam != null ? cam.backgroundColor : Color.Black);
         Batcher.DrawCalls = 0;
         Batcher.Triangles = 0;
-        if (cam != null) DrawWorld(cam, width, height, alpha);
-        if (RenderHooks.OverlayCount > 0)
+        // the frame's own device state is set before the clear, so the clear is never cut by a clip
+        Batcher.BeginFrame();
+        try
         {
-            Painter.Begin(width, height);
-            RenderHooks.DrawOverlays(Painter);
-            Painter.End();
+            device.Clear(cam != null ? cam.backgroundColor : Color.Black);
+            if (cam != null) DrawWorld(cam, width, height, alpha);
+            if (RenderHooks.OverlayCount > 0)
+            {
+                Painter.Begin(width, height);
+                try { RenderHooks.DrawOverlays(Painter); }
+                finally { Painter.End(); }
+            }
         }
+        finally { Batcher.EndFrame(); }
     }
 
     private void DrawWorld(Camera cam, int width, int height, float alpha)

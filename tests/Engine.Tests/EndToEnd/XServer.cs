@@ -67,6 +67,17 @@ public sealed class XServer : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// ImageMagick's <c>import</c>, which captures an X window as it is on the screen. Debian's own
+    /// binary first: a stand-in of another tool can come first on PATH.
+    /// </summary>
+    public static string? FindImport()
+    {
+        foreach (var p in new[] { "/usr/bin/import-im6.q16", "/usr/bin/import-im7.q16", "/usr/bin/import" })
+            if (File.Exists(p)) return p;
+        return FindTool("import");
+    }
+
     public void Dispose()
     {
         if (_xvfb == null) return;

@@ -7,9 +7,11 @@ using Tallyfoss.Engine.Tests.EndToEnd;
 namespace Tallyfoss.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The real game executable in a window on the test display, driven with xdotool. Each run has
-/// its own folder for settings, log, F12 screenshots (XDG_STATE_HOME), the screenshot and the
-/// state dump written at exit. The folder is removed once the test has <see cref="Passed"/>.
+/// The real game executable in a window on the test display, driven with xdotool. What the
+/// player sees is checked on captures of the X window itself (ImageMagick's import), not on the
+/// game's own render target. Each run has its own folder for settings, log, F12 screenshots, the
+/// captures, the screenshot and the state dump written at exit. The folder is removed once the
+/// test has <see cref="Passed"/>.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -21,6 +23,8 @@ public sealed class GameWindow : IDisposable
     private readonly Process _game;
     private readonly string _display;
     private readonly string _xdotool;
+    private readonly string _import;
+    private int _captures;
     private readonly ConcurrentQueue<string> _output = new();
     private int _shotsSeen;
 
@@ -41,6 +45,7 @@ public sealed class GameWindow : IDisposable
     {
         _display = display;
         _xdotool = xdotool;
+        _import = XServer.FindImport() ?? "import";
         Folder = Path.Combine(Path.GetTempPath(), "tallyfoss-e2e-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Folder);
         var dll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
@@ -74,7 +79,8 @@ public sealed class GameWindow : IDisposable
     public static bool CanRun(XServer x, out string xdotool)
     {
         xdotool = XServer.FindTool("xdotool") ?? "";
-        string? problem = x.Problem ?? (xdotool == "" ? "xdotool is not installed (apt-get install xdotool)" : null);
+        string? problem = x.Problem ?? (xdotool == "" ? "xdotool is not installed (apt-get install xdotool)"
+            : XServer.FindImport() == null ? "ImageMagick's import is not installed (apt-get install imagemagick)" : null);
         if (problem == null) return true;
         if (XServer.InCi) Assert.Fail("window tests need a display under CI: " + problem);
         return false;
@@ -109,9 +115,11 @@ public sealed class GameWindow : IDisposable
 
     private readonly record struct Result(int Code, string Output, string Error);
 
-    private Result Xdo(string args, int timeoutMs = 10000)
+    private Result Xdo(string args, int timeoutMs = 10000) => Tool(_xdotool, args, timeoutMs);
+
+    private Result Tool(string tool, string args, int timeoutMs)
     {
-        var psi = new ProcessStartInfo(_xdotool, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(tool, args) { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = _display;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -216,34 +224,54 @@ public sealed class GameWindow : IDisposable
         return false;
     }
 
-    /// <summary>Takes F12 screenshots until one passes the check; fails with <paramref name="what"/> after the time.</summary>
+    /// <summary>
+    /// Captures the game's X window as it is on the screen (kept in the run's folder as
+    /// <c>screen-NNN.png</c>); null when the capture failed (noted in <see cref="Output"/>).
+    /// </summary>
+    public SKBitmap? Capture()
+    {
+        var file = Path.Combine(Folder, $"screen-{++_captures:000}.png");
+        var r = Tool(_import, $"-window {WindowId} \"{file}\"", 20000);
+        var bmp = r.Code == 0 && File.Exists(file) ? SKBitmap.Decode(file) : null;
+        if (bmp == null) _output.Enqueue($"(import -window {WindowId}: exit {r.Code} {r.Error.Trim()})");
+        return bmp;
+    }
+
+    /// <summary>The newest capture's file.</summary>
+    public string LastCapture => Path.Combine(Folder, $"screen-{_captures:000}.png");
+
+    /// <summary>Captures the window until a capture passes the check; fails with <paramref name="what"/> after the time.</summary>
     public SKBitmap WaitFor(Func<SKBitmap, bool> check, string what, double seconds = 8)
     {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (!TryShot(Math.Max(1, seconds - sw.Elapsed.TotalSeconds), out var shot)) break;
-            if (check(shot!)) return shot!;
-            shot!.Dispose();
-            Thread.Sleep(150);
-        }
-        Assert.Fail($"{what}: not seen within {seconds} s (screenshots kept in {ShotFolder})\n{Output}");
+        var shot = Poll(check, seconds);
+        if (shot != null) return shot;
+        Assert.Fail($"{what}: not seen on the screen within {seconds} s (last capture {LastCapture})\n{Output}");
         return null!;
     }
 
     /// <summary>Like <see cref="WaitFor"/> but returns false instead of failing.</summary>
     public bool Sees(Func<SKBitmap, bool> check, double seconds)
     {
+        using var shot = Poll(check, seconds);
+        return shot != null;
+    }
+
+    private SKBitmap? Poll(Func<SKBitmap, bool> check, double seconds)
+    {
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
+        do
         {
-            if (!TryShot(Math.Max(1, seconds - sw.Elapsed.TotalSeconds), out var shot)) return false;
-            bool ok = check(shot!);
-            shot!.Dispose();
-            if (ok) return true;
+            if (_game.HasExited) return null;
+            var shot = Capture();
+            if (shot != null)
+            {
+                if (check(shot)) return shot;
+                shot.Dispose();
+            }
             Thread.Sleep(150);
         }
-        return false;
+        while (sw.Elapsed.TotalSeconds < seconds);
+        return null;
     }
 
     /// <summary>Ends the run with the quit key (its time limit if the key goes astray); returns the state dump it wrote.</summary>

@@ -20,9 +20,15 @@ public readonly record struct Spot(int X, int Y, int Width, int Height)
 public sealed class MenuSpots
 {
     public const string Play = "Canvas/Play";
+    public const string Title = "Canvas/Title";
+    public const string Share = "Canvas/Share";
+    public const string WorldBack = "Canvas/WorldPage/Back";
+    public const string LevelBack = "Canvas/LevelPage0/Back";
     public const string WorldCard0 = "Canvas/WorldPage/WorldsScroll/WorldsContent/w0_card/Button";
     public const string Level1Face = "Canvas/LevelPage0/LevelsScroll/Levels/Level_(1)/face";
     public const string PauseButton = "Gameplay/UI/HUD/InGameButtons/PauseButton";
+    public const string ReplayButton = "Gameplay/UI/HUD/InGameButtons/ReplayButton";
+    public const string LevelBadge = "Gameplay/UI/HUD/LevelBadge";
     public const string PauseResume = "Gameplay/UI/PausePanel/Panel/ResumeButton";
     public const string PauseBack = "Gameplay/UI/PausePanel/Panel/BackButton";
 
@@ -42,15 +48,21 @@ public sealed class MenuSpots
         f.Load(GameScenes.MainMenu);
         f.Seconds(1);
         Take(Play);
+        Take(Title);
+        Take(Share);
         f.Load(GameScenes.LevelSelection);
         f.Seconds(1);
         Take(WorldCard0);
+        Take(WorldBack);
         Assert.True(f.Press(WorldCard0), "the first world's card did not take a press");
         f.Seconds(1);
         Take(Level1Face);
+        Take(LevelBack);
         f.Load("GamePlay_W0_0");
         f.Seconds(1);
         Take(PauseButton);
+        Take(ReplayButton);
+        Take(LevelBadge);
         Assert.True(f.Press(PauseButton), "the pause button did not take a press");
         f.Seconds(1);
         Take(PauseResume);

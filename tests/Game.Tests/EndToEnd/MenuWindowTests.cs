@@ -28,6 +28,29 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
     private static Func<SKBitmap, bool> Shows((int x, int y) p, Func<SKColor, bool> colour, int half = 4, double share = 0.8)
         => s => GameWindow.Share(s, p.x, p.y, half, colour) >= share;
 
+    /// <summary>At least <paramref name="share"/> of the spot's pixels have the colour.</summary>
+    private static Func<SKBitmap, bool> Covers(Spot spot, Func<SKColor, bool> colour, double share)
+        => s =>
+        {
+            int n = 0, ok = 0;
+            for (int y = spot.Y; y < spot.Y + spot.Height; y += 2)
+                for (int x = spot.X; x < spot.X + spot.Width; x += 2)
+                {
+                    n++;
+                    if (colour(GameWindow.At(s, x, y))) ok++;
+                }
+            return n > 0 && (double)ok / n >= share;
+        };
+
+    // the round blue buttons' face (the sky is a paler blue)
+    private static bool ButtonBlue(SKColor c) => c.Red < 110 && c.Blue > 180 && c.Blue - c.Red > 110;
+
+    // the title's orange and yellow letters
+    private static bool TitleInk(SKColor c) => c.Red > 200 && c.Blue < 120 && c.Red - c.Blue > 100;
+
+    // the slate of the counters and badges
+    private static bool Slate(SKColor c) => c.Red is > 40 and < 130 && c.Blue is > 60 and < 160 && c.Blue >= c.Red && Math.Abs(c.Green - c.Red) < 35;
+
     private static Func<SKBitmap, bool> All(params Func<SKBitmap, bool>[] checks) => s => checks.All(c => c(s));
 
     private static Func<SKBitmap, bool> Not(Func<SKBitmap, bool> check) => s => !check(s);
@@ -81,6 +104,37 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
         Assert.Contains(dump["events"]!.AsArray(), e => (string?)e!["name"] == "level_start" && (string?)e["parameters"]!["level"] == "W0_L0");
         using var end = SKBitmap.Decode(game.FinalShot);
         Assert.True(PausePanel(m)(end), $"the last frame does not show the pause panel ({game.FinalShot})");
+        game.Passed();
+    }
+
+    /// <summary>
+    /// A scroll view clips its content: nothing drawn after it, on that screen or a later one,
+    /// may stay clipped. Checked on the X window itself, where a leaked clip shows.
+    /// </summary>
+    [Fact]
+    public void EveryScreenIsDrawnWholeAfterTheScrollViews()
+    {
+        if (!GameWindow.CanRun(_x, out var xdotool)) return;
+        var m = MenuSpots.Measure();
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 60");
+
+        var menu = All(MainMenu(m), Covers(m[MenuSpots.Title], TitleInk, 0.1), Covers(m[MenuSpots.Share], ButtonBlue, 0.3));
+        var worlds = All(WorldPage(m), Covers(m[MenuSpots.WorldBack], ButtonBlue, 0.3));
+        var levels = All(LevelPage(m), Covers(m[MenuSpots.LevelBack], ButtonBlue, 0.3));
+        var hud = All(Covers(m[MenuSpots.PauseButton], ButtonBlue, 0.3), Covers(m[MenuSpots.ReplayButton], ButtonBlue, 0.3),
+            Covers(m[MenuSpots.LevelBadge], Slate, 0.3));
+
+        game.WaitFor(menu, "the main menu with its title and share button").Dispose();
+        Step(game, m[MenuSpots.Play].Centre, MainMenu(m), worlds, "the world page with its Back button");
+        Step(game, m[MenuSpots.WorldBack].Centre, WorldPage(m), MainMenu(m), "the main menu after Back");
+        game.WaitFor(menu, "the main menu's title and share button after the world page").Dispose();
+        Step(game, m[MenuSpots.Play].Centre, MainMenu(m), worlds, "the world page again");
+        Step(game, m[MenuSpots.WorldCard0].Centre, WorldPage(m), levels, "world 0's level page with its Back button");
+        Step(game, m[MenuSpots.Level1Face].Centre, LevelPage(m), Gameplay(m), "the first level", 12);
+        game.WaitFor(hud, "the gameplay HUD: pause and replay buttons, level badge").Dispose();
+
+        var dump = game.Quit();
+        Assert.Equal("GamePlay_W0_0", (string?)dump["scene"]!["name"]);
         game.Passed();
     }
 
