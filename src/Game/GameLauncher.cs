@@ -66,6 +66,7 @@ public static class GameLauncher
         Application.persistentDataPath = dataDir;
         StoredSettings.Store = new SettingsStore(dataDir, Log.Warning);
         StoredArrays.ErrorSink = Log.Error;
+        SoundEffectManager.ApplyStoredSetting();
         Application.systemLanguage = o.Language != null ? DeviceLanguage.FromName(o.Language) : DeviceLanguage.Current();
         GameRandom.Reseed(o.Seed ?? (o.Headless ? 1 : Environment.TickCount));
 

@@ -399,7 +399,8 @@ public sealed class SceneLoader
         }
         else return Fail(ctx, $"'{s}' is not a reference (write \"@Path\" or \"template:Name\")");
 
-        if (t == typeof(GameObject) || t == typeof(EngineObject)) { value = go; return true; }
+        // a field that takes any object gets the component when the reference names one ("@Path:Toggle")
+        if (t == typeof(GameObject) || t == typeof(EngineObject) && componentName == null) { value = go; return true; }
         if (t == typeof(Transform)) { value = go.transform; return true; }
         Component? comp = null;
         foreach (var c in go.components)

@@ -1,4 +1,5 @@
 using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
 
 namespace Tallyfoss.Game;
 
@@ -31,6 +32,12 @@ public static class SoundEffectManager
         try { MuteChanged?.Invoke(mute); }
         catch (Exception e) { Log.Info("mute listener: " + e.Message); }
     }
+
+    /// <summary>
+    /// Sets the global mute from the stored "sound" setting (0 is off, missing is on), so the player's
+    /// choice holds from the first frame of a run whichever screen it starts on.
+    /// </summary>
+    public static void ApplyStoredSetting() => Mute(StoredSettings.GetInt("sound", 1) == 0);
 
     /// <summary>Adds or replaces a named effect.</summary>
     public static void Register(string name, AudioClip clip) => s_effects[name] = clip;

@@ -73,6 +73,75 @@ public class SoundTests
     }
 
     [Fact]
+    public void TheSplashToggleSwitchesSoundThroughItsSceneBinding()
+    {
+        using var f = new Tallyfoss.Game.Tests.screens.MenuFixture();
+        SoundEffectManager.Reset();
+        var clicks = new List<string>();
+        SoundEffectManager.EffectPlayed += clicks.Add;
+        try
+        {
+            f.Load("Splash");
+            f.Frames(2);
+            Assert.True(f.Press("Canvas/SoundToggle"));
+            Assert.Equal(0, StoredSettings.GetInt("sound", 1));
+            Assert.True(SoundEffectManager.IsMuted());
+            Assert.Empty(clicks);
+            Assert.True(f.Press("Canvas/SoundToggle"));
+            Assert.Equal(1, StoredSettings.GetInt("sound", 1));
+            Assert.False(SoundEffectManager.IsMuted());
+            Assert.Equal(new[] { "Click2" }, clicks);
+            Assert.True(f.Errors.Count == 0, string.Join("\n", f.Errors));
+        }
+        finally
+        {
+            SoundEffectManager.EffectPlayed -= clicks.Add;
+            SoundEffectManager.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "MainMenu", true)]
+    [InlineData(0, "Splash", true)]
+    [InlineData(0, "GamePlay_W0_0", true)]
+    [InlineData(1, "MainMenu", false)]
+    [InlineData(null, "MainMenu", false)]
+    public void TheStoredSoundSettingHoldsFromTheStartOfARun(int? sound, string scene, bool muted)
+    {
+        var dir = Directory.CreateTempSubdirectory("tallyfoss-sound").FullName;
+        var oldStore = StoredSettings.Store;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            Directory.CreateDirectory(data);
+            var before = new SettingsStore(data);
+            if (sound is int v) before.SetInt("sound", v);
+            before.SetInt("coins", 5);
+            Assert.True(before.Flush());
+            // the previous run (or test) left sound in the other state
+            SoundEffectManager.Reset();
+            SoundEffectManager.Mute(!muted);
+            var clock = new SteppedClock();
+            var runtime = GameLauncher.Boot(new LaunchOptions { Headless = true, DataDir = data, StateDir = Path.Combine(dir, "state") }, clock);
+            try
+            {
+                GameLauncher.LoadStart(runtime, scene);
+                var host = new HeadlessHost(runtime, clock);
+                for (int i = 0; i < 10; i++) host.Frame();
+                Assert.Equal(muted, SoundEffectManager.IsMuted());
+                if (scene == "Splash") Assert.False(EngineObject.FindObjectOfType<Toggle>()!.isOn);
+            }
+            finally { runtime.Shutdown(); Log.CloseFile(); }
+        }
+        finally
+        {
+            StoredSettings.Store = oldStore;
+            SoundEffectManager.Reset();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void TheMKeyTogglesTheGlobalMute()
     {
         using var f = new GameFixture();
