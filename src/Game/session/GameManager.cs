@@ -460,11 +460,23 @@ public class GameManager : Behaviour
         if (ads != null && Time.time - ads.lastAdDisplayTime > Global.backFillAdGapToContinue && ads.IsRewardedVideoLoaded)
         {
             ads.rewardTypeToUnlock = RewardType.continuegame;
-            if (rewardtext) rewardtext!.text = "Continue game?";
+            SetOfferText("Level.ContinueGame");
             Show(rewardCanvas, true);
             return;
         }
         donextlevelcall();
+    }
+
+    /// <summary>
+    /// Puts an offer's question ("Need Extra Ball?", "Continue game?") on the reward panel in the
+    /// player's language. A text that follows the language is re-keyed, so it keeps the question
+    /// when the panel opens and when the language changes.
+    /// </summary>
+    private void SetOfferText(string key)
+    {
+        if (!rewardtext) return;
+        if (rewardtext!.GetComponent<LocalizedText>() is { } localized) localized.SetKey(key);
+        else rewardtext.text = GameTexts.Get(key);
     }
 
     public void donextlevelcall()
@@ -785,7 +797,7 @@ public class GameManager : Behaviour
             if (!Active(rewardCanvas) && Global.target - Global.count <= 2 && !rewardUsed)
             {
                 Show(ingamePausePanel, false);
-                if (rewardtext) rewardtext!.text = "Need Extra Ball?";
+                SetOfferText("Level.NeedExtraBall");
                 rewardUsed = true;
                 if (RewardedLoaded())
                 {

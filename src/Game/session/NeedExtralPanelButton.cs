@@ -2,16 +2,49 @@ using Tallyfoss.Engine;
 
 namespace Tallyfoss.Game;
 
-/// <summary>The extra-ball offer's accept and close buttons.</summary>
+/// <summary>
+/// The reward offer panel's buttons. The panel serves two offers, the extra ball and the continue
+/// before the next level; each has its own buttons, and the panel shows the pair of the offer
+/// being made (the one whose reward is pending) each time it opens.
+/// </summary>
 public class NeedExtralPanelButton : Behaviour
 {
+    /// <summary>The extra-ball offer's buttons (accept, close).</summary>
+    public GameObject[] extraBallButtons = Array.Empty<GameObject>();
+
+    /// <summary>The continue offer's buttons (accept, go on without the video).</summary>
+    public GameObject[] continueButtons = Array.Empty<GameObject>();
+
+    protected override void OnEnable()
+    {
+        bool continueOffer = IAdManager._instance?.rewardTypeToUnlock == RewardType.continuegame;
+        foreach (var b in extraBallButtons) if (b) b.SetActive(!continueOffer);
+        foreach (var b in continueButtons) if (b) b.SetActive(continueOffer);
+    }
+
     public void needextraballactivate()
     {
         Log.Info("NEEDEXTRA OK CLICKED");
+        Ask(RewardType.extraball);
+    }
+
+    /// <summary>The continue offer's accept button: the video pays the next level.</summary>
+    public void continuegameactivate()
+    {
+        Log.Info("CONTINUE OK CLICKED");
+        Ask(RewardType.continuegame);
+    }
+
+    private static void Ask(RewardType reward)
+    {
         var ads = IAdManager._instance;
         if (ads == null) return;
-        ads.rewardTypeToUnlock = RewardType.extraball;
-        ads.ShowRewardedVideo();
+        try
+        {
+            ads.rewardTypeToUnlock = reward;
+            ads.ShowRewardedVideo();
+        }
+        catch (Exception e) { Log.Info("rewarded video: " + e.Message); }
     }
 
     /// <summary>Asks for the video with the pending reward type unchanged (the countdowns call this).</summary>

@@ -7,7 +7,8 @@ namespace Tallyfoss.Game.Tests.screens;
 /// <summary>
 /// The game's menu scenes from content/, headless: a fresh runtime with the interface system,
 /// in-memory stored settings, placeholder sprites by name, and gameplay scenes that exist empty
-/// (so a level press can be followed to the scene it loads).
+/// (so a level press can be followed to the scene it loads), or, with <c>realGameplay</c>, the gameplay
+/// scenes the content has and no others.
 /// </summary>
 public sealed class MenuFixture : IDisposable
 {
@@ -21,7 +22,7 @@ public sealed class MenuFixture : IDisposable
     private readonly Func<Type, string, object?>? _oldResolver;
     private readonly ISettings _oldStore;
 
-    public MenuFixture(string language = "English")
+    public MenuFixture(string language = "English", bool realGameplay = false)
     {
         Global.ResetForNewRun();
         WorldSelectionHandler.worldSelected = 0;
@@ -46,7 +47,7 @@ public sealed class MenuFixture : IDisposable
         Input.Reset();
         Input.SetScreenSize(1280, 720);
         Ui = UiSystem.Install(Runtime, drawOverlay: false);
-        Runtime.Scenes.Source = new WithEmptyGameplay(GameScenes.CreateSource());
+        Runtime.Scenes.Source = realGameplay ? GameScenes.CreateSource() : new WithEmptyGameplay(GameScenes.CreateSource());
         Runtime.Scenes.LoadEmpty("Test");
     }
 
