@@ -91,6 +91,7 @@ public static class GameLauncher
             int level = o.Level ?? 0;
             WorldSelectionHandler.worldSelected = w;
             Global.CurrentLeveltoPlay = level;
+            LevelSelectionHandler.ReadProgress(w);
             return GameScenes.GameplaySceneName(w, level);
         }
         if (o.Scene != null) return o.Scene;

@@ -40,15 +40,25 @@ public partial class LevelSelectionHandler : Behaviour
     protected override void Awake()
     {
         Log.Enabled = false;
-        int levels = LevelCount(worldNumb);
-        unlockedLevels = StoredArrays.GetBoolArray(StoredSettings.Store, UnlockKey(worldNumb), false, levels);
+        ReadProgress(worldNumb);
+        ConfigLvlButtons();
+    }
+
+    /// <summary>
+    /// Reads a world's stored progress into the statics as its page does on set-up (the first level is
+    /// always open and stored so). A gameplay scene started without the page (--world) reads it here too,
+    /// so the stars of its level are the stored best.
+    /// </summary>
+    public static void ReadProgress(int world)
+    {
+        int levels = LevelCount(world);
+        unlockedLevels = StoredArrays.GetBoolArray(StoredSettings.Store, UnlockKey(world), false, levels);
         if (unlockedLevels.Length > 0)
         {
             unlockedLevels[0] = true;
-            StoredArrays.SetBoolArray(StoredSettings.Store, UnlockKey(worldNumb), unlockedLevels);
+            StoredArrays.SetBoolArray(StoredSettings.Store, UnlockKey(world), unlockedLevels);
         }
-        levelStars = StoredArrays.GetIntArray(StoredSettings.Store, StarsKey(worldNumb), 0, levels);
-        ConfigLvlButtons();
+        levelStars = StoredArrays.GetIntArray(StoredSettings.Store, StarsKey(world), 0, levels);
     }
 
     private static int LevelCount(int world) =>

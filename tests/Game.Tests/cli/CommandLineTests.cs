@@ -83,4 +83,30 @@ public class CommandLineTests : IDisposable
         Assert.Contains(root.GetProperty("objects").EnumerateArray(), e => e.GetString() == "Mover");
         Assert.Equal(JsonValueKind.Object, root.GetProperty("settings").ValueKind);
     }
+
+    [Theory]
+    [InlineData(2, 100)]
+    [InlineData(3, 0)]
+    [InlineData(0, 300)]
+    public void StartingALevelFromTheCommandLinePaysOnlyForStarsAboveTheStoredBest(int storedStars, int paid)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var before = new Tallyfoss.Engine.Storage.SettingsStore(data);
+        before.SetInt("coins", 500);
+        var stars = new int[80];
+        stars[0] = storedStars;
+        var open = new bool[80];
+        open[0] = open[1] = storedStars > 0;
+        StoredArrays.SetIntArray(before, LevelSelectionHandler.StarsKey(0), stars);
+        StoredArrays.SetBoolArray(before, LevelSelectionHandler.UnlockKey(0), open);
+        Assert.True(before.Flush());
+        // the saved winning script of level 1 wins it with 3 stars
+        var script = Path.ChangeExtension(GameScenes.LevelPath(0, 0), null) + ".win.txt";
+        var (code, err, _) = Run("--headless", "--world", "0", "--level", "0", "--script", script, "--until", "15");
+        Assert.True(code == 0, err);
+        var after = new Tallyfoss.Engine.Storage.SettingsStore(data);
+        Assert.Equal(500 + paid, after.GetInt("coins"));
+        Assert.Equal(3, StoredArrays.GetIntArray(after, LevelSelectionHandler.StarsKey(0), 0, 80)[0]);
+    }
 }
