@@ -84,7 +84,10 @@ public partial class LevelSelectionHandler : Behaviour
         {
             var button = btns[p];
             var lockImage = button.transform.Find("lock")?.gameObject.GetComponent<Image>();
-            bool open = p < unlockedLevels.Length && unlockedLevels[p];
+            // a level whose scene is not in the game yet stays locked, whatever is stored, and says so
+            bool inGame = IsInGame(worldNumb, p);
+            button.transform.Find("soon")?.gameObject.SetActive(!inGame);
+            bool open = inGame && p < unlockedLevels.Length && unlockedLevels[p];
             if (open)
             {
                 if (lockImage != null) lockImage.enabled = false;
@@ -110,12 +113,23 @@ public partial class LevelSelectionHandler : Behaviour
         return n;
     }
 
+    /// <summary>Whether the scene holding a level is in the game yet (levels come a scene of five at a time).</summary>
+    public static bool IsInGame(int world, int level)
+        => Runtime.Current.Scenes.Source?.Exists(GameScenes.GameplaySceneName(world, level)) ?? false;
+
     /// <summary>Starts the level of the pressed button.</summary>
     public void SelectLevel(Transform button)
     {
+        int level = button.GetSiblingIndex();
+        if (!IsInGame(WorldSelectionHandler.worldSelected, level))
+        {
+            // its button shows "coming soon" and cannot be pressed; nothing starts and nothing is lost
+            Log.Warning($"level {level + 1} of world {WorldSelectionHandler.worldSelected} is not in the game yet");
+            return;
+        }
         IAdManager.Call(a => a.ShowLoadingPanel(), "ShowLoadingPanel");
         SoundEffectManager.PlayEffect(SoundEffectManager.Click);
-        Global.CurrentLeveltoPlay = button.GetSiblingIndex();
+        Global.CurrentLeveltoPlay = level;
         SceneManager.LoadScene(GameScenes.GameplaySceneName(WorldSelectionHandler.worldSelected, Global.CurrentLeveltoPlay));
     }
 }

@@ -153,11 +153,23 @@ public class WorldSelectionHandler : Behaviour
                 Log.Warning($"world page: card {k} has {t.childCount} children, 5 expected");
                 continue;
             }
+            var info = t.GetChild(3);
+            if (!HasLevels(k))
+            {
+                // no level of this world is in the game yet: the lock stays over its button, and its
+                // name and "coming soon" show (a press on the lock shows the note again)
+                t.GetChild(1).gameObject.SetActive(true);
+                t.GetChild(3).gameObject.SetActive(true);
+                t.GetChild(4).gameObject.SetActive(false);
+                SetText(info.Find("WorldName"), GameTexts.Get("WorldsPanel_name" + k));
+                if (info.childCount > 1) info.GetChild(1).gameObject.SetActive(false);
+                getWorldLockText(t, GameTexts.Get(ComingSoonKey));
+                continue;
+            }
             t.GetChild(1).gameObject.SetActive(!open);
             t.GetChild(3).gameObject.SetActive(open);
             t.GetChild(4).gameObject.SetActive(open);
             if (!open) continue;
-            var info = t.GetChild(3);
             SetText(info.Find("WorldName"), GameTexts.Get("WorldsPanel_name" + k));
             if (k <= 4 && info.childCount > 1)
                 SetText(info.GetChild(1).Find("StarsLabel"), StarsOfWorld(k) + "/" + (totalLevels[k] * 3));
@@ -170,11 +182,24 @@ public class WorldSelectionHandler : Behaviour
         if (t != null && t.gameObject.GetComponent<Text>() is { } text) text.text = value;
     }
 
+    public const string ComingSoonKey = "Levels.ComingSoon";
+
+    /// <summary>Whether the first level of a world is in the game yet.</summary>
+    public static bool HasLevels(int world)
+        => world >= 0 && world < totalLevels.Length && totalLevels[world] > 0 && LevelSelectionHandler.IsInGame(world, 0);
+
     /// <summary>Opens the level page of the pressed card's world.</summary>
     public void SelectWorld(Transform card)
     {
         int k = card.GetSiblingIndex();
         if (k < 0 || k >= totalLevels.Length || totalLevels[k] < 1) return;
+        if (!HasLevels(k))
+        {
+            // the card's lock covers its button; a press that gets here anyway shows the card's note
+            Log.Warning($"world {k} has no level in the game yet");
+            getWorldLockText(card, GameTexts.Get(ComingSoonKey));
+            return;
+        }
         SoundEffectManager.PlayEffect(SoundEffectManager.Click);
         if (k < worldname_levelspanel.Length && worldname_levelspanel[k] != null
             && worldname_levelspanel[k].GetComponent<LocalizedText>() is { } title)

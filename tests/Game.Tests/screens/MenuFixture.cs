@@ -7,8 +7,8 @@ namespace Tallyfoss.Game.Tests.screens;
 /// <summary>
 /// The game's menu scenes from content/, headless: a fresh runtime with the interface system,
 /// in-memory stored settings, placeholder sprites by name, and gameplay scenes that exist empty
-/// (so a level press can be followed to the scene it loads), or, with <c>realGameplay</c>, the gameplay
-/// scenes the content has and no others.
+/// (so a level press can be followed to the scene it loads), only those <c>gameplayInGame</c> accepts
+/// when it is given, or, with <c>realGameplay</c>, the gameplay scenes the content has and no others.
 /// </summary>
 public sealed class MenuFixture : IDisposable
 {
@@ -22,7 +22,7 @@ public sealed class MenuFixture : IDisposable
     private readonly Func<Type, string, object?>? _oldResolver;
     private readonly ISettings _oldStore;
 
-    public MenuFixture(string language = "English", bool realGameplay = false)
+    public MenuFixture(string language = "English", bool realGameplay = false, Func<string, bool>? gameplayInGame = null)
     {
         Global.ResetForNewRun();
         WorldSelectionHandler.worldSelected = 0;
@@ -47,7 +47,7 @@ public sealed class MenuFixture : IDisposable
         Input.Reset();
         Input.SetScreenSize(1280, 720);
         Ui = UiSystem.Install(Runtime, drawOverlay: false);
-        Runtime.Scenes.Source = realGameplay ? GameScenes.CreateSource() : new WithEmptyGameplay(GameScenes.CreateSource());
+        Runtime.Scenes.Source = realGameplay ? GameScenes.CreateSource() : new WithEmptyGameplay(GameScenes.CreateSource(), gameplayInGame ?? (_ => true));
         Runtime.Scenes.LoadEmpty("Test");
     }
 
@@ -92,16 +92,23 @@ public sealed class MenuFixture : IDisposable
     private sealed class WithEmptyGameplay : ISceneSource
     {
         private readonly DataSceneSource _inner;
+        private readonly Func<string, bool> _inGame;
 
-        public WithEmptyGameplay(DataSceneSource inner) => _inner = inner;
+        public WithEmptyGameplay(DataSceneSource inner, Func<string, bool> inGame)
+        {
+            _inner = inner;
+            _inGame = inGame;
+        }
 
         public IReadOnlyList<string> BuildOrder => _inner.BuildOrder;
 
-        public bool Exists(string name) => _inner.Exists(name) || GameScenes.ParseGameplayName(name) != null;
+        private bool IsGameplay(string name) => GameScenes.ParseGameplayName(name) != null;
+
+        public bool Exists(string name) => IsGameplay(name) ? _inGame(name) : _inner.Exists(name);
 
         public void Build(Scene scene)
         {
-            if (!_inner.Exists(scene.name) && GameScenes.ParseGameplayName(scene.name) != null) return;
+            if (IsGameplay(scene.name)) return;
             _inner.Build(scene);
         }
     }

@@ -132,6 +132,58 @@ public class SelectionTests
     }
 
     [Fact]
+    public void LevelsAndWorldsNotInTheGameYetShowComingSoonAndStartNothing()
+    {
+        // the game has levels 1 to 20 of the first world: a win of level 20 opens level 21, and 51 stars open world 1
+        using var f = new MenuFixture(gameplayInGame: name => name is "GamePlay_W0_0" or "GamePlay_W0_1" or "GamePlay_W0_2" or "GamePlay_W0_3");
+        var open = new bool[80];
+        var stars = new int[80];
+        for (int i = 0; i <= 20; i++) open[i] = true;
+        for (int i = 0; i < 17; i++) stars[i] = 3;
+        stars[20] = 2; // stored by an older build that had the level
+        StoreWorld(f, 0, stars, open);
+        f.Load("LevelSelection");
+        f.Frames(1);
+
+        var world1 = Card(1);
+        Assert.True(world1.GetChild(1).gameObject.activeSelf); // the lock still covers its button
+        Assert.True(world1.GetChild(2).gameObject.activeSelf);
+        Assert.Equal("Coming soon", TextOf(world1, "Clue/ClueText"));
+        Assert.Equal("Seaside Pier", TextOf(world1, "Info/WorldName"));
+        Assert.False(world1.GetChild(4).gameObject.activeSelf);
+        Assert.True(f.Press(world1.GetChild(2).gameObject)); // the note can be put away and brought back
+        Assert.False(world1.GetChild(2).gameObject.activeSelf);
+        Assert.True(f.Press(world1.GetChild(1).gameObject));
+        Assert.True(world1.GetChild(2).gameObject.activeSelf);
+        f.Component<WorldSelectionHandler>("Pages").SelectWorld(world1);
+        f.Frames(1);
+        Assert.True(UIPagesHandler._Instance!.pages[0].activeSelf);
+        Assert.Equal(0, WorldSelectionHandler.worldSelected);
+
+        Assert.True(f.Press(Card(0).GetChild(0).gameObject));
+        f.Frames(1);
+        var grid = f.Find("Canvas/LevelPage0/LevelsScroll/Levels").transform;
+        var last = grid.GetChild(19);
+        var soon = grid.GetChild(20);
+        Assert.False(last.Find("soon")!.gameObject.activeSelf);
+        Assert.True(last.gameObject.GetComponent<Button>()!.interactable);
+        Assert.True(soon.Find("soon")!.gameObject.activeSelf);
+        Assert.Equal("Coming soon", TextOf(soon, "soon/label"));
+        Assert.True(soon.Find("lock")!.gameObject.GetComponent<Image>()!.enabled);
+        Assert.Equal("star_skin_0", soon.gameObject.GetComponent<Image>()!.sprite!.name);
+        Assert.False(f.Press(soon.gameObject));
+        f.Component<LevelSelectionHandler>("Canvas/LevelPage0").SelectLevel(soon);
+        f.Frames(1);
+        Assert.Equal("LevelSelection", f.ActiveScene);
+        Assert.DoesNotContain(f.Errors, e => e.Contains("no scene named"));
+
+        Assert.True(f.Press(last.gameObject));
+        f.Frames(1);
+        Assert.Equal("GamePlay_W0_3", f.ActiveScene);
+        Assert.Equal(19, Global.CurrentLeveltoPlay);
+    }
+
+    [Fact]
     public void ShowPagePutsPagesInPlace()
     {
         using var f = new MenuFixture();
