@@ -6,9 +6,10 @@ namespace Tallyfoss.Game.Tests.screens;
 
 /// <summary>
 /// The game's menu scenes from content/, headless: a fresh runtime with the interface system,
-/// in-memory stored settings, placeholder sprites by name, and gameplay scenes that exist empty
-/// (so a level press can be followed to the scene it loads), only those <c>gameplayInGame</c> accepts
-/// when it is given, or, with <c>realGameplay</c>, the gameplay scenes the content has and no others.
+/// in-memory stored settings, placeholder sprites by name, and every gameplay scene name standing for a
+/// scene (the content's own, or an empty one where it has none, so a level press can be followed to the
+/// scene it loads). With <c>gameplayInGame</c> only the names it accepts exist; with <c>realGameplay</c>
+/// only the gameplay scenes the content has.
 /// </summary>
 public sealed class MenuFixture : IDisposable
 {
@@ -88,7 +89,7 @@ public sealed class MenuFixture : IDisposable
         GameTexts.Load();
     }
 
-    /// <summary>The game's scenes, with every gameplay scene name standing for an empty scene.</summary>
+    /// <summary>The game's scenes, with the gameplay scene names <c>inGame</c> accepts standing for a scene (empty where the content has none).</summary>
     private sealed class WithEmptyGameplay : ISceneSource
     {
         private readonly DataSceneSource _inner;
@@ -108,7 +109,7 @@ public sealed class MenuFixture : IDisposable
 
         public void Build(Scene scene)
         {
-            if (IsGameplay(scene.name)) return;
+            if (IsGameplay(scene.name) && !_inner.Exists(scene.name)) return;
             _inner.Build(scene);
         }
     }
