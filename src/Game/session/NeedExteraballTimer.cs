@@ -8,6 +8,15 @@ public class NeedExteraballTimer : Behaviour
     public float lvlTime;
     public Text? txt;
 
+    private float? _start;
+
+    /// <summary>Starts the countdown again from where the scene set it (each offer gets its own).</summary>
+    public void Restart()
+    {
+        _start ??= lvlTime;
+        lvlTime = _start.Value;
+    }
+
     protected override void Update()
     {
         if (lvlTime <= 0) return;

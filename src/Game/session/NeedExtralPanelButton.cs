@@ -20,6 +20,10 @@ public class NeedExtralPanelButton : Behaviour
         bool continueOffer = IAdManager._instance?.rewardTypeToUnlock == RewardType.continuegame;
         foreach (var b in extraBallButtons) if (b) b.SetActive(!continueOffer);
         foreach (var b in continueButtons) if (b) b.SetActive(continueOffer);
+        // a countdown that ran out on an earlier offer of this scene would otherwise ask for the
+        // video the moment the next offer opens, before the player has read it
+        foreach (var t in gameObject.GetComponentsInChildren<NeedExteraballTimer>(true)) t.Restart();
+        foreach (var r in gameObject.GetComponentsInChildren<RadialProgress>(true)) r.Restart();
     }
 
     public void needextraballactivate()

@@ -9,6 +9,15 @@ public class RadialProgress : Behaviour
     public float currentValue;
     public float speed;
 
+    private float? _start;
+
+    /// <summary>Starts the countdown again from where the scene set it (each offer gets its own).</summary>
+    public void Restart()
+    {
+        _start ??= currentValue;
+        currentValue = _start.Value;
+    }
+
     protected override void Update()
     {
         if (currentValue < 100f) currentValue += speed * Time.deltaTime;

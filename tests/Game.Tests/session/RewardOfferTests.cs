@@ -114,6 +114,25 @@ public class RewardOfferTests
     }
 
     [Fact]
+    public void ALaterOfferOfTheSameSceneGetsItsOwnCountdown()
+    {
+        using var f = new MenuFixture(realGameplay: true);
+        var ads = VideoAds.Install();
+        var gm = Play(f);
+        OpenExtraBallOffer(f, gm);
+        for (int i = 0; i < 600 && gm.rewardCanvas!.activeSelf; i++) f.Frames(1);
+        Assert.Equal(new[] { RewardType.extraball }, ads.Shown); // paid by the countdown
+        Global.backFillAdGapToContinue = 1; // the remote gap between the two videos, shortened
+        OpenContinueOffer(f, gm);
+        Assert.True(gm.rewardCanvas!.activeSelf);
+        f.Seconds(2f);
+        Assert.Equal(new[] { RewardType.extraball }, ads.Shown);
+        for (int i = 0; i < 600 && Global.CurrentLeveltoPlay == 0; i++) f.Frames(1);
+        Assert.Equal(new[] { RewardType.extraball, RewardType.continuegame }, ads.Shown);
+        Assert.Equal(1, Global.CurrentLeveltoPlay);
+    }
+
+    [Fact]
     public void AVietnamesePlayerReadsTheBuiltInTextsOnTheirButtons()
     {
         using (var f = new MenuFixture("Vietnamese", realGameplay: true))
