@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public bool Fullscreen;
     public (int w, int h)? Size;
     public Microsoft.Xna.Framework.Input.Keys? QuitKey;
+    /// <summary>No interstitial, banner or app-open advert (rewarded videos stay).</summary>
+    public bool NoAds;
 }
 
 /// <summary>
@@ -73,6 +75,7 @@ public static class GameLauncher
         Assets.Store = new ContentStore(ContentPaths.Root);
         SceneLoader.AssetResolver = (type, name) => Assets.Store?.Load(type, name);
         AudioBackend.Enabled = !o.Headless;
+        AdManager.noAds = o.NoAds;
         var runtime = new Runtime(clock);
         UiSystem.Install(runtime);
         InputScript.PressHandler = go => UiSystem.Instance?.Press(go) == true;
@@ -158,17 +161,29 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// Loads the first scene. The splash makes the music and effects holder that lives for the run;
-    /// a run that starts anywhere else makes it here, as the splash would have.
+    /// Loads the first scene. The splash makes the music and effects holder and the advertising
+    /// component that live for the run; a run that starts anywhere else makes them here, as the
+    /// splash would have.
     /// </summary>
     public static void LoadStart(Runtime runtime, string startScene)
     {
         runtime.Scenes.LoadNow(startScene);
         if (SoundsHandler.Instance == null && Resources.Load<GameObject>(SoundsTemplate) is { } sounds)
             EngineObject.Instantiate(sounds).name = "Sounds";
+        if (!AdManager._instance) CreateAdverts();
     }
 
     public const string SoundsTemplate = "audio/Sounds";
+    public const string AdvertsTemplate = "ads/Adverts";
+
+    /// <summary>The advertising component, the two holders and the app-open starter, as the first scene has them.</summary>
+    public static void CreateAdverts()
+    {
+        if (Resources.Load<GameObject>(AdvertsTemplate) is { } adverts) EngineObject.Instantiate(adverts).name = "Adverts";
+        if (!RemoteConfiguration.instance) new GameObject("RemoteConfiguration").AddComponent<RemoteConfiguration>();
+        if (!AnalyticsEvents.instance) new GameObject("AnalyticsEvents").AddComponent<AnalyticsEvents>();
+        if (EngineObject.FindObjectOfType<AppOpenAdStarter>() == null) new GameObject("AppOpenAdStarter").AddComponent<AppOpenAdStarter>();
+    }
 
     private static void RegisterStateDump()
     {

@@ -25,11 +25,12 @@ public static class Program
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen" };
         var size = new Option<string?>("--size") { Description = "Window size in pixels", HelpName = "WxH" };
+        var noAds = new Option<bool>("--no-ads") { Description = "No interstitial, banner or app-open adverts (rewarded videos, which you choose, stay)" };
         var quitKey = new Option<string?>("--quit-key") { Description = "End a window run when this key is pressed, as --until would (for scripted runs, e.g. F10)", HelpName = "KEY" };
 
         var root = new RootCommand("Tallyfoss: knock every bottle off its platform with a slingshot.")
         {
-            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey,
+            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey, noAds,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -57,6 +58,7 @@ public static class Program
             Screenshot = parsed.GetValue(screenshot),
             Windowed = parsed.GetValue(windowed),
             Fullscreen = parsed.GetValue(fullscreen),
+            NoAds = parsed.GetValue(noAds),
         };
         if (o.Windowed && o.Fullscreen) return Fail("--windowed and --fullscreen cannot both be given");
         if (o.Until is < 0 or double.NaN) return Fail("--until must be a number of seconds, 0 or more");

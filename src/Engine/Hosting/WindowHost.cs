@@ -79,12 +79,15 @@ public sealed class WindowHost : Game
     /// <summary>Frame time figures of the run so far.</summary>
     public FrameStats Stats => _stats;
 
+    private bool _paused;
+
     protected override void Initialize()
     {
         base.Initialize();
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) _typed.Append(e.Character); };
-        Activated += (_, _) => _runtime.SendApplicationFocus(true);
-        Deactivated += (_, _) => _runtime.SendApplicationFocus(false);
+        // leaving the window and coming back is the desktop's pause and resume
+        Activated += (_, _) => { _runtime.SendApplicationFocus(true); if (_paused) { _paused = false; _runtime.SendApplicationPause(false); } };
+        Deactivated += (_, _) => { _runtime.SendApplicationFocus(false); if (!_paused) { _paused = true; _runtime.SendApplicationPause(true); } };
         Window.ClientSizeChanged += (_, _) => OnResized();
         try { SDL_SetWindowMinimumSize(Window.Handle, _options.MinWidth, _options.MinHeight); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("window: cannot set a minimum size: " + e.Message); }

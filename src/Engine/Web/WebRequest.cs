@@ -30,6 +30,9 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>Bytes allowed in a response; larger ones fail (downloads come from outside).</summary>
     public long maxBytes { get; set; } = 32 * 1024 * 1024;
 
+    /// <summary>Seconds the whole request may take before it fails (0: the client's own limit).</summary>
+    public float timeoutSeconds { get; set; }
+
     private WebRequest(HttpRequestMessage request)
     {
         _request = request;
@@ -56,6 +59,7 @@ public sealed class WebRequest : CustomYieldInstruction
     public WebRequest Send()
     {
         if (isDone || _task != null) return this;
+        if (timeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         _task = Task.Run(async () =>
         {
             try

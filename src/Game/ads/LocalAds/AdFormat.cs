@@ -1,0 +1,9 @@
+namespace Tallyfoss.Game.LocalAds;
+
+public enum AdFormat
+{
+    Interstitial,
+    Banner,
+    Rewarded,
+    AppOpen,
+}

@@ -1,0 +1,165 @@
+using Tallyfoss.Engine;
+
+namespace Tallyfoss.Game.LocalAds;
+
+/// <summary>
+/// The game's own advert network, standing in for a mobile advertising service on the desktop. It
+/// answers loads after the configured delay (succeeding or failing by its settings), keeps the one
+/// full-screen advert on screen and the banners, and raises every notification on a worker thread,
+/// as a real service does: handlers hand their work to <see cref="FrameLoopExecutor"/>. Its clock is
+/// the frame loop's unscaled time, so a run behaves the same headless and in the window.
+/// Everything is per runtime: a new runtime starts the network afresh.
+/// </summary>
+public static class AdNetwork
+{
+    private const int MaxCalls = 400;
+
+    private static AdNetworkSettings? s_settings;
+    private static Runtime? s_runtime;
+    private static readonly List<(double due, LocalAd ad)> s_pending = new();
+    private static readonly List<string> s_calls = new();
+    private static bool s_focusLost, s_focusBack;
+
+    public static AdNetworkSettings Settings
+    {
+        get => s_settings ??= AdNetworkSettings.Load();
+        set => s_settings = value;
+    }
+
+    /// <summary>The full-screen advert on screen, or null.</summary>
+    public static AdPresentation? Current { get; private set; }
+
+    internal static List<BannerView> Banners { get; } = new();
+
+    /// <summary>The banner on screen (the last one shown), or null.</summary>
+    public static BannerView? BannerOnScreen
+    {
+        get
+        {
+            for (int i = Banners.Count - 1; i >= 0; i--)
+                if (Banners[i].OnScreen) return Banners[i];
+            return null;
+        }
+    }
+
+    /// <summary>What was asked of the network, oldest first (the last few hundred), for the state dump.</summary>
+    public static IReadOnlyList<string> Calls => s_calls;
+
+    public static IReadOnlyList<string> TestDeviceIds { get; private set; } = Array.Empty<string>();
+
+    public static void SetRequestConfiguration(RequestConfiguration configuration)
+    {
+        EnsureRunning();
+        TestDeviceIds = configuration.TestDeviceIds.ToArray();
+        Note("request configuration: test devices " + string.Join(",", TestDeviceIds));
+    }
+
+    /// <summary>Hooks the network into the current runtime's frame loop once; a new runtime resets it.</summary>
+    public static void EnsureRunning()
+    {
+        var rt = Runtime.TryCurrent;
+        if (rt == null || ReferenceEquals(rt, s_runtime)) return;
+        ResetState();
+        s_runtime = rt;
+        rt.Services.Add(new Service());
+    }
+
+    /// <summary>Forgets everything, settings included (tests).</summary>
+    public static void Reset()
+    {
+        ResetState();
+        s_settings = null;
+        s_runtime = null;
+    }
+
+    private static void ResetState()
+    {
+        s_pending.Clear();
+        s_calls.Clear();
+        Banners.Clear();
+        Current = null;
+        s_focusLost = s_focusBack = false;
+        TestDeviceIds = Array.Empty<string>();
+        FrameLoopExecutor.Clear();
+        AppOpenAdManager.Reset();
+    }
+
+    internal static void Record(LocalAd ad, string what) => Note(ad.Format + " " + ad.AdUnitId + ": " + what);
+
+    private static void Note(string line)
+    {
+        if (s_calls.Count >= MaxCalls) s_calls.RemoveRange(0, MaxCalls / 4);
+        s_calls.Add(Time.unscaledTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
+    }
+
+    internal static void AnswerLoad(LocalAd ad)
+    {
+        EnsureRunning();
+        s_pending.Add((Time.unscaledTime + Math.Max(0f, Settings.loadSeconds), ad));
+    }
+
+    /// <summary>Why a load of this id fails, or null when it succeeds.</summary>
+    public static string? LoadFailure(string adUnitId)
+    {
+        var s = Settings;
+        if (string.IsNullOrEmpty(adUnitId)) return "no ad unit id";
+        if (s.failAll || Array.IndexOf(s.failingUnits, adUnitId) >= 0) return "no fill";
+        return null;
+    }
+
+    /// <summary>Raises a notification on a worker thread and waits for its handlers (which only queue work).</summary>
+    internal static void RaiseOnWorker(Action raise)
+    {
+        try { Task.Run(raise).Wait(); }
+        catch (AggregateException e) { Log.Info("advert notification: " + (e.InnerException?.Message ?? e.Message)); }
+    }
+
+    internal static void Present(FullScreenAd ad)
+    {
+        EnsureRunning();
+        Current = new AdPresentation(ad, Settings);
+        s_focusLost = true;
+    }
+
+    internal static void End(AdPresentation p)
+    {
+        if (!ReferenceEquals(Current, p)) return;
+        Current = null;
+        p.Ad.Closed();
+        s_focusBack = true;
+    }
+
+    private static void Tick(float unscaledDt)
+    {
+        if (s_pending.Count > 0)
+        {
+            double now = Time.unscaledTime + 1e-5;
+            var due = s_pending.Where(p => p.due <= now).ToList();
+            s_pending.RemoveAll(p => p.due <= now);
+            foreach (var (_, ad) in due) ad.FinishLoad(LoadFailure(ad.AdUnitId));
+        }
+        if (s_focusLost)
+        {
+            // the advert's screen takes the focus from the game, as another app's window would
+            s_focusLost = false;
+            s_runtime?.SendApplicationFocus(false);
+        }
+        Current?.Tick(unscaledDt);
+        FrameLoopExecutor.Drain();
+        if (s_focusBack && Current == null)
+        {
+            s_focusBack = false;
+            s_runtime?.SendApplicationFocus(true);
+            FrameLoopExecutor.Drain();
+        }
+    }
+
+    private sealed class Service : IFrameService
+    {
+        public void Tick(float dt, float unscaledDt)
+        {
+            if (!ReferenceEquals(Runtime.TryCurrent, s_runtime)) return;
+            AdNetwork.Tick(unscaledDt);
+        }
+    }
+}
