@@ -18,6 +18,9 @@ public static class RemoteParameters
 
     public static string Source { get; private set; } = "";
 
+    /// <summary>Fetches completed in this process (each applied or refused).</summary>
+    public static int Completed { get; private set; }
+
     /// <summary>A timed sequence step: fetches, waits for the answer and applies it.</summary>
     public static IEnumerator Fetch()
     {
@@ -57,6 +60,7 @@ public static class RemoteParameters
     /// </summary>
     public static void Complete(string? error, string body)
     {
+        Completed++;
         LastError = error;
         if (error != null)
         {

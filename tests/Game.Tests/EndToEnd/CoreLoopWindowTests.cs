@@ -35,7 +35,7 @@ public sealed class CoreLoopWindowTests : IClassFixture<XServer>
     public void OneThrowWinsTheFirstLevel()
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 50");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 50 --no-ads");
 
         // the ball waits at (-5.6, -1.0); pulling it to (-6.9, -1.45) flies it onto the bottle at x = 3
         var ball = Screen(-5.6f, -1.0f);

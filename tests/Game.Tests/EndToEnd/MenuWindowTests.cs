@@ -88,7 +88,7 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var m = MenuSpots.Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 45");
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 45 --no-ads");
 
         game.WaitFor(MainMenu(m), "the main menu's Play button").Dispose();
         Step(game, m[MenuSpots.Play].Centre, MainMenu(m), WorldPage(m), "the world page after Play");
@@ -143,7 +143,7 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var m = MenuSpots.Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 45");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 45 --no-ads");
 
         game.WaitFor(Gameplay(m), "the first level").Dispose();
         // Esc toggles the pause: press again only when the first press was surely not seen

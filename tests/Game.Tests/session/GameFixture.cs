@@ -42,6 +42,9 @@ public sealed class GameFixture : IDisposable
         GameManager.ballCounts = new[] { 2, 2, 2, 2, 2, -1 };
         GameManager.Instance = null;
         IAdManager._instance = null;
+        AdManager.ResetForNewRun();
+        Tallyfoss.Game.LocalAds.AdNetwork.Reset();
+        VideoRewardTargets.Reset();
         SoundEffectManager.Reset();
         SoundsHandler.Instance = null;
         SoundsHandler.ismutesound = SoundsHandler.ismutemusic = false;
@@ -54,7 +57,8 @@ public sealed class GameFixture : IDisposable
         _sink = (level, line) => { if (level != LogLevel.Info && !line.Contains("there is no template")) Errors.Add(line); };
         Log.LineWritten += _sink;
         Log.ToStandardError = false;
-        var source = new CodeSceneSource().Add(SceneName, BuildScene).Add(GameScenes.LevelSelection, _ => { });
+        // the menus come first, as in the game's build order (the gameplay scene is build index 3)
+        var source = new CodeSceneSource().Add(GameScenes.Splash, _ => { }).Add(GameScenes.MainMenu, _ => { }).Add(GameScenes.LevelSelection, _ => { }).Add(SceneName, BuildScene);
         Runtime.Scenes.Source = source;
     }
 
