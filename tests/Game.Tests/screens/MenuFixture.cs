@@ -26,6 +26,8 @@ public sealed class MenuFixture : IDisposable
     public MenuFixture(string language = "English", bool realGameplay = false, Func<string, bool>? gameplayInGame = null)
     {
         Global.ResetForNewRun();
+        AdManager.ResetForNewRun();
+        Tallyfoss.Game.LocalAds.AdNetwork.Reset();
         WorldSelectionHandler.worldSelected = 0;
         LevelSelectionHandler.unlockedLevels = Array.Empty<bool>();
         LevelSelectionHandler.levelStars = Array.Empty<int>();

@@ -251,6 +251,8 @@ public sealed class GameFixture : IDisposable
         Log.LineWritten -= _sink;
         Log.Enabled = true;
         Runtime.Shutdown();
+        AdManager.ResetForNewRun();
+        Tallyfoss.Game.LocalAds.AdNetwork.Reset();
         StoredSettings.Store = new MemorySettings();
     }
 }
