@@ -82,13 +82,22 @@ public class AdManager : Behaviour, IAdManager
         IAdManager._instance = this;
         DontDestroyOnLoad(gameObject);
         AdNetwork.EnsureRunning();
+        _scenes = Runtime.Current.Scenes;
+        _scenes.sceneLoaded += OnSceneLoaded;
         if (string.IsNullOrEmpty(interstitialId)) interstitialId = S.primaryInterstitialId;
     }
 
     protected override void Start() => StartCoroutine(StartSequence());
 
+    private SceneManagerCore? _scenes;
+
+    // the loading cover is for the load only: a load that ends anywhere but a level (which hides it
+    // itself) must not leave it over the next screen
+    private void OnSceneLoaded(Scene scene) => HideLoadingPanel();
+
     protected override void OnDestroy()
     {
+        if (_scenes != null) _scenes.sceneLoaded -= OnSceneLoaded;
         if (!ReferenceEquals(_instance, this)) return;
         _instance = null;
         if (ReferenceEquals(IAdManager._instance, this)) IAdManager._instance = null;

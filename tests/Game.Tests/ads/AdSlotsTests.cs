@@ -136,5 +136,8 @@ public sealed class AdSlotsTests
         f.Load(level: 1); // a new session hides it
         f.Frames(1);
         Assert.False(panel.activeSelf);
+        ads.ShowLoadingPanel();
+        f.Runtime.Scenes.LoadNow(GameScenes.LevelSelection); // and so does any other screen
+        Assert.False(panel.activeSelf);
     }
 }
