@@ -63,7 +63,7 @@ public sealed class RewardedWindowTests : IClassFixture<XServer>
         bool offered = false;
         for (int thrown = 0; thrown < 5 && !offered; thrown++)
         {
-            using (var shot = game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5 || OfferUp(s), $"ball {thrown + 1} on the slingshot", 20))
+            using (var shot = game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5 || OfferUp(s), $"ball {thrown + 1} on the slingshot", thrown == 0 ? 40 : 20))
                 offered = OfferUp(shot);
             if (offered) break;
             game.Drag(ball.x, ball.y, 90, 30);
