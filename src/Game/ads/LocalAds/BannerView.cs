@@ -24,15 +24,16 @@ public sealed class BannerView : LocalAd
 
     public bool OnScreen => Visible && State == AdSlotState.Loaded;
 
+    // the level asks every frame: only changes are worth a line in the calls
     public void Show()
     {
-        AdNetwork.Record(this, "show");
+        if (!Visible) AdNetwork.Record(this, "show");
         Visible = true;
     }
 
     public void Hide()
     {
-        AdNetwork.Record(this, "hide");
+        if (Visible) AdNetwork.Record(this, "hide");
         Visible = false;
     }
 
