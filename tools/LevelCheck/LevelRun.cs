@@ -18,6 +18,7 @@ public sealed class LevelRun : IDisposable
     private readonly HeadlessHost _host;
     private readonly Dictionary<GameObject, (Vector3 pos, float angle, bool bottle)> _start = new();
     private int _quietFrames;
+    private readonly List<Transform> _driven = new();
 
     public int World { get; }
 
@@ -133,17 +134,19 @@ public sealed class LevelRun : IDisposable
     private void RememberStart()
     {
         // what the level's own motion moves is no sign of a throw: leave it out of the measure
-        var driven = new List<Transform>();
         foreach (var m in EngineObject.FindObjectsOfType<IScriptedMotion>())
             foreach (var t in m.MovedTransforms)
-                if (t) driven.Add(t!);
+                if (t) _driven.Add(t!);
         foreach (var tag in new[] { "pig", "Brick" })
             foreach (var go in GameObject.FindGameObjectsWithTag(tag))
             {
-                if (driven.Any(t => go.transform == t || go.transform.IsChildOf(t))) continue;
+                if (Driven(go)) continue;
                 _start[go] = (go.transform.position, go.transform.angle, tag == "pig");
             }
     }
+
+    /// <summary>Moved by the level's own motion (or riding on something that is, as a carried bottle does).</summary>
+    private bool Driven(GameObject go) => _driven.Any(t => t && (go.transform == t || go.transform.IsChildOf(t)));
 
     /// <summary>Something in the level moves or changes on its own (movers, turners, swings, blinking lasers).</summary>
     public bool MovesOnItsOwn => EngineObject.FindObjectsOfType<IScriptedMotion>().Count > 0;
@@ -199,6 +202,7 @@ public sealed class LevelRun : IDisposable
         {
             if (!isBottle) blockCount++;
             if (!go || !go.activeInHierarchy) { if (!isBottle) blocks += 1; continue; }
+            if (Driven(go)) continue;
             var p = go.transform.position;
             float turn = MathF.Abs(Mod180(go.transform.angle - angle)) / 90f;
             double moved = Math.Min(1.0, Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(pos.X, pos.Y)) + turn);

@@ -18,8 +18,10 @@ public class DemonstrationLevelTests : IDisposable
         { 3, 1, "switch" },
         { 3, 2, "cage" },
         { 3, 3, "cloud" },
+        { 3, 4, "carrier" },
         { 4, 1, "laser" },
         { 4, 2, "enemy" },
+        { 4, 3, "random mover" },
     };
 
     [Theory]
@@ -46,6 +48,8 @@ public class DemonstrationLevelTests : IDisposable
                 return EngineObject.FindObjectsOfType<Cage>().Any(c => c.taskdone) ? null : "the cage never opened";
             case "enemy":
                 return EngineObject.FindObjectsOfType<Enemy>(true).Any(e => e.HealthCount == 0) ? null : "the enemy was not knocked out";
+            case "carrier":
+                return EngineObject.FindObjectsOfType<BottlePickup>().Any(b => !b.collisionOver) ? null : "the carrier picked up no bottle";
             case "laser":
                 return EngineObject.FindObjectsOfType<LaserEnemy>().Any(l => l.lasersON) ? null : "the laser does not blink";
             default:
