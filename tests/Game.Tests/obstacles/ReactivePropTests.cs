@@ -83,6 +83,42 @@ public sealed class ReactivePropTests : IDisposable
     }
 
     [Fact]
+    public void TheBallSparksWhereItHitsABeamAndKnocksEnemiesOut()
+    {
+        var parent = _f.Object("Layout");
+        var (laser, _, _) = Laser(false);
+        laser.transform.SetParent(parent.transform, false);
+        laser.GetComponent<BoxCollider2D>()!.size = new Vector2(0.2f, 3f);
+        laser.transform.localPosition = new Vector3(2, 0, 0);
+        var enemyGo = _f.Object("Enemy", -2, 1);
+        enemyGo.tag = "enemy";
+        _f.Add<CircleCollider2D>(enemyGo).radius = 0.3f;
+        var enemy = _f.Add<Enemy>(enemyGo);
+        enemy.HealthCount = 2;
+        Rigidbody2D Ball(float y)
+        {
+            var ball = _f.Object("Ball", 0, y);
+            ball.tag = "Bird";
+            var body = _f.Add<Rigidbody2D>(ball);
+            body.gravityScale = 0;
+            _f.Add<CircleCollider2D>(ball).radius = 0.25f;
+            _f.Add<Bird>(ball).OnThrow();
+            return body;
+        }
+        var toLaser = Ball(0);
+        var toEnemy = Ball(1);
+        _f.Frames();
+        toLaser.velocity = new Vector2(8, 0);
+        toEnemy.velocity = new Vector2(-8, 0);
+        _f.Seconds(0.5f);
+        Assert.NotNull(laser.CollisionParticleFX);
+        var sparks = parent.transform.Children.Where(c => c.name.StartsWith(LaserEnemy.SparkResource)).ToList();
+        Assert.Single(sparks);
+        Assert.InRange(sparks[0].position.X, 1.5f, 2f);
+        Assert.Equal(1, enemy.HealthCount);
+    }
+
+    [Fact]
     public void PropsHitAtDifferentTimesWobbleInStepWithTheGameClock()
     {
         Shake Prop(string name, float x)
