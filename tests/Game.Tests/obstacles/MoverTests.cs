@@ -186,5 +186,75 @@ public sealed class MoverTests : IDisposable
         Assert.Equal(1 + MovementCntrl.PingPong(Time.time, 2), go.transform.localPosition.X, 3);
     }
 
+    [Fact]
+    public void TwoCloudsDriftingToOneEndLoopEachOnItsOwn()
+    {
+        var group = _f.Object("Sky");
+        var big = _f.Object("Big", 0, 0, group.transform);
+        var small = _f.Object("Small", 2, 0, group.transform);
+        var b = _f.Object("B", 3, 0, group.transform);
+        var m = _f.Add<moveClouds1>(group);
+        m.childTransf = big.transform;
+        m.cloudSmall = small.transform;
+        m.transfB = b.transform;
+        m.speed = 1;
+        // the small cloud, a unit from B, is back at its start long before the big one gets there
+        _f.Seconds(1.2f);
+        Assert.InRange(small.transform.localPosition.X, 2f, 2.4f);
+        Assert.InRange(big.transform.localPosition.X, 1.1f, 1.3f);
+        _f.Seconds(2.0f);
+        Assert.InRange(big.transform.localPosition.X, 0f, 0.4f);
+    }
+
+    [Fact]
+    public void TheNudgerTakesTheSameOneStepForEveryHit()
+    {
+        var group = _f.Object("Group");
+        var part = _f.Object("Part", 1, 0, group.transform);
+        var b = _f.Object("B", 1, 5, group.transform);
+        var m = _f.Add<move>(part);
+        m.childTransf = part.transform;
+        m.transfB = b.transform;
+        m.speed = 10;
+        var ball = _f.Object("Ball");
+        ball.tag = "Bird";
+        var other = _f.Object("Box");
+        _f.Frames();
+        ObstacleFixture.Touch(part, other);
+        Assert.Equal(new Vector3(1, 0, 0), part.transform.position);
+        ObstacleFixture.Touch(part, ball);
+        var once = part.transform.position;
+        Assert.Equal(10 * Time.deltaTime, once.Y, 4);
+        ObstacleFixture.Touch(part, ball);
+        Assert.Equal(once, part.transform.position);
+    }
+
+    [Fact]
+    public void TheSwingKeeperKeepsAHingedWeightSwinging()
+    {
+        float Swing(bool kept)
+        {
+            var weight = _f.Object(kept ? "Kept" : "Free", kept ? 0 : 20, -2);
+            var body = _f.Add<Rigidbody2D>(weight);
+            body.angularDrag = 2f;
+            _f.Add<CircleCollider2D>(weight).radius = 0.3f;
+            _f.Add<HingeJoint2D>(weight).anchor = new Vector2(0, 2);
+            if (kept)
+            {
+                var s = _f.Add<swingscript>(weight);
+                s.velocityThreshold = 60;
+                s.rightPushRange = 0.3f;
+                s.leftPushRange = -0.3f;
+            }
+            else body.angularVelocity = 60;
+            _f.Seconds(15f);
+            float most = 0;
+            for (int i = 0; i < 150; i++) { _f.Frames(); most = MathF.Max(most, MathF.Abs(body.angularVelocity)); }
+            return most;
+        }
+        Assert.True(Swing(true) >= 55f, "the kept swing died down");
+        Assert.True(Swing(false) < 20f, "a swing without its keeper should die down under this drag");
+    }
+
     public void Dispose() => _f.Dispose();
 }
