@@ -18,6 +18,7 @@ public sealed class LevelRun : IDisposable
     private readonly HeadlessHost _host;
     private readonly Dictionary<GameObject, (Vector3 pos, float angle, bool bottle)> _start = new();
     private int _quietFrames;
+    private readonly List<Transform> _driven = new();
 
     public int World { get; }
 
@@ -57,12 +58,13 @@ public sealed class LevelRun : IDisposable
     /// Plays a saved script of a level as `--script` plays it (until 5 s after its last step) and tells
     /// whether the level was won, with how many throws and stars.
     /// </summary>
-    public static (bool won, int throws, int stars) Replay(int world, int level, string scriptText)
+    public static (bool won, int throws, int stars) Replay(int world, int level, string scriptText, Action<LevelRun>? afterWin = null)
     {
         var steps = InputScript.Parse(scriptText).Steps;
         double until = (steps.Count > 0 ? steps[^1].Time : 0) + 5;
         using var run = new LevelRun(world, level, scriptText);
         run.RunUntil(() => run.Won, until);
+        afterWin?.Invoke(run);
         return (run.Won, run.BallsThrown, run.Stars);
     }
 
@@ -131,9 +133,37 @@ public sealed class LevelRun : IDisposable
 
     private void RememberStart()
     {
+        // what the level's own motion moves is no sign of a throw: leave it out of the measure
+        foreach (var m in EngineObject.FindObjectsOfType<IScriptedMotion>())
+            foreach (var t in m.MovedTransforms)
+                if (t) _driven.Add(t!);
         foreach (var tag in new[] { "pig", "Brick" })
             foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+            {
+                if (Driven(go)) continue;
                 _start[go] = (go.transform.position, go.transform.angle, tag == "pig");
+            }
+    }
+
+    /// <summary>Moved by the level's own motion (or riding on something that is, as a carried bottle does).</summary>
+    private bool Driven(GameObject go) => _driven.Any(t => t && (go.transform == t || go.transform.IsChildOf(t)));
+
+    /// <summary>Something in the level moves or changes on its own (movers, turners, swings, blinking lasers).</summary>
+    public bool MovesOnItsOwn => EngineObject.FindObjectsOfType<IScriptedMotion>().Count > 0;
+
+    /// <summary>Mechanisms a throw has set off (cages opened, switches pressed, keys taken, enemies out): progress towards a win.</summary>
+    public int Unlocked()
+    {
+        int n = 0;
+        foreach (var c in EngineObject.FindObjectsOfType<Cage>()) if (c.taskdone) n += 2;
+        foreach (var s in EngineObject.FindObjectsOfType<SwitchMove>()) if (s.isAccessed) n += 2;
+        foreach (var k in EngineObject.FindObjectsOfType<keyObj>(true))
+        {
+            var sr = k.GetComponent<SpriteRenderer>();
+            if (sr != null && !sr.enabled) n++;
+        }
+        foreach (var e in EngineObject.FindObjectsOfType<Enemy>(true)) if (e.HealthCount <= 0) n++;
+        return n;
     }
 
     /// <summary>
@@ -172,13 +202,14 @@ public sealed class LevelRun : IDisposable
         {
             if (!isBottle) blockCount++;
             if (!go || !go.activeInHierarchy) { if (!isBottle) blocks += 1; continue; }
+            if (Driven(go)) continue;
             var p = go.transform.position;
             float turn = MathF.Abs(Mod180(go.transform.angle - angle)) / 90f;
             double moved = Math.Min(1.0, Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(pos.X, pos.Y)) + turn);
             if (isBottle) bottles += moved;
             else blocks += moved;
         }
-        return bottles + (blockCount > 0 ? blocks / blockCount : 0);
+        return bottles + (blockCount > 0 ? blocks / blockCount : 0) + Unlocked();
     }
 
     private static float Mod180(float a)

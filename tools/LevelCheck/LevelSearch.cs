@@ -36,6 +36,14 @@ public sealed class LevelSearch
 
     public int Trials { get; private set; }
 
+    /// <summary>
+    /// Waits tried before each throw when the level moves on its own (movers, turners, blinking lasers): the
+    /// same pull can miss now and win a little later, so the search also holds the ball back.
+    /// </summary>
+    public double[] MovingWaits { get; init; } = { 0, 0.6, 1.2, 1.8 };
+
+    private double[] _waits = { 0 };
+
     private static float[] Range(float from, float to, float step)
     {
         var list = new List<float>();
@@ -48,7 +56,8 @@ public sealed class LevelSearch
         var watch = Stopwatch.StartNew();
         var level = LevelFile.Read(GameScenes.LevelPath(World, Level), LevelKinds.Load());
         var result = new LevelResult { World = World, Number = Level + 1, Name = level.Name, BallCount = level.BallCount };
-        var unrest = Unrest();
+        var unrest = Unrest(out bool moves);
+        if (moves) _waits = MovingWaits;
         if (unrest != null) { result.Error = unrest; result.Seconds = watch.Elapsed.TotalSeconds; return result; }
         var root = Ready(new SearchNode("", 0, 0, 0));
         if (root == null) { result.Error = "no ball reached the slingshot"; return result; }
@@ -99,11 +108,12 @@ public sealed class LevelSearch
     }
 
     /// <summary>A level must stand still until the first throw: what moves on its own, or null.</summary>
-    private string? Unrest()
+    private string? Unrest(out bool moves)
     {
         Trials++;
         using var run = new LevelRun(World, Level, "");
         run.RunUntil(() => run.BottlesDown > 0, 4.0);
+        moves = run.MovesOnItsOwn;
         if (run.BottlesDown > 0) return $"{run.BottlesDown} bottle(s) fall with no throw";
         double moved = run.Disturbance();
         return moved > 0.1 ? $"the level moves with no throw (disturbance {moved:0.00})" : null;
@@ -121,15 +131,16 @@ public sealed class LevelSearch
             return false;
         }
         var mine = new List<(Pull pull, ThrowOutcome o)>();
-        foreach (float a in Angles)
-            foreach (float l in Lengths)
-            {
-                var p = new Pull(a, l);
-                var o = Throw(node, p);
-                tried.Add(o);
-                mine.Add((p, o));
-                if (Done(o)) return o;
-            }
+        foreach (double wait in _waits)
+            foreach (float a in Angles)
+                foreach (float l in Lengths)
+                {
+                    var p = new Pull(a, l, wait);
+                    var o = Throw(node, p);
+                    tried.Add(o);
+                    mine.Add((p, o));
+                    if (Done(o)) return o;
+                }
         // finer pulls around the best so far, twice, halving the step each time
         float da = Angles.Length > 1 ? (Angles[1] - Angles[0]) / 2 : 2.5f;
         float dl = Lengths.Length > 1 ? (Lengths[1] - Lengths[0]) / 2 : 0.075f;
@@ -140,7 +151,7 @@ public sealed class LevelSearch
                     for (int j = -1; j <= 1; j++)
                     {
                         if (i == 0 && j == 0) continue;
-                        var q = new Pull(p.Angle + i * da, Math.Clamp(p.Length + j * dl, 0.55f, 1.5f));
+                        var q = new Pull(p.Angle + i * da, Math.Clamp(p.Length + j * dl, 0.55f, 1.5f), p.Wait);
                         var o = Throw(node, q);
                         tried.Add(o);
                         mine.Add((q, o));
@@ -166,7 +177,7 @@ public sealed class LevelSearch
     public ThrowOutcome Throw(SearchNode node, Pull pull)
     {
         var sb = new StringBuilder(node.Script);
-        double at = Math.Round(node.ReadyAt + PressDelay, 2);
+        double at = Math.Round(node.ReadyAt + PressDelay + pull.Wait, 2);
         pull.AppendScript(sb, at);
         var script = sb.ToString();
         double release = at + Pull.Duration;

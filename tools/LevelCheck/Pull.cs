@@ -5,9 +5,10 @@ namespace Tallyfoss.LevelCheck;
 
 /// <summary>
 /// One throw as the player makes it: press on the waiting ball, drag back by <see cref="Length"/> world units
-/// opposite the flight direction <see cref="Angle"/> (degrees above the horizon, to the right), let go.
+/// opposite the flight direction <see cref="Angle"/> (degrees above the horizon, to the right), let go;
+/// <see cref="Wait"/> seconds after the ball is ready (levels that move on their own).
 /// </summary>
-public readonly record struct Pull(float Angle, float Length)
+public readonly record struct Pull(float Angle, float Length, double Wait = 0)
 {
     /// <summary>Where the press lands: the waiting ball (any point works, the drag is measured from the press).</summary>
     public const float PressX = -5.6f, PressY = -1.0f;
@@ -25,7 +26,7 @@ public readonly record struct Pull(float Angle, float Length)
         float dx = -Length * MathF.Cos(rad), dy = -Length * MathF.Sin(rad);
         string P(float x, float y) => string.Create(CultureInfo.InvariantCulture, $"{x:0.###} {y:0.###}");
         string T(double t) => t.ToString("0.00", CultureInfo.InvariantCulture);
-        sb.Append(CultureInfo.InvariantCulture, $"# throw at {Angle:0.#} degrees, pull {Length:0.###}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"# throw at {Angle:0.#} degrees, pull {Length:0.###}{(Wait > 0 ? $", after waiting {Wait:0.#} s" : "")}\n");
         sb.Append($"{T(at)} down {P(PressX, PressY)}\n");
         sb.Append($"{T(at + StepGap)} move {P(PressX + dx / 2, PressY + dy / 2)}\n");
         sb.Append($"{T(at + 2 * StepGap)} move {P(PressX + dx, PressY + dy)}\n");

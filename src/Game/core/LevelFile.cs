@@ -58,14 +58,21 @@ public sealed class LevelFile
         }
         if (o["objects"] is not JsonArray objects) throw new FormatException($"{path}: \"objects\" must be an array");
         int bottles = 0;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var refs = new List<(string where, string name)>();
         for (int i = 0; i < objects.Count; i++)
         {
             var where = $"{path}: objects[{i}]";
             if (objects[i] is not JsonObject obj) throw new FormatException($"{where}: must be an object");
-            var translated = kinds.Translate(obj, where);
+            var mine = new List<string>();
+            var translated = kinds.Translate(obj, where, mine);
             if (obj["kind"]!.GetValue<string>() == "bottle") bottles++;
+            names.Add(translated["name"]!.GetValue<string>());
+            refs.AddRange(mine.Select(n => (where, n)));
             level.Objects.Add(translated);
         }
+        foreach (var (where, name) in refs)
+            if (!names.Contains(name)) throw new FormatException($"{where}: there is no object named '{name}' in the level");
         if (bottles == 0) throw new FormatException($"{path}: a level needs at least one bottle");
         return level;
     }

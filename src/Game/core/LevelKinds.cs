@@ -6,7 +6,7 @@ namespace Tallyfoss.Game;
 /// <summary>
 /// What the kinds of level objects are (content/levels/kinds.json): each kind names the template it is built
 /// from and the component fields it sets, with placeholders filled from the level object:
-/// "{w}", "{h}" (size), "{material}", "{body}" ("Dynamic", "Static", "Kinematic"), "{mass}" (density × area),
+/// "{w}", "{h}" (size), "{hh}", "{-hh}" (half the height, up and down), "{material}", "{body}" ("Dynamic", "Static", "Kinematic"), "{mass}" (density × area),
 /// "{friction}", "{bounciness}", "{health}".
 /// <code>
 /// { "materials": { "wood": { "density": 0.6, "friction": 0.6, "bounciness": 0.05, "health": 2 } },
@@ -29,6 +29,9 @@ public sealed class LevelKinds
         public string[] Materials = Array.Empty<string>();
         public string Body = "dynamic";
         public JsonObject Set = new();
+        // obstacle kinds: changes to the template's children, and the named fields the level sets
+        public JsonObject SetAt = new();
+        public JsonObject? Fields;
     }
 
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
@@ -67,18 +70,24 @@ public sealed class LevelKinds
                 Materials = ko["materials"] is JsonArray ma ? ma.Select(x => x!.GetValue<string>()).ToArray() : Array.Empty<string>(),
                 Body = ko["body"]?.GetValue<string>() ?? "dynamic",
                 Set = ko["set"] is JsonObject set ? (JsonObject)set.DeepClone() : new JsonObject(),
+                SetAt = ko["setAt"] is JsonObject setAt ? (JsonObject)setAt.DeepClone() : new JsonObject(),
+                Fields = ko["fields"] as JsonObject,
             };
         }
         return k;
     }
 
     /// <summary>Turns one level object into scene data (a template placement with overrides).</summary>
-    public JsonObject Translate(JsonObject obj, string where)
+    /// <param name="refs">receives the names of other level objects this one refers to (obstacle fields)</param>
+    public JsonObject Translate(JsonObject obj, string where, List<string>? refs = null)
     {
-        foreach (var (key, _) in obj)
-            if (key is not ("kind" or "position" or "angle" or "size" or "material" or "body" or "name" or "overrides" or "scale" or "comment"))
-                throw new FormatException($"{where}: unknown key '{key}' (kind, position, angle, size, material, body, name, overrides, scale)");
         var kindName = obj["kind"] is JsonValue kv && kv.TryGetValue(out string? kn) ? kn : null;
+        _kinds.TryGetValue(kindName ?? "", out var known);
+        foreach (var (key, _) in obj)
+            if (key is not ("kind" or "position" or "angle" or "size" or "material" or "body" or "name" or "overrides" or "scale" or "comment")
+                && !ObstacleFields.Declares(known?.Fields, key))
+                throw new FormatException($"{where}: unknown key '{key}' (kind, position, angle, size, material, body, name, overrides, scale"
+                                          + (known?.Fields is { Count: > 0 } fl ? ", " + string.Join(", ", fl.Select(f => f.Key)) : "") + ")");
         if (kindName == null) throw new FormatException($"{where}: \"kind\" is missing");
         if (!_kinds.TryGetValue(kindName, out var kind))
             throw new FormatException($"{where}: unknown kind '{kindName}' (one of {string.Join(", ", _kinds.Keys.Order())})");
@@ -103,7 +112,7 @@ public sealed class LevelKinds
         float w = size?[0] ?? 1, h = size?[1] ?? 1;
         var values = new Dictionary<string, JsonNode?>
         {
-            ["{w}"] = w, ["{h}"] = h, ["{material}"] = material ?? "",
+            ["{w}"] = w, ["{h}"] = h, ["{hh}"] = h / 2, ["{-hh}"] = -h / 2, ["{material}"] = material ?? "",
             ["{body}"] = char.ToUpperInvariant(body[0]) + body[1..],
             ["{mass}"] = MathF.Round(m.Density * w * h, 4), ["{friction}"] = m.Friction, ["{bounciness}"] = m.Bounciness, ["{health}"] = m.Health,
         };
@@ -118,6 +127,8 @@ public sealed class LevelKinds
         if (obj["scale"] is JsonNode sc) result["scale"] = sc.DeepClone();
         var overrides = new JsonObject();
         if (set.Count > 0) overrides["."] = set;
+        foreach (var (path, node) in (JsonObject)Fill(kind.SetAt.DeepClone(), values)!) overrides[path] = node?.DeepClone();
+        if (kind.Fields != null) ObstacleFields.Apply(kind.Fields, obj, pos, angle, overrides, where, refs ?? new List<string>());
         if (obj["overrides"] is JsonObject extra)
             foreach (var (path, node) in extra)
             {
@@ -134,10 +145,18 @@ public sealed class LevelKinds
         switch (node)
         {
             case JsonObject o:
-                foreach (var key in o.Select(p => p.Key).ToList()) o[key] = Fill(o[key], values);
+                foreach (var key in o.Select(p => p.Key).ToList())
+                {
+                    var filled = Fill(o[key], values);
+                    if (!ReferenceEquals(filled, o[key])) o[key] = filled;
+                }
                 return o;
             case JsonArray a:
-                for (int i = 0; i < a.Count; i++) a[i] = Fill(a[i], values);
+                for (int i = 0; i < a.Count; i++)
+                {
+                    var filled = Fill(a[i], values);
+                    if (!ReferenceEquals(filled, a[i])) a[i] = filled;
+                }
                 return a;
             case JsonValue v when v.TryGetValue(out string? s) && s != null:
                 if (values.TryGetValue(s, out var exact)) return exact?.DeepClone();

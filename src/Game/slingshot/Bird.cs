@@ -1,3 +1,4 @@
+using System.Collections;
 using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
 using Tallyfoss.Engine.Storage;
@@ -6,7 +7,8 @@ namespace Tallyfoss.Game;
 
 /// <summary>
 /// A ball: waits fixed on screen, is thrown by the slingshot, shows its trail and flame while it
-/// flies, and acts on what it touches (bottle and block blasts, the stone ball's shattering).
+/// flies, and acts on what it touches (bottle and block blasts, the stone ball's shattering, enemies,
+/// lasers, portals, bombs and keys).
 /// </summary>
 public class Bird : Behaviour
 {
@@ -146,7 +148,9 @@ public class Bird : Behaviour
         var other = collision.gameObject;
         var sling = Sling;
         var type = sling != null ? sling._ballType : SlingShot.BallType.normal;
-        if (other.CompareTag("enemy")) other.SendMessage("Damage");
+        if (other.CompareTag("enemy")) other.GetComponent<Enemy>()?.Damage();
+        else if (other.CompareTag("laser")) LaserSpark(other);
+        else if (other.CompareTag("portal")) EnterPortal(other);
         else if (other.CompareTag("bomb")) other.SendMessage("explode", true);
         else if (other.CompareTag("pig"))
         {
@@ -167,6 +171,22 @@ public class Bird : Behaviour
                 }
             }
         }
+    }
+
+    private void LaserSpark(GameObject laser)
+    {
+        var fx = laser.GetComponent<LaserEnemy>()?.CollisionParticleFX;
+        if (fx) Instantiate(fx!, transform.position, 0f, laser.transform.parent);
+    }
+
+    private void EnterPortal(GameObject entry)
+    {
+        var p = entry.GetComponent<portal>();
+        if (p == null) return;
+        float dt = Time.deltaTime;
+        float speed = myBody != null ? myBody.velocity.Length() : 0f;
+        p.ballaccleration = dt > 0 ? speed / dt : float.MaxValue;
+        p.getObjectin(gameObject);
     }
 
     private void BlastEffect(Vector3 pos)
@@ -212,6 +232,21 @@ public class Bird : Behaviour
             if (magicTrail != null) magicTrail.enabled = true;
             if (gob) gob!.SetActive(false);
         }
+        if (other.CompareTag("key") && other.gameObject)
+        {
+            var sr = other.GetComponent<SpriteRenderer>();
+            if (sr != null) sr.enabled = false;
+            other.enabled = false;
+            StartCoroutine(keyaction(other.gameObject));
+        }
+    }
+
+    /// <summary>Collects a key: the cage counts it at once, the key object goes a second later.</summary>
+    private IEnumerator keyaction(GameObject key)
+    {
+        key.GetComponent<keyObj>()?.callkeycageAction();
+        yield return new WaitForSeconds(1f);
+        if (key) key.SetActive(false);
     }
 
     protected override void OnTriggerExit2D(Collider2D other)

@@ -1,0 +1,6 @@
+namespace Tallyfoss.Game;
+
+/// <summary>An endless drift from A to B (see <see cref="LoopMove"/>).</summary>
+public class moveClouds : LoopMove
+{
+}
