@@ -56,7 +56,7 @@ public sealed class LevelRun : IDisposable
 
     /// <summary>
     /// Plays a saved script of a level as `--script` plays it (until 5 s after its last step) and tells
-    /// whether the level was won, with how many throws and stars.
+    /// whether the level was won when the script ended, with how many throws and stars.
     /// </summary>
     public static (bool won, int throws, int stars) Replay(int world, int level, string scriptText, Action<LevelRun>? afterWin = null)
     {
@@ -65,6 +65,8 @@ public sealed class LevelRun : IDisposable
         using var run = new LevelRun(world, level, scriptText);
         run.RunUntil(() => run.Won, until);
         afterWin?.Invoke(run);
+        // played to the end: a win that a hazard or the timer takes back later is no win
+        run.RunUntil(() => run.Failed, until);
         return (run.Won, run.BallsThrown, run.Stars);
     }
 
@@ -80,16 +82,20 @@ public sealed class LevelRun : IDisposable
     public GameManager? Session => GameManager.Instance ? GameManager.Instance : null;
 
     /// <summary>
-    /// Every bottle down and the level-complete panel open. The session may still go back to Playing after that
-    /// (a ball that was already on its way to the slingshot arrives), but the win and its stars stand.
+    /// Every bottle down and the level-complete panel open, and the level not failed (a hazard touched, the
+    /// timer run out). The session may still go back to Playing after that (a ball that was already on its way
+    /// to the slingshot arrives), but the win and its stars stand.
     /// </summary>
-    public bool Won => Session is { } s && Global.count >= Global.target && (s.gameState == GameState.Won || (s.gameOverPanel && s.gameOverPanel!.activeSelf));
+    public bool Won => Session is { } s && Global.count >= Global.target && !Failed && (s.gameState == GameState.Won || (s.gameOverPanel && s.gameOverPanel!.activeSelf));
+
+    /// <summary>The level-failed panel is open.</summary>
+    public bool Failed => Session is { } s && s.gameFailed && s.gameFailed!.activeSelf;
 
     /// <summary>Won, and the session still says so (no ball came back to the slingshot after the win).</summary>
     public bool WonAndSettled => Won && Session!.gameState == GameState.Won;
 
     /// <summary>Every ball thrown and the level not won: the last throw is over.</summary>
-    public bool OutOfBalls => Session is { } s && Global.birdCount >= Global.TotalbirdCount && s.gameState == GameState.Lost;
+    public bool OutOfBalls => Session is { } s && (Failed || Global.birdCount >= Global.TotalbirdCount && s.gameState == GameState.Lost);
 
     public int Bottles => Global.target;
 
@@ -141,6 +147,8 @@ public sealed class LevelRun : IDisposable
             foreach (var go in GameObject.FindGameObjectsWithTag(tag))
             {
                 if (Driven(go)) continue;
+                // boxes hung to drop on a timer move by design
+                if (go.GetComponent<Rigidbody2D>() is { gravityScale: 0, bodyType: RigidbodyType2D.Dynamic }) continue;
                 _start[go] = (go.transform.position, go.transform.angle, tag == "pig");
             }
     }

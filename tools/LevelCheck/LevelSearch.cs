@@ -188,6 +188,8 @@ public sealed class LevelSearch
         int stars = run.Stars;
         // a win by a bottle that falls late can be followed by the next ball arriving: play on to where a replay ends
         bool clean = won && run.RunUntil(() => !run.WonAndSettled, release + 5.0) == false;
+        // a hazard touched or the time run out after the win takes it back
+        if (won && run.Failed) { won = false; clean = false; }
         return new ThrowOutcome(script, node.Throws + 1, won, clean, stars, run.BottlesDown, run.Disturbance(), run.Time);
     }
 

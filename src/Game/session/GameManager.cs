@@ -241,8 +241,24 @@ public class GameManager : Behaviour
                 else pause();
             }
             if (Input.GetKeyDown(Keys.R)) Load();
+            if (!ended) PowerBallKeys();
         }
         catch (Exception e) { Log.Info("GameManager keys: " + e.Message); }
+    }
+
+    private static readonly Keys[] s_powerKeys = { Keys.D1, Keys.D2, Keys.D3, Keys.D4, Keys.D5 };
+    private static readonly Keys[] s_powerPadKeys = { Keys.NumPad1, Keys.NumPad2, Keys.NumPad3, Keys.NumPad4, Keys.NumPad5 };
+
+    /// <summary>Keys 1 to 5 press the power-ball buttons in their row order, as a click would.</summary>
+    private void PowerBallKeys()
+    {
+        for (int i = 0; i < s_powerKeys.Length && i < ballCountTxts.Length; i++)
+        {
+            if (!Input.GetKeyDown(s_powerKeys[i]) && !Input.GetKeyDown(s_powerPadKeys[i])) continue;
+            var b = ballCountTxts[i];
+            var button = b ? b!.GetComponent<Button>() : null;
+            if (button != null && button.gameObject.activeInHierarchy) button.Click();
+        }
     }
 
     public bool BricksBirdsPigsStoppedMoving()
@@ -579,6 +595,36 @@ public class GameManager : Behaviour
         ballCounts[index]++;
         StoredArrays.SetIntArray(StoredSettings.Store, BallCountsKey, ballCounts);
         SetCountTexts();
+    }
+
+    /// <summary>Opens the skin store over the level, or closes it when it is open.</summary>
+    public void StorePanel()
+    {
+        try
+        {
+            if (Ads == null) return;
+            var store = OptionalParts.Instance("StoreManager", "_instance") as Component;
+            if (store == null)
+            {
+                Log.Info("store: not in this build");
+                return;
+            }
+            var root = store.transform;
+            bool open = root.childCount > 0 && root.GetChild(0).gameObject.activeSelf;
+            if (open) IAdManager.Call(a => a.HideStorePanel(), "HideStorePanel");
+            else
+            {
+                IAdManager.Call(a => a.ShowStorePanel(), "ShowStorePanel");
+                foreach (var list in new[] { "ScrollContent", "ScrollContent2" })
+                    if (store.GetType().GetField(list)?.GetValue(store) is Component content && content.GetComponent<UiRect>() is { } rect)
+                        rect.anchoredPosition = Vector2.Zero;
+                MobileAnalytics.LogEvent("StoreBtn_clicked_FromLevels");
+            }
+            string coins = GetCoins().ToString();
+            if (totalcoinsatWin) totalcoinsatWin!.text = coins;
+            if (store.GetType().GetField("CoinsCount")?.GetValue(store) is Text label) label.text = coins;
+        }
+        catch (Exception e) { Log.Info("StorePanel: " + e.Message); }
     }
 
     // ---- coins ---------------------------------------------------------------------------

@@ -134,8 +134,13 @@ public class Bird : Behaviour
     public void ChangeSkin()
     {
         var sling = Sling;
+        if (sling == null) return;
+        var type = sling._ballType;
+        var skin = sling.SkinOf(type);
         var sr = GetComponent<SpriteRenderer>();
-        if (sling != null && sr != null) sr.sprite = sling.SkinOf(sling._ballType);
+        if (skin == null) BallLooks.MissingSprite(type);
+        else if (sr != null) sr.sprite = skin;
+        BallLooks.Apply(this, type);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -151,7 +156,7 @@ public class Bird : Behaviour
         if (other.CompareTag("enemy")) other.GetComponent<Enemy>()?.Damage();
         else if (other.CompareTag("laser")) LaserSpark(other);
         else if (other.CompareTag("portal")) EnterPortal(other);
-        else if (other.CompareTag("bomb")) other.SendMessage("explode", true);
+        else if (other.CompareTag("bomb")) other.GetComponent<BombScript>()?.explode(true);
         else if (other.CompareTag("pig"))
         {
             BlastEffect(new Vector3(collision.point, 0));

@@ -441,6 +441,11 @@ public class SlingShot : Behaviour
     public void ChangeBallType(int serial)
     {
         var gm = Session;
+        if (serial < 0 || serial > 4)
+        {
+            Log.Info("power ball " + serial + ": no such button");
+            return;
+        }
         if (gm == null || !gm.ChangeBallCounts(serial)) return;
         switch (serial)
         {
@@ -468,7 +473,10 @@ public class SlingShot : Behaviour
 
     public void ChangeDisplayBallSkin()
     {
-        if (displayBall) displayBall!.sprite = SkinOf(_ballType);
+        if (!displayBall) return;
+        var skin = SkinOf(_ballType);
+        if (skin == null) { BallLooks.MissingSprite(_ballType); return; }
+        displayBall!.sprite = skin;
     }
 
     /// <summary>Blows the slingshot up when a level's time runs out: arms and bands vanish, a blast takes their place.</summary>

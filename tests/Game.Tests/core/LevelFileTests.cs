@@ -15,7 +15,9 @@ public class LevelFileTests : IDisposable
           "kinds": {
             "bottle": { "template": "level/Bottle", "body": "dynamic" },
             "plank": { "template": "level/Block", "size": [2, 0.2], "material": "wood", "materials": ["wood", "stone"],
-                       "set": { "SpriteRenderer": { "sprite": "{material}_plank", "size": ["{w}", "{h}"] }, "Rigidbody2D": { "bodyType": "{body}", "mass": "{mass}" } } } } }
+                       "set": { "SpriteRenderer": { "sprite": "{material}_plank", "size": ["{w}", "{h}"] }, "Rigidbody2D": { "bodyType": "{body}", "mass": "{mass}" } } },
+            "brick": { "template": "level/Brick", "fields": { "health": { "number": [1, 1000], "default": 70, "set": ".:Brick.health" } } },
+            "timer": { "template": "level/TimerBomb", "fields": { "seconds": { "whole": [1, 3600], "default": 60, "set": ".:timer.lvlTime" } } } } }
         """);
         _kinds = LevelKinds.Load(kindsPath);
     }
@@ -43,6 +45,16 @@ public class LevelFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ \"kind\": \"brick\", \"position\": [1, 0], \"health\": 150 }", "Brick", "health", 150)]
+    [InlineData("{ \"kind\": \"brick\", \"position\": [1, 0] }", "Brick", "health", 70)]
+    [InlineData("{ \"kind\": \"timer\", \"position\": [1, 0], \"seconds\": 45 }", "timer", "lvlTime", 45)]
+    public void KindsTakeTheirOwnNumbersFromLevelObjects(string obj, string component, string field, double value)
+    {
+        var level = LevelFile.Parse($"{{ \"ballCount\": 3, \"objects\": [ {obj}, {{ \"kind\": \"bottle\", \"position\": [0, 0] }} ] }}", "w0/level_16.json", _kinds);
+        Assert.Equal(value, double.Parse(level.Objects[0]!["overrides"]!["."]![component]![field]!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ ", "not valid JSON")]
     [InlineData("[]", "a level is a JSON object")]
     [InlineData("{ \"objects\": [] }", "\"ballCount\" must be a whole number from 1 to 20")]
@@ -55,6 +67,10 @@ public class LevelFileTests : IDisposable
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"plank\", \"position\": [0, 0], \"size\": [-1, 1] } ] }", "\"size\" must be positive")]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"size\": [1, 1] } ] }", "a 'bottle' has no size")]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"body\": \"floaty\" } ] }", "\"body\" must be dynamic")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"brick\", \"position\": [0, 0], \"health\": \"lots\" } ] }", "objects[0]: \"health\" must be a number from 1 to 1000")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"brick\", \"position\": [0, 0], \"health\": 0 } ] }", "objects[0]: \"health\" must be a number from 1 to 1000")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"timer\", \"position\": [0, 0], \"seconds\": 1.5 } ] }", "objects[0]: \"seconds\" must be a whole number from 1 to 3600")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"seconds\": 5 } ] }", "objects[0]: unknown key 'seconds'")]
     public void MalformedLevelsNameTheFileAndTheFault(string json, string fault)
     {
         var e = Assert.Throws<FormatException>(() => LevelFile.Parse(json, "w0/level_07.json", _kinds));

@@ -26,6 +26,14 @@ public sealed class GameFixture : IDisposable
     /// <summary>Balls created for each level.</summary>
     public int Balls = 4;
 
+    /// <summary>Builds more objects into the chosen layout (blocks, hazards, a timer) before the scene starts.</summary>
+    public Action<Scene, Transform>? Layout;
+
+    /// <summary>The sprites the slingshot shows per ball type, by type name.</summary>
+    public static Sprite Skin(SlingShot.BallType type) => s_skins[(int)type];
+
+    private static readonly Sprite[] s_skins = Enum.GetNames<SlingShot.BallType>().Select(n => new Sprite("ball_" + n, new Vector2(64, 64))).ToArray();
+
     private readonly InputFrame _pointer = new();
     private readonly Action<LogLevel, string> _sink;
 
@@ -145,6 +153,7 @@ public sealed class GameFixture : IDisposable
         SceneBuilder.Add<Camera>(cam).orthographicSize = 5;
         SceneBuilder.Add<CameraFollow>(cam);
         SceneBuilder.Add<ZoomInOut>(cam);
+        SceneBuilder.Add<CameraShaker>(cam);
 
         var ground = SceneBuilder.Object(scene, "Ground");
         ground.tag = "ground";
@@ -171,6 +180,14 @@ public sealed class GameFixture : IDisposable
         sling.slingShootLineRenderer2 = Line("Band2");
         sling.slingBeltRenderer = Line("Belt");
         sling.trajectoryLineRenderer = Line("Trajectory");
+        sling.normalSkin = Skin(SlingShot.BallType.normal);
+        sling.splitSkin = Skin(SlingShot.BallType.splitballs);
+        sling.metalSkin = Skin(SlingShot.BallType.stone);
+        sling.bombSkin = Skin(SlingShot.BallType.bomb);
+        sling.tragectSkin = Skin(SlingShot.BallType.tragectory);
+        sling.magicSkin = Skin(SlingShot.BallType.magic);
+        SceneBuilder.Add<SpriteRenderer>(sling.leftOrgin2.parent!.gameObject);
+        SceneBuilder.Add<SpriteRenderer>(sling.rightOrigin2.parent!.gameObject);
 
         var birds = SceneBuilder.Object(scene, "Birds");
         birds.transform.position = new Vector3(-6, -3, 0);
@@ -202,6 +219,7 @@ public sealed class GameFixture : IDisposable
                 SceneBuilder.Add<BoxCollider2D>(b).size = new Vector2(0.4f, 1f);
                 SceneBuilder.Add<AudioSource>(b);
             }
+            Layout?.Invoke(scene, layout.transform);
         }
 
         var sounds = SceneBuilder.Object(scene, "Sounds");
@@ -244,6 +262,17 @@ public sealed class GameFixture : IDisposable
         gm.tutorOkBtn = Panel("TutorialOk", true, gm.tutorAnim.transform);
         gm.levelNo = SceneBuilder.Add<Text>(Panel("LevelNo", true));
         gm.ballCountTxt = SceneBuilder.Add<Text>(Panel("BallsLeft", true));
+        // the power-ball row: a button per slot with its count among its children
+        var row = Panel("PowerBalls", true);
+        gm.ballCountTxts = Enumerable.Range(0, 5).Select(i =>
+        {
+            var button = Panel("Power" + i, true, row.transform);
+            SceneBuilder.Add<Button>(button).onClick.calls.Add(PersistentCall.WithInt(slingGo, "ChangeBallType", i));
+            SceneBuilder.Add<Text>(Panel("Count", true, button.transform));
+            return button.transform;
+        }).ToArray();
+        sling.displayBall = SceneBuilder.Add<Image>(Panel("NextBall", true, row.transform));
+        sling.displayBall.sprite = sling.normalSkin;
     }
 
     public void Dispose()
