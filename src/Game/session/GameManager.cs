@@ -241,7 +241,7 @@ public class GameManager : Behaviour
                 else pause();
             }
             if (Input.GetKeyDown(Keys.R)) Load();
-            if (!ended) PowerBallKeys();
+            if (!ended && !Active(gamePausePanel)) PowerBallKeys();
         }
         catch (Exception e) { Log.Info("GameManager keys: " + e.Message); }
     }

@@ -68,6 +68,9 @@ public class SlingShot : Behaviour
     public Image? displayBall;
     public BallType _ballType = BallType.normal;
 
+    /// <summary>Blown up by the level timer: no more pulls or throws.</summary>
+    public bool blasted;
+
     /// <summary>The last preview's points (index 0 is the ball); kept for the state dump and tests.</summary>
     public Vector2[] previewPoints = new Vector2[Trajectory.PointCount];
 
@@ -109,7 +112,7 @@ public class SlingShot : Behaviour
         try
         {
             var gm = Session;
-            if (gm == null || gm.gameState != GameState.Playing) return;
+            if (gm == null || gm.gameState != GameState.Playing || blasted) return;
             switch (slingShootState)
             {
                 case SlingshotState.Idle: IdleStep(); break;
@@ -443,7 +446,7 @@ public class SlingShot : Behaviour
         var gm = Session;
         if (serial < 0 || serial > 4)
         {
-            Log.Info("power ball " + serial + ": no such button");
+            if (s_badSerials.Add(serial)) Log.Info("power ball " + serial + ": no such button");
             return;
         }
         if (gm == null || !gm.ChangeBallCounts(serial)) return;
@@ -459,6 +462,8 @@ public class SlingShot : Behaviour
         if (ball) ball!.GetComponent<Bird>()?.ChangeSkin();
         ChangeDisplayBallSkin();
     }
+
+    private static readonly HashSet<int> s_badSerials = new();
 
     /// <summary>The sprite that shows a ball type.</summary>
     public Sprite? SkinOf(BallType type) => type switch
@@ -482,6 +487,8 @@ public class SlingShot : Behaviour
     /// <summary>Blows the slingshot up when a level's time runs out: arms and bands vanish, a blast takes their place.</summary>
     public void SlingBlast()
     {
+        // what is left of the slingshot throws nothing more
+        blasted = true;
         try
         {
             var held = Session?.slingShot;

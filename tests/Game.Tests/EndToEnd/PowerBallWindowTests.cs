@@ -95,6 +95,8 @@ public sealed class PowerBallWindowTests : IClassFixture<XServer>
         later!.Dispose();
         Assert.True(changed > 10, $"the timer's label did not change in 2.5 s ({changed} pixels; pictures in {game.Folder})");
 
+        // most of the 45 s are left: wait without capturing, so as not to load a shared machine
+        Thread.Sleep(25000);
         bool blown = game.Sees(s => !ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) < 0.01 && !BombShowing(s, bomb), 60);
         Thread.Sleep(4000); // the level fails 2.7 s after the time ran out
         var dump = game.Quit();

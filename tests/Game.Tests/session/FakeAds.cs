@@ -28,6 +28,6 @@ internal sealed class FakeAds : IAdManager
     public void ShowExitInterstitial() { }
     public void showbannerExit() { }
     public void hidebannerExit() { }
-    public void ShowStorePanel() { }
-    public void HideStorePanel() { }
+    public void ShowStorePanel() => Calls.Add(nameof(ShowStorePanel));
+    public void HideStorePanel() => Calls.Add(nameof(HideStorePanel));
 }

@@ -142,4 +142,19 @@ public class PowerBallTests
         Assert.Same(before, sr.sprite);
         Assert.Same(GameFixture.Skin(SlingShot.BallType.normal), f.Sling.displayBall!.sprite);
     }
+
+    [Fact]
+    public void TheStoreButtonWaitsForTheStore()
+    {
+        using var f = new GameFixture();
+        var gm = f.Load();
+        f.Frames(2);
+        gm.StorePanel(); // no advertising component: nothing
+        var ads = new FakeAds();
+        IAdManager._instance = ads;
+        gm.StorePanel(); // no store in this build: nothing either
+        Assert.DoesNotContain(ads.Calls, c => c.Contains("StorePanel"));
+        Assert.DoesNotContain(AnalyticsRecorder.Events, e => e.name == "StoreBtn_clicked_FromLevels");
+        Assert.Empty(f.Errors);
+    }
 }

@@ -84,6 +84,11 @@ public class TimerTests
         Assert.False(f.Sling.slingShootLineRenderer1!.enabled);
         Assert.False(f.Sling.slingShootLineRenderer2!.enabled);
 
+        // what is left of the slingshot throws nothing
+        f.Press(new Vector2(0, 2));
+        f.MoveTo(new Vector2(-1.2f, 2));
+        f.Release();
+        Assert.Equal(0, Global.birdCount);
         f.Until(() => gm.gameFailed!.activeSelf, 4f, "the level failed");
         Assert.Equal(2.7f, Time.time - zeroAt, 0.1f);
         Assert.Equal(GameState.Lost, gm.gameState);
