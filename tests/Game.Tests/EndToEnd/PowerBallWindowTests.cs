@@ -80,10 +80,10 @@ public sealed class PowerBallWindowTests : IClassFixture<XServer>
     public void TheTimedLevelCountsDownAndBlowsTheSlingshotUp()
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
-        // world 0, level 16: 45 seconds on a bomb at (0.6, 4.6), its label above it
+        // world 0, level 16: 45 seconds on a bomb at (-4, 3.2), its label above it
         using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 15 --until 75");
-        var label = CoreLoopWindowTests.Screen(0.6f, 5.35f);
-        var bomb = CoreLoopWindowTests.Screen(0.6f, 4.55f);
+        var label = CoreLoopWindowTests.Screen(-4f, 3.95f);
+        var bomb = CoreLoopWindowTests.Screen(-4f, 3.15f);
         using var first = game.WaitFor(s => ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) > 0.05, "the slingshot and the timer's label");
         Assert.True(BombShowing(first, bomb), "no bomb under the label");
         Thread.Sleep(2500);
