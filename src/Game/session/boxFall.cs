@@ -14,14 +14,19 @@ public class boxFall : Behaviour
     public Transform? box1, box2, box3, box4, box5, box6, box7;
     public float time;
 
-    protected override void Start() => time = Time.time;
+    private Transform?[] _boxes = Array.Empty<Transform?>();
+
+    protected override void Start()
+    {
+        time = Time.time;
+        _boxes = new[] { box1, box2, box3, box4, box5, box6, box7 };
+    }
 
     protected override void Update()
     {
-        var boxes = new[] { box1, box2, box3, box4, box5, box6, box7 };
-        for (int k = 0; k < boxes.Length; k++)
+        for (int k = 0; k < _boxes.Length; k++)
         {
-            var box = boxes[k];
+            var box = _boxes[k];
             if (!box || Time.time <= time + DropTimes[k]) continue;
             var body = box!.GetComponent<Rigidbody2D>();
             if (body != null) body.gravityScale = 1f;
