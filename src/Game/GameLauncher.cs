@@ -49,12 +49,22 @@ public static class GameLauncher
             ScreenshotPath = o.Screenshot,
             UntilSeconds = o.Until,
             DataDirectory = Application.persistentDataPath,
+            ScreenshotDirectory = System.IO.Path.Combine(StateDirectory, "screenshots"),
+            ScreenshotNotice = name => Notice("Window.ScreenshotSaved", name),
+            ScreenshotFailedNotice = name => Notice("Window.ScreenshotFailed", name),
             Title = Title,
             QuitKey = o.QuitKey,
         };
         using var host = new WindowHost(runtime, options) { Script = script };
         host.Run();
         return 0;
+    }
+
+    /// <summary>A notice of the window host (after an F12 screenshot) in the player's language; {0} is the file name.</summary>
+    public static string Notice(string key, string fileName)
+    {
+        var text = GameTexts.Get(key).Replace("{0}", fileName, StringComparison.Ordinal);
+        return Text.TextShaper?.Invoke(text) ?? text;
     }
 
     /// <summary>Sets up the shared services and the runtime without running it (tests and tools use this too).</summary>

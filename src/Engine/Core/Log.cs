@@ -58,6 +58,20 @@ public static class Log
 
     public static void Warning(string line) => Write(LogLevel.Warning, line);
 
+    /// <summary>
+    /// An informational line that reaches the file even with <see cref="Enabled"/> off: for what the
+    /// player asked for and may look for later (where a screenshot went).
+    /// </summary>
+    public static void Always(string line)
+    {
+        LineWritten?.Invoke(LogLevel.Info, line);
+        lock (s_lock)
+        {
+            if (Enabled && ToStandardError) Console.Error.WriteLine(line);
+            s_file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+        }
+    }
+
     public static void Error(string line) => Write(LogLevel.Error, line);
 
     public static void Exception(Exception e, string context)

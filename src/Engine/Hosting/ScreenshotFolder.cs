@@ -1,6 +1,9 @@
 namespace Tallyfoss.Engine;
 
-/// <summary>Where F12 screenshots go: $XDG_STATE_HOME/tallyfoss/screenshots (~/.local/state when unset).</summary>
+/// <summary>
+/// Where F12 screenshots go when the host is given no folder: $XDG_STATE_HOME/tallyfoss/screenshots
+/// (~/.local/state when unset).
+/// </summary>
 public static class ScreenshotFolder
 {
     public static string Path
@@ -17,5 +20,7 @@ public static class ScreenshotFolder
         }
     }
 
-    public static string NewFile() => System.IO.Path.Combine(Path, $"tallyfoss-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    /// <summary>A new file name in <paramref name="folder"/> (the default folder when null).</summary>
+    public static string NewFile(string? folder = null)
+        => System.IO.Path.Combine(string.IsNullOrEmpty(folder) ? Path : folder, $"tallyfoss-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 }

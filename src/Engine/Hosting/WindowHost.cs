@@ -27,7 +27,7 @@ public sealed class WindowHost : Game
     private readonly WindowOptions _options;
     private readonly InputFrame _input = new();
     private readonly StringBuilder _typed = new();
-    private readonly Keys[] _keys = new Keys[64];
+    private readonly KeyEvents _keyEvents = new();
     private readonly Stopwatch _sinceStart = Stopwatch.StartNew();
     private readonly bool _offscreen;
     private SceneRenderer? _renderer;
@@ -85,9 +85,13 @@ public sealed class WindowHost : Game
     {
         base.Initialize();
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) _typed.Append(e.Character); };
+        // keys from the window's events, not a poll of the keyboard at frame time: a press and
+        // release between two frames still counts
+        Window.KeyDown += (_, e) => _keyEvents.Down(e.Key);
+        Window.KeyUp += (_, e) => _keyEvents.Up(e.Key);
         // leaving the window and coming back is the desktop's pause and resume
         Activated += (_, _) => { _runtime.SendApplicationFocus(true); if (_paused) { _paused = false; _runtime.SendApplicationPause(false); } };
-        Deactivated += (_, _) => { _runtime.SendApplicationFocus(false); if (!_paused) { _paused = true; _runtime.SendApplicationPause(true); } };
+        Deactivated += (_, _) => { _keyEvents.ReleaseAll(); _runtime.SendApplicationFocus(false); if (!_paused) { _paused = true; _runtime.SendApplicationPause(true); } };
         Window.ClientSizeChanged += (_, _) => OnResized();
         try { SDL_SetWindowMinimumSize(Window.Handle, _options.MinWidth, _options.MinHeight); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("window: cannot set a minimum size: " + e.Message); }
@@ -162,11 +166,7 @@ public sealed class WindowHost : Game
         _input.MiddleButton = mouse.MiddleButton == ButtonState.Pressed;
         _input.ScrollDelta = (mouse.ScrollWheelValue - _lastWheel) / 120f;
         _lastWheel = mouse.ScrollWheelValue;
-        var kb = Keyboard.GetState();
-        int n = Math.Min(kb.GetPressedKeyCount(), _keys.Length);
-        kb.GetPressedKeys(_keys);
-        _input.KeysDown.Clear();
-        for (int i = 0; i < n; i++) _input.KeysDown.Add(_keys[i]);
+        _keyEvents.NextFrame(_input.KeysDown);
         _input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
     }
@@ -184,7 +184,7 @@ public sealed class WindowHost : Game
         if (debug && !_debugHeld) PhysicsDebugView.Toggle();
         _debugHeld = debug;
         bool shot = k.Contains(Keys.F12);
-        if (shot && !_shotHeld) _pendingShot = ScreenshotFolder.NewFile();
+        if (shot && !_shotHeld) _pendingShot = ScreenshotFolder.NewFile(_options.ScreenshotDirectory);
         _shotHeld = shot;
     }
 
@@ -217,7 +217,17 @@ public sealed class WindowHost : Game
         var (w, h) = ScreenSize();
         if (_offscreen) DrawInto(EnsureTarget(w, h), w, h);
         else DrawFrame(w, h);
-        if (_pendingShot != null) { SaveScreenshot(_pendingShot); _pendingShot = null; }
+        if (_pendingShot != null)
+        {
+            var name = Path.GetFileName(_pendingShot);
+            string? saved = SaveScreenshot(_pendingShot);
+            _noticeText = saved != null
+                ? (_options.ScreenshotNotice?.Invoke(name) ?? $"Screenshot saved: {name}")
+                : (_options.ScreenshotFailedNotice?.Invoke(name) ?? $"Cannot save the screenshot {name}");
+            _noticeUntil = _sinceStart.Elapsed.TotalSeconds + NoticeSeconds;
+            _pendingShot = null;
+        }
+        DrawNotice(w, h);
         base.Draw(gameTime);
         _stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, _renderer.Batcher.DrawCalls, _renderer.LastDrawn);
         if (!_firstFrameLogged)
@@ -231,6 +241,23 @@ public sealed class WindowHost : Game
     }
 
     private void DrawFrame(int w, int h) => _renderer!.Draw(w, h, _runtime.FixedStepAlpha);
+
+    private const double NoticeSeconds = 3.0;
+    private string? _noticeText;
+    private double _noticeUntil;
+
+    /// <summary>The host's notice (where a screenshot went) over the frame on the screen; fades in its last half second.</summary>
+    private void DrawNotice(int w, int h)
+    {
+        if (_noticeText == null) return;
+        double left = _noticeUntil - _sinceStart.Elapsed.TotalSeconds;
+        if (left <= 0) { _noticeText = null; return; }
+        if (_offscreen) return; // nothing to show it on; the picture itself stays clean
+        _renderer!.DrawNotice(_noticeText, w, h, (float)Math.Min(1.0, left / 0.5));
+    }
+
+    /// <summary>The notice on screen now, if any (tests).</summary>
+    public string? Notice => _noticeText;
 
     private void DrawInto(RenderTarget2D target, int w, int h)
     {
@@ -249,10 +276,10 @@ public sealed class WindowHost : Game
         return _target;
     }
 
-    /// <summary>Draws the current frame again into a render target and saves it as a PNG.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>Draws the current frame again into a render target and saves it as a PNG; the full path, or null when it could not be saved.</summary>
+    public string? SaveScreenshot(string path)
     {
-        if (_renderer == null) return;
+        if (_renderer == null) return null;
         try
         {
             var (w, h) = ScreenSize();
@@ -261,11 +288,14 @@ public sealed class WindowHost : Game
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
             using (var f = File.Create(path)) target.SaveAsPng(f, w, h);
-            Log.Info($"window: screenshot saved to {path}");
+            var full = Path.GetFullPath(path);
+            Log.Always($"window: screenshot saved to {full}");
+            return full;
         }
         catch (Exception e)
         {
             Log.Warning($"window: cannot save the screenshot {path}: {e.Message}");
+            return null;
         }
     }
 

@@ -20,6 +20,15 @@ public sealed record WindowOptions
     /// <summary>End the run after this much game time (seconds), as the headless host does; null runs until quit.</summary>
     public double? UntilSeconds { get; init; }
 
+    /// <summary>Where F12 screenshots go; null is <see cref="ScreenshotFolder.Path"/>.</summary>
+    public string? ScreenshotDirectory { get; init; }
+
+    /// <summary>The notice shown after an F12 screenshot, given the file's name; null shows "Screenshot saved: NAME".</summary>
+    public Func<string, string>? ScreenshotNotice { get; init; }
+
+    /// <summary>The notice shown when an F12 screenshot could not be saved, given the file's name.</summary>
+    public Func<string, string>? ScreenshotFailedNotice { get; init; }
+
     /// <summary>Where window.json is kept; null keeps nothing.</summary>
     public string? DataDirectory { get; init; }
 

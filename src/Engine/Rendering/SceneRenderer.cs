@@ -54,6 +54,34 @@ internal sealed class SceneRenderer : IDisposable
         finally { Batcher.EndFrame(); }
     }
 
+    /// <summary>
+    /// A one-line notice of the host's own (not part of the scene, never in a screenshot) on a
+    /// dark strip near the bottom of the frame, drawn over what is there.
+    /// </summary>
+    public void DrawNotice(string text, int width, int height, float opacity)
+    {
+        if (string.IsNullOrEmpty(text) || opacity <= 0f) return;
+        Batcher.BeginFrame();
+        try
+        {
+            Painter.Begin(width, height);
+            try
+            {
+                float k = height / 720f, size = 22f * k;
+                var extent = Painter.MeasureText(text, size);
+                float padX = 18f * k, padY = 10f * k;
+                float w = MathF.Min(width, extent.X + 2 * padX), h = extent.Y + 2 * padY;
+                var box = new RectangleF((width - w) / 2f, 36f * k, w, h);
+                byte a = (byte)(255 * Math.Clamp(opacity, 0f, 1f));
+                Painter.DrawSpriteRect(null, box, new Color((byte)20, (byte)28, (byte)36, (byte)(a * 0.85f)));
+                Painter.DrawText(text, new Vector2(width / 2f, box.y + h / 2f), size, new Color((byte)255, (byte)255, (byte)255, a),
+                    align: TextAlign.Center, valign: TextVAlign.Middle);
+            }
+            finally { Painter.End(); }
+        }
+        finally { Batcher.EndFrame(); }
+    }
+
     private void DrawWorld(Camera cam, int width, int height, float alpha)
     {
         var view = cam.ViewRect;

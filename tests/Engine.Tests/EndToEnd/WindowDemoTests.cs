@@ -94,7 +94,21 @@ public sealed class WindowDemoTests : IClassFixture<XServer>
             Thread.Sleep(200);
             Run(xdotool, "mouseup 1");
             Thread.Sleep(500);
-            Run(xdotool, $"key --window {wid} Escape");
+            // what reached the screen, captured from the X window itself
+            var screen = Path.Combine(dir, "screen.png");
+            var import = XServer.FindImport();
+            if (import == null && XServer.InCi) Assert.Fail("ImageMagick's import is not installed (apt-get install imagemagick)");
+            if (import != null)
+            {
+                var captured = Run(import, $"-window {wid} \"{screen}\"", 20000);
+                Assert.True(captured.Code == 0, "import -window failed: " + captured.Error);
+                using var onScreen = SKBitmap.Decode(screen);
+                Color(onScreen, 424 + 300, 360 + 100, c => c.Blue > 180 && c.Red < 80, "on screen: the blue square where it was dragged to");
+                Color(onScreen, 856, 216, c => c.Green > 150 && c.Red < 80, "on screen: the clicked square, now green");
+                Color(onScreen, 640, 700, c => c.Green > 120 && c.Red < 120 && c.Blue < 100, "on screen: the ground");
+            }
+            // a key stroke far shorter than a frame ends the run
+            Run(xdotool, $"key --delay 0 --window {wid} Escape");
             Assert.True(demo.WaitForExit(20000), "the demo did not end on Escape");
             Assert.Equal(0, demo.ExitCode);
         }

@@ -31,7 +31,16 @@ public sealed class GameWindow : IDisposable
     public string Folder { get; }
     public string FinalShot => Path.Combine(Folder, "end.png");
     public string DumpPath => Path.Combine(Folder, "dump.json");
-    private string ShotFolder => Path.Combine(Folder, "xdg-state", "tallyfoss", "screenshots");
+    /// <summary>Where F12 screenshots must go: the run's --state-dir.</summary>
+    public string ShotFolder => Path.Combine(Folder, "state", "screenshots");
+
+    /// <summary>The default state folder (XDG_STATE_HOME), which a run given --state-dir must leave alone.</summary>
+    public string XdgStateFolder => Path.Combine(Folder, "xdg-state");
+
+    public string LogPath => Path.Combine(Folder, "state", "tallyfoss.log");
+
+    /// <summary>The F12 screenshots written so far, oldest first.</summary>
+    public string[] Shots() => Directory.Exists(ShotFolder) ? Directory.GetFiles(ShotFolder, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
 
     /// <summary>Keep the folder after the run, so its pictures can be looked at: until the test calls <see cref="Passed"/>.</summary>
     public bool Keep { get; set; } = true;
@@ -193,6 +202,14 @@ public sealed class GameWindow : IDisposable
         if (down.Code != 0) _output.Enqueue($"(xdotool keydown {name}: exit {down.Code} {down.Error.Trim()})");
     }
 
+    /// <summary>A key pressed and released at once (xdotool's own key stroke: far shorter than a frame).</summary>
+    public void Tap(string name)
+    {
+        var r = Xdo($"key --delay 0 --window {WindowId} {name}");
+        if (r.Code != 0) _output.Enqueue($"(xdotool key {name}: exit {r.Code} {r.Error.Trim()})");
+        Thread.Sleep(100);
+    }
+
     /// <summary>Takes a screenshot with F12 and decodes it; false when none came within the time.</summary>
     public bool TryShot(double seconds, out SKBitmap? shot)
     {
@@ -206,7 +223,7 @@ public sealed class GameWindow : IDisposable
             Key("F12", viaFocus: attempt % 2 == 1);
             for (int i = 0; i < 40; i++)
             {
-                var files = Directory.Exists(ShotFolder) ? Directory.GetFiles(ShotFolder, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+                var files = Shots();
                 if (files.Length > _shotsSeen)
                 {
                     var file = files[^1];

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using SkiaSharp;
+using Tallyfoss.Engine.Tests.EndToEnd;
+
+namespace Tallyfoss.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The window host's own keys in the real window: taps far shorter than a frame still count,
+/// and F12 writes into the run's --state-dir and says so on the screen and in the log.
+/// </summary>
+public sealed class HostKeysWindowTests : IClassFixture<XServer>
+{
+    private readonly XServer _x;
+
+    public HostKeysWindowTests(XServer x) => _x = x;
+
+    // the notice: a dark strip with white text, centred near the bottom of the window
+    private static bool NoticeStrip(SKColor c) => c.Red < 60 && c.Green < 70 && c.Blue < 80;
+
+    private static bool Notice(SKBitmap s)
+        => GameWindow.Share(s, GameWindow.Width / 2 - 120, GameWindow.Height - 58, 3, NoticeStrip) > 0.5
+           && GameWindow.Share(s, GameWindow.Width / 2 + 120, GameWindow.Height - 58, 3, NoticeStrip) > 0.5;
+
+    [Fact]
+    public void TapsCountAndScreenshotsGoToTheStateFolderWithANotice()
+    {
+        if (!GameWindow.CanRun(_x, out var xdotool)) return;
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 60");
+        int before = game.Shots().Length; // the one taken to see the window answer
+
+        // let the readiness screenshot's notice run out, then tap
+        Assert.True(SpinUntil(() => !game.Sees(Notice, 0.1), 8), "the first screenshot's notice did not go away");
+        game.Tap("F12");
+        Assert.True(SpinUntil(() => game.Shots().Length > before, 10), $"a tap of F12 saved no screenshot in {game.ShotFolder} (game exited: {game.HasExited}):\n{game.Output}");
+        Assert.Equal(before + 1, game.Shots().Length);
+        var file = game.Shots()[^1];
+        game.WaitFor(Notice, "the notice that the screenshot was saved", 5).Dispose();
+        Assert.False(Directory.Exists(Path.Combine(game.XdgStateFolder, "tallyfoss", "screenshots")), "a screenshot went to the default state folder despite --state-dir");
+
+        game.Tap("m");
+        var dump = game.Quit();
+        Assert.Equal(0, (int?)dump["settings"]!["sound"]);
+        Assert.Contains("screenshot saved to " + file, File.ReadAllText(game.LogPath));
+        using (var shot = SKBitmap.Decode(file)) Assert.False(Notice(shot), "the notice is in the saved picture");
+        game.Passed();
+    }
+
+    private static bool SpinUntil(Func<bool> done, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            if (done()) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+}
