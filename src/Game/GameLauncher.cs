@@ -38,7 +38,7 @@ public static class GameLauncher
     public const string Title = "Tallyfoss";
 
     /// <summary>Opens the window and runs the game in it until the player quits or the time limit.</summary>
-    public static int RunWindow(Runtime runtime, LaunchOptions o, string startScene, InputScript? script = null)
+    public static int RunWindow(Runtime runtime, LaunchOptions o, string startScene, InputScript? script = null, SteppedClock? clock = null)
     {
         LoadStart(runtime, startScene);
         var options = new WindowOptions
@@ -55,7 +55,7 @@ public static class GameLauncher
             Title = Title,
             QuitKey = o.QuitKey,
         };
-        using var host = new WindowHost(runtime, options) { Script = script };
+        using var host = new WindowHost(runtime, options) { Script = script, Clock = script != null ? clock : null };
         host.Run();
         return 0;
     }
@@ -80,7 +80,8 @@ public static class GameLauncher
         StoredArrays.ErrorSink = Log.Error;
         SoundEffectManager.ApplyStoredSetting();
         Application.systemLanguage = o.Language != null ? DeviceLanguage.FromName(o.Language) : DeviceLanguage.Current();
-        GameRandom.Reseed(o.Seed ?? (o.Headless ? 1 : Environment.TickCount));
+        // headless and scripted runs are replays: the same seed unless one is given
+        GameRandom.Reseed(o.Seed ?? (o.Headless || o.ScriptPath != null ? 1 : Environment.TickCount));
 
         Assets.Store = new ContentStore(ContentPaths.Root);
         SceneLoader.AssetResolver = (type, name) => Assets.Store?.Load(type, name);
@@ -129,7 +130,8 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions o)
     {
-        IClock clock = o.Headless ? new SteppedClock(o.Now) : new WallClock(o.Now);
+        // a scripted run is a replay: the stepped clock in the window too, so both hosts play it alike
+        IClock clock = o.Headless || o.ScriptPath != null ? new SteppedClock(o.Now) : new WallClock(o.Now);
         var runtime = Boot(o, clock);
         try
         {
@@ -153,7 +155,7 @@ public static class GameLauncher
             }
             else
             {
-                code = RunWindow(runtime, o, start, script);
+                code = RunWindow(runtime, o, start, script, clock as SteppedClock);
             }
             if (o.DumpState != null)
             {

@@ -46,6 +46,7 @@ public static class StateDump
         var objects = new JsonArray();
         foreach (var go in rt.AllObjects()) if (go.activeInHierarchy) objects.Add(go.Path);
         root["objects"] = objects;
+        root["bodies"] = BodiesDigest();
         var settings = new JsonObject();
         foreach (var (k, v) in Storage.StoredSettings.Snapshot()) settings[k] = ToNode(v, 0);
         root["settings"] = settings;
@@ -55,6 +56,26 @@ public static class StateDump
             catch (Exception e) { root[name] = $"error: {e.Message}"; }
         }
         return root;
+    }
+
+    /// <summary>
+    /// The physics bodies in a few numbers: how many, and a hash of every body's object path, position,
+    /// angle and velocity, bit for bit. Two runs of the same script that agree here ended in the same state.
+    /// </summary>
+    private static JsonObject BodiesDigest()
+    {
+        var bodies = PhysicsWorld.Current.Bodies;
+        var rows = new List<string>(bodies.Count);
+        foreach (var rb in bodies)
+        {
+            if (!rb || !rb.gameObject.activeInHierarchy) continue;
+            var p = rb.position;
+            var v = rb.velocity;
+            rows.Add(FormattableString.Invariant($"{rb.gameObject.Path}|{BitConverter.SingleToInt32Bits(p.X)}|{BitConverter.SingleToInt32Bits(p.Y)}|{BitConverter.SingleToInt32Bits(rb.rotation)}|{BitConverter.SingleToInt32Bits(v.X)}|{BitConverter.SingleToInt32Bits(v.Y)}|{BitConverter.SingleToInt32Bits(rb.angularVelocity)}"));
+        }
+        rows.Sort(StringComparer.Ordinal);
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", rows)));
+        return new JsonObject { ["count"] = rows.Count, ["hash"] = Convert.ToHexString(hash, 0, 12) };
     }
 
     public static void Write(string path)

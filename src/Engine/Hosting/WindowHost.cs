@@ -137,25 +137,62 @@ public sealed class WindowHost : Game
         var (w, h) = ScreenSize();
         Input.SetScreenSize(w, h);
         ReadDevices(h);
-        if (Script != null)
+        if (Script != null) RunScriptedSteps(dt);
+        else
         {
-            // scripted runs drive the pointer; the keyboard still works for the host's own keys
-            var frame = Script.Frame(Time.timeAsDouble);
-            foreach (var k in _input.KeysDown) frame.KeysDown.Add(k);
-            Input.BeginFrame(frame);
-            foreach (var k in _input.KeysDown) frame.KeysDown.Remove(k);
+            _keyEvents.NextFrame(_input.KeysDown);
+            Input.BeginFrame(_input);
+            HandleHostKeys();
+            _runtime.RunFrame(dt);
         }
-        else Input.BeginFrame(_input);
-        HandleHostKeys();
-        _runtime.RunFrame(dt);
         base.Update(gameTime);
         _stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 
         // game time, as on the headless host, so a scripted run ends at the same point of the game
-        bool timeUp = _options.UntilSeconds is { } until && Time.timeAsDouble + 1e-6 >= until;
         bool quitKey = _options.QuitKey is { } qk && _input.KeysDown.Contains(qk);
-        if (!_finishing && (_runtime.QuitRequested || timeUp || quitKey)) _finishing = true;
+        if (!_finishing && (_runtime.QuitRequested || TimeUp || quitKey)) _finishing = true;
     }
+
+    private bool TimeUp => _options.UntilSeconds is { } until
+        && (Time.timeAsDouble + 1e-6 >= until
+            // as on the headless host: a paused scripted run with nothing left to do would never get there
+            || Script is { Finished: true } && Time.timeScale <= 0f);
+
+    /// <summary>Most game frames a scripted run catches up in one window frame; past that it runs slower than real time.</summary>
+    private const int MaxScriptedStepsPerFrame = 6;
+
+    private double _scriptBacklog;
+
+    /// <summary>
+    /// A scripted run plays as the headless host plays it: game frames of exactly one fixed step,
+    /// the script read at the start of each, the stepped clock advanced by the step, so every
+    /// scripted event reaches the same fixed step in both hosts. Real time only decides how many
+    /// such frames run per window frame; a slow machine makes the game slower, never different.
+    /// </summary>
+    private void RunScriptedSteps(float realDt)
+    {
+        float step = Time.fixedDeltaTime;
+        if (step <= 0) return;
+        _scriptBacklog += realDt;
+        int due = (int)Math.Min(MaxScriptedStepsPerFrame, Math.Floor((_scriptBacklog + 1e-9) / step));
+        if (due <= 0) return; // the keys wait for the next game frame
+        _scriptBacklog = due == MaxScriptedStepsPerFrame ? Math.Min(_scriptBacklog - due * step, step) : _scriptBacklog - due * step;
+        _keyEvents.NextFrame(_input.KeysDown);
+        HandleHostKeys();
+        for (int i = 0; i < due && !TimeUp && !_runtime.QuitRequested; i++)
+        {
+            // the script drives the pointer; the player's keys are added for the host's keys and the game's own
+            var frame = Script!.Frame(Time.timeAsDouble);
+            foreach (var k in _input.KeysDown) frame.KeysDown.Add(k);
+            Input.BeginFrame(frame);
+            foreach (var k in _input.KeysDown) frame.KeysDown.Remove(k);
+            Clock?.Advance(step);
+            _runtime.RunFrame(step);
+        }
+    }
+
+    /// <summary>The stepped clock of a scripted run, advanced by each game frame as the headless host does; null for the wall clock.</summary>
+    public SteppedClock? Clock { get; set; }
 
     private void ReadDevices(int screenHeight)
     {
@@ -166,7 +203,6 @@ public sealed class WindowHost : Game
         _input.MiddleButton = mouse.MiddleButton == ButtonState.Pressed;
         _input.ScrollDelta = (mouse.ScrollWheelValue - _lastWheel) / 120f;
         _lastWheel = mouse.ScrollWheelValue;
-        _keyEvents.NextFrame(_input.KeysDown);
         _input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
     }

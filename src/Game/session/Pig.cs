@@ -45,6 +45,49 @@ public class Pig : Behaviour
 
     public void startSound() => bottleSoundCount = 0;
 
+    // Where the ground is: a bottle past its ends, or below the lowest ground, has left the level
+    // and can never touch the ground again.
+    private bool _boundsKnown;
+    private float _groundMinX, _groundMaxX, _groundTop, _groundBottom;
+
+    /// <summary>
+    /// A bottle thrown clear of the level (a blast can send a light bottle tens of metres) is down:
+    /// without this it would never touch the ground, never count, and the level could not end.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (Global.botList.Contains(gameObject)) return;
+        if (!_boundsKnown) FindGround();
+        if (!_boundsKnown) return;
+        var p = transform.position;
+        // past an end of the ground, below its top or still moving away from it: nothing out there brings it back
+        float vx = GetComponent<Rigidbody2D>()?.velocity.X ?? 0f;
+        bool pastLeft = p.X < _groundMinX && (p.Y < _groundTop || vx <= 0f);
+        bool pastRight = p.X > _groundMaxX && (p.Y < _groundTop || vx >= 0f);
+        if (pastLeft || pastRight || p.Y < _groundBottom) GroundContact();
+    }
+
+    private void FindGround()
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
+        foreach (var g in GameObject.FindGameObjectsWithTag("ground"))
+            foreach (var c in g.GetComponents<Collider2D>())
+            {
+                if (c.isTrigger) continue;
+                foreach (var local in c.GetLocalOutline())
+                {
+                    var w = c.transform.TransformPoint(new Vector3(local, 0));
+                    minX = MathF.Min(minX, w.X);
+                    maxX = MathF.Max(maxX, w.X);
+                    top = MathF.Max(top, w.Y);
+                    bottom = MathF.Min(bottom, w.Y);
+                }
+            }
+        if (minX > maxX) return;
+        (_groundMinX, _groundMaxX, _groundTop, _groundBottom) = (minX, maxX, top, bottom);
+        _boundsKnown = true;
+    }
+
     protected override void Update()
     {
         if (Global.count < Global.target) return;

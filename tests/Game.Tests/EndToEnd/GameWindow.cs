@@ -308,6 +308,38 @@ public sealed class GameWindow : IDisposable
         return (JsonObject)JsonNode.Parse(File.ReadAllText(DumpPath))!;
     }
 
+    /// <summary>Waits for the run to end by itself (its --until) and returns the state dump it wrote.</summary>
+    public JsonObject WaitForEnd(double seconds)
+    {
+        bool ended = _game.WaitForExit(TimeSpan.FromSeconds(seconds));
+        Assert.True(ended, $"the game did not end on its time limit within {seconds} s:\n{Output}");
+        _game.WaitForExit();
+        Assert.True(_game.ExitCode == 0, $"the game exited with {_game.ExitCode}:\n{Output}");
+        Assert.True(File.Exists(DumpPath), "no state dump was written:\n" + Output);
+        return (JsonObject)JsonNode.Parse(File.ReadAllText(DumpPath))!;
+    }
+
+    /// <summary>Runs the game headless with these options and returns its state dump.</summary>
+    public static JsonObject RunHeadless(string args, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var dump = Path.Combine(folder, "dump.json");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
+        var psi = new ProcessStartInfo("dotnet",
+            $"\"{dll}\" --headless {args} --dump-state \"{dump}\" --data-dir \"{Path.Combine(folder, "data")}\" --state-dir \"{Path.Combine(folder, "state")}\"")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the headless run did not end");
+        Assert.True(p.ExitCode == 0, $"the headless run exited with {p.ExitCode}:\n{output.Result}{error.Result}");
+        return (JsonObject)JsonNode.Parse(File.ReadAllText(dump))!;
+    }
+
     public int ProcessId => _game.Id;
 
     public bool HasExited => _game.HasExited;

@@ -8,6 +8,45 @@ public class SessionTests
 {
     private static readonly Vector2 Miss = new(1.5f, 0); // pulled right: the ball flies off to the left
 
+    /// <summary>
+    /// A bottle thrown clear of the level (past an end of the ground, or below it) never touches the
+    /// ground again: it is down all the same, or the level could never end.
+    /// </summary>
+    [Theory]
+    [InlineData(130f, 0.75f, 0f)]    // past the right end, level with the shelf
+    [InlineData(-130f, 40f, -5f)]    // past the left end, high up and moving away
+    [InlineData(7f, -30f, 0f)]       // below the ground
+    public void ABottleThrownClearOfTheLevelIsDown(float x, float y, float vx)
+    {
+        using var f = new GameFixture();
+        var gm = f.Load();
+        f.Frames(2);
+        Assert.Equal(0, Global.count);
+        foreach (var b in GameObject.FindGameObjectsWithTag("pig"))
+        {
+            var rb = b.GetComponent<Rigidbody2D>()!;
+            rb.position = new Vector2(x, y);
+            rb.velocity = new Vector2(vx, 0);
+        }
+        f.Frames(3);
+        Assert.Equal(Global.target, Global.count);
+        f.Until(() => gm.gameOverPanel!.activeSelf, what: "level complete");
+        Assert.Equal(GameState.Won, gm.gameState);
+    }
+
+    [Fact]
+    public void ABottleOnItsShelfOrInTheAirAboveTheGroundIsNotDown()
+    {
+        using var f = new GameFixture();
+        f.Load();
+        f.Seconds(1);
+        Assert.Equal(0, Global.count);
+        var b = GameObject.FindGameObjectsWithTag("pig")[0].GetComponent<Rigidbody2D>()!;
+        b.position = new Vector2(20, 30); // high above the ground, within its ends: it will come down on it
+        f.Frames(3);
+        Assert.Equal(0, Global.count);
+    }
+
     [Fact]
     public void SessionSetUpKeepsTheLayoutCreatesBallsAndCountsBottles()
     {
