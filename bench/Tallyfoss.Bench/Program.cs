@@ -3,6 +3,8 @@ using BenchmarkDotNet.Running;
 // Run with: dotnet run -c Release --project bench/Tallyfoss.Bench -- --filter '*'
 // Peak memory of a windowed session: ... -- window-memory [--seconds 10]
 if (args.Length > 0 && args[0] == "window-memory") return Tallyfoss.Bench.GameWindowMemory.Run(args[1..]);
+// CPU of a still main menu in the window: ... -- window-idle [--seconds 6]
+if (args.Length > 0 && args[0] == "window-idle") return Tallyfoss.Bench.GameWindowIdle.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

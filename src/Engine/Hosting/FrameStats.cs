@@ -8,7 +8,16 @@ public sealed class FrameStats
     private long _reportStart = Stopwatch.GetTimestamp();
     private int _frames;
     private double _update, _draw, _worst;
-    private int _calls, _drawn;
+    private int _calls, _drawn, _unchanged;
+
+    /// <summary>Frames left undrawn since the start because nothing on the screen would have changed.</summary>
+    public int UnchangedFrames { get; private set; }
+
+    internal void AddUnchanged()
+    {
+        UnchangedFrames++;
+        _unchanged++;
+    }
 
     public int Frames { get; private set; }
 
@@ -38,8 +47,9 @@ public sealed class FrameStats
     /// <summary>One log line with the figures since the last report; starts a new period.</summary>
     public string Report()
     {
-        var line = $"frames: {_frames} in {SecondsSinceReport:0.0} s, update {MeanUpdateMs:0.00} ms, draw {MeanDrawMs:0.00} ms, worst {_worst:0.0} ms, {_calls} draw calls, {_drawn} renderers";
+        var line = $"frames: {_frames} drawn, {_unchanged} unchanged in {SecondsSinceReport:0.0} s, update {MeanUpdateMs:0.00} ms, draw {MeanDrawMs:0.00} ms, worst {_worst:0.0} ms, {_calls} draw calls, {_drawn} renderers";
         _frames = 0;
+        _unchanged = 0;
         _update = _draw = _worst = 0;
         _reportStart = Stopwatch.GetTimestamp();
         return line;

@@ -68,6 +68,12 @@ public sealed class WindowHost : Game
         }
         if (FontSettings.Regular.Count == 0) FontSettings.UseDefaults(Assets.Store?.Root ?? root);
         AudioBackend.Enabled = true;
+        StateDump.Sections["window"] = () => new System.Text.Json.Nodes.JsonObject
+        {
+            ["framesDrawn"] = _stats.Frames,
+            ["framesUnchanged"] = _stats.UnchangedFrames,
+            ["framePeriodMs"] = Math.Round(_pacer.Period * 1000, 2),
+        };
     }
 
     /// <summary>Seconds from construction to the end of the first drawn frame.</summary>
@@ -90,12 +96,41 @@ public sealed class WindowHost : Game
         Window.KeyDown += (_, e) => _keyEvents.Down(e.Key);
         Window.KeyUp += (_, e) => _keyEvents.Up(e.Key);
         // leaving the window and coming back is the desktop's pause and resume
-        Activated += (_, _) => { _runtime.SendApplicationFocus(true); if (_paused) { _paused = false; _runtime.SendApplicationPause(false); } };
+        Activated += (_, _) => { _still.Invalidate(); _runtime.SendApplicationFocus(true); if (_paused) { _paused = false; _runtime.SendApplicationPause(false); } };
         Deactivated += (_, _) => { _keyEvents.ReleaseAll(); _runtime.SendApplicationFocus(false); if (!_paused) { _paused = true; _runtime.SendApplicationPause(true); } };
         Window.ClientSizeChanged += (_, _) => OnResized();
         try { SDL_SetWindowMinimumSize(Window.Handle, _options.MinWidth, _options.MinHeight); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("window: cannot set a minimum size: " + e.Message); }
+        int hz = DisplayRefreshRate();
+        _pacer = new FramePacer(hz);
+        Log.Info(hz > 0 ? $"window: display at {hz} Hz" : "window: display rate unknown, frames paced at 60 Hz");
     }
+
+    /// <summary>The refresh rate of the display the window is on; 0 when SDL does not know it.</summary>
+    private int DisplayRefreshRate()
+    {
+        try
+        {
+            int index = SDL_GetWindowDisplayIndex(Window.Handle);
+            if (index >= 0 && SDL_GetCurrentDisplayMode(index, out var mode) == 0) return Math.Max(0, mode.refresh_rate);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("window: cannot read the display rate: " + e.Message); }
+        return 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlDisplayMode
+    {
+        public uint format;
+        public int w, h, refresh_rate;
+        public IntPtr driverdata;
+    }
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetWindowDisplayIndex(IntPtr window);
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetCurrentDisplayMode(int displayIndex, out SdlDisplayMode mode);
 
     [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_SetWindowMinimumSize(IntPtr window, int minW, int minH);
@@ -124,14 +159,22 @@ public sealed class WindowHost : Game
 
     private void OnResized()
     {
+        _still.Invalidate();
         if (_graphics.IsFullScreen) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
         _windowed = _windowed with { Width = Math.Max(_options.MinWidth, b.Width), Height = Math.Max(_options.MinHeight, b.Height) };
     }
 
+    private FramePacer _pacer = new(0);
+    private readonly StillScreen _still = new();
+    private int _frameSignature;
+
     protected override void Update(GameTime gameTime)
     {
+        // frames at the display's rate even where vsync does not hold (the time slept counts in the next frame's dt)
+        double wait = _pacer.SleepBefore(_sinceStart.Elapsed.TotalSeconds);
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
         long t0 = Stopwatch.GetTimestamp();
         float dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
         var (w, h) = ScreenSize();
@@ -242,7 +285,27 @@ public sealed class WindowHost : Game
             _graphics.PreferredBackBufferHeight = _windowed.Height;
         }
         _graphics.ApplyChanges();
+        _still.Invalidate();
         Log.Info(_graphics.IsFullScreen ? "window: full screen" : $"window: {_windowed.Width}x{_windowed.Height}");
+    }
+
+    /// <summary>
+    /// Draws only a frame that differs from the one on the screen (or is asked for): a still menu
+    /// costs an update and a dry run of its geometry per frame, not a frame of rasterizing.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (_renderer == null) return base.BeginDraw();
+        Assets.Store?.FlushRaster();
+        var (w, h) = ScreenSize();
+        if (_pendingShot != null || _finishing || _noticeText != null || !_firstFrameLogged || RenderHooks.TakeRedrawRequest()) _still.Invalidate();
+        _frameSignature = _renderer.Signature(w, h, _runtime.FixedStepAlpha);
+        if (!_still.NeedsDraw(_frameSignature, _sinceStart.Elapsed.TotalSeconds))
+        {
+            _stats.AddUnchanged();
+            return false;
+        }
+        return base.BeginDraw();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -265,6 +328,7 @@ public sealed class WindowHost : Game
         }
         DrawNotice(w, h);
         base.Draw(gameTime);
+        _still.Drawn(_frameSignature, _sinceStart.Elapsed.TotalSeconds);
         _stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, _renderer.Batcher.DrawCalls, _renderer.LastDrawn);
         if (!_firstFrameLogged)
         {

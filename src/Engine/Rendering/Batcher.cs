@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -42,6 +44,26 @@ internal sealed class Batcher : IDisposable
         White.SetData(new[] { Color.White });
     }
 
+    private HashCode _signature;
+
+    /// <summary>
+    /// While set, nothing reaches the device: every batch that would be drawn, with its texture, clip
+    /// and projection, goes into <see cref="TakeSignature"/> instead (to tell whether a frame changed).
+    /// </summary>
+    public bool DryRun { get; set; }
+
+    /// <summary>Adds a value to the dry run's signature.</summary>
+    public void Sign<T>(T value) => _signature.Add(value);
+
+    /// <summary>The signature of what the dry run drew since the last call; starts a new one.</summary>
+    public int TakeSignature()
+    {
+        Flush();
+        int s = _signature.ToHashCode();
+        _signature = new HashCode();
+        return s;
+    }
+
     /// <summary>A 1×1 white texture for solid colour.</summary>
     public Texture2D White { get; }
 
@@ -60,6 +82,13 @@ internal sealed class Batcher : IDisposable
     public void BeginFrame()
     {
         if (_inFrame) EndFrame();
+        if (DryRun)
+        {
+            _scissor = null;
+            _vertexCount = _indexCount = 0;
+            _texture = null;
+            return;
+        }
         _inFrame = true;
         _savedRasterizer = _device.RasterizerState;
         _savedBlend = _device.BlendState;
@@ -76,6 +105,7 @@ internal sealed class Batcher : IDisposable
     /// <summary>Draws what is left and restores the device state <see cref="BeginFrame"/> noted.</summary>
     public void EndFrame()
     {
+        if (DryRun) { Flush(); _scissor = null; return; }
         if (!_inFrame) return;
         Flush();
         _inFrame = false;
@@ -98,6 +128,14 @@ internal sealed class Batcher : IDisposable
 
     public void Begin(Matrix viewProjection)
     {
+        if (DryRun)
+        {
+            Flush();
+            _signature.Add(viewProjection);
+            _vertexCount = _indexCount = 0;
+            _texture = null;
+            return;
+        }
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = viewProjection;
@@ -118,6 +156,7 @@ internal sealed class Batcher : IDisposable
         if (rect == _scissor) return;
         Flush();
         _scissor = rect;
+        if (DryRun) { _signature.Add(ActiveClip); return; }
         _device.RasterizerState = _clipped;
         _device.ScissorRectangle = ActiveClip;
     }
@@ -161,6 +200,14 @@ internal sealed class Batcher : IDisposable
     public void Flush()
     {
         if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
+        if (DryRun)
+        {
+            _signature.Add(RuntimeHelpers.GetHashCode(_texture));
+            _signature.AddBytes(MemoryMarshal.AsBytes(_vertices.AsSpan(0, _vertexCount)));
+            _signature.AddBytes(MemoryMarshal.AsBytes(_indices.AsSpan(0, _indexCount)));
+            _vertexCount = _indexCount = 0;
+            return;
+        }
         _effect.Texture = _texture;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {

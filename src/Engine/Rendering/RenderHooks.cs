@@ -21,6 +21,22 @@ public static class RenderHooks
 
     public static void ClearOverlays() => s_overlays.Clear();
 
+    private static bool s_redraw;
+
+    /// <summary>
+    /// Asks the window host to draw the next frame even if its geometry is unchanged. The host skips
+    /// frames whose batches (textures, vertices, clips, projections) equal the frame on the screen; code
+    /// that changes a texture's pixels in place (an animation written into one texture) calls this.
+    /// </summary>
+    public static void RequestRedraw() => s_redraw = true;
+
+    internal static bool TakeRedrawRequest()
+    {
+        bool r = s_redraw;
+        s_redraw = false;
+        return r;
+    }
+
     internal static int OverlayCount => s_overlays.Count;
 
     /// <summary>Runs every overlay; a failing one is logged and the rest still draw.</summary>

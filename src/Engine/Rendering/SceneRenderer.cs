@@ -42,7 +42,9 @@ internal sealed class SceneRenderer : IDisposable
         Batcher.BeginFrame();
         try
         {
-            device.Clear(cam != null ? cam.backgroundColor : Color.Black);
+            var background = cam != null ? cam.backgroundColor : Color.Black;
+            if (Batcher.DryRun) Batcher.Sign(background);
+            else device.Clear(background);
             if (cam != null) DrawWorld(cam, width, height, alpha);
             if (RenderHooks.OverlayCount > 0)
             {
@@ -52,6 +54,31 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         finally { Batcher.EndFrame(); }
+    }
+
+    /// <summary>
+    /// What <see cref="Draw"/> would draw now, as a number, without drawing: equal numbers are
+    /// (but for a hash collision) equal pictures. The counters and renderer totals are left alone.
+    /// </summary>
+    public int Signature(int width, int height, float alpha)
+    {
+        int calls = Batcher.DrawCalls, triangles = Batcher.Triangles, drawn = LastDrawn;
+        Batcher.DryRun = true;
+        try
+        {
+            Batcher.TakeSignature();
+            Draw(width, height, alpha);
+            Batcher.Sign(width);
+            Batcher.Sign(height);
+            return Batcher.TakeSignature();
+        }
+        finally
+        {
+            Batcher.DryRun = false;
+            Batcher.DrawCalls = calls;
+            Batcher.Triangles = triangles;
+            LastDrawn = drawn;
+        }
     }
 
     /// <summary>

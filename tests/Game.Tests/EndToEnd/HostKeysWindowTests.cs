@@ -6,7 +6,8 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 
 /// <summary>
 /// The window host's own keys in the real window: taps far shorter than a frame still count,
-/// and F12 writes into the run's --state-dir and says so on the screen and in the log.
+/// and F12 writes into the run's --state-dir and says so on the screen and in the log; the
+/// still menu in between is not drawn again frame after frame.
 /// </summary>
 public sealed class HostKeysWindowTests : IClassFixture<XServer>
 {
@@ -37,9 +38,14 @@ public sealed class HostKeysWindowTests : IClassFixture<XServer>
         game.WaitFor(Notice, "the notice that the screenshot was saved", 5).Dispose();
         Assert.False(Directory.Exists(Path.Combine(game.XdgStateFolder, "tallyfoss", "screenshots")), "a screenshot went to the default state folder despite --state-dir");
 
+        // then a still menu for a while
+        Assert.True(SpinUntil(() => !game.Sees(Notice, 0.1), 8), "the screenshot's notice did not go away");
+        Thread.Sleep(2000);
         game.Tap("m");
         var dump = game.Quit();
         Assert.Equal(0, (int?)dump["settings"]!["sound"]);
+        // the menu stood still before the last tap: its frames were not drawn again
+        Assert.True((int?)dump["window"]!["framesUnchanged"] > 0, "a still menu was drawn every frame: " + dump["window"]!.ToJsonString());
         Assert.Contains("screenshot saved to " + file, File.ReadAllText(game.LogPath));
         using (var shot = SKBitmap.Decode(file)) Assert.False(Notice(shot), "the notice is in the saved picture");
         game.Passed();
