@@ -5,6 +5,8 @@ using BenchmarkDotNet.Running;
 if (args.Length > 0 && args[0] == "window-memory") return Tallyfoss.Bench.GameWindowMemory.Run(args[1..]);
 // CPU of a still main menu in the window: ... -- window-idle [--seconds 6]
 if (args.Length > 0 && args[0] == "window-idle") return Tallyfoss.Bench.GameWindowIdle.Run(args[1..]);
+// every saved winning script in the window and headless, compared: ... -- window-replays [--world 0]
+if (args.Length > 0 && args[0] == "window-replays") return Tallyfoss.Bench.GameWindowReplays.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 
