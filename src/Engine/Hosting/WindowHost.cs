@@ -299,7 +299,13 @@ public sealed class WindowHost : Game
         Assets.Store?.FlushRaster();
         var (w, h) = ScreenSize();
         if (_pendingShot != null || _finishing || _noticeText != null || !_firstFrameLogged || RenderHooks.TakeRedrawRequest()) _still.Invalidate();
-        _frameSignature = _renderer.Signature(w, h, _runtime.FixedStepAlpha);
+        try { _frameSignature = _renderer.Signature(w, h, _runtime.FixedStepAlpha); }
+        catch (Exception e)
+        {
+            // never skip a frame on a doubt: draw it as it is
+            Log.Exception(e, "window: frame signature");
+            _still.Invalidate();
+        }
         if (!_still.NeedsDraw(_frameSignature, _sinceStart.Elapsed.TotalSeconds))
         {
             _stats.AddUnchanged();
