@@ -161,9 +161,9 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// Loads the first scene. The splash makes the music and effects holder and the advertising
-    /// component that live for the run; a run that starts anywhere else makes them here, as the
-    /// splash would have.
+    /// Loads the first scene. The splash makes the music and effects holder, the advertising
+    /// component and the promotions that live for the run; a run that starts anywhere else makes
+    /// them here, as the splash would have.
     /// </summary>
     public static void LoadStart(Runtime runtime, string startScene)
     {
@@ -171,6 +171,8 @@ public static class GameLauncher
         if (SoundsHandler.Instance == null && Resources.Load<GameObject>(SoundsTemplate) is { } sounds)
             EngineObject.Instantiate(sounds).name = "Sounds";
         if (!AdManager._instance) CreateAdverts();
+        if (!GifAdsManager.Instance && Resources.Load<GameObject>(GifAdsTemplate) is { } promos)
+            EngineObject.Instantiate(promos).name = "GifAds";
     }
 
     public const string SoundsTemplate = "audio/Sounds";
@@ -184,6 +186,9 @@ public static class GameLauncher
         if (!AnalyticsEvents.instance) new GameObject("AnalyticsEvents").AddComponent<AnalyticsEvents>();
         if (EngineObject.FindObjectOfType<AppOpenAdStarter>() == null) new GameObject("AppOpenAdStarter").AddComponent<AppOpenAdStarter>();
     }
+
+    /// <summary>The cross-promotion manager and its slots, made by the splash or by <see cref="LoadStart"/>.</summary>
+    public const string GifAdsTemplate = "ads/GifAds";
 
     private static void RegisterStateDump()
     {

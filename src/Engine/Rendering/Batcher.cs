@@ -42,6 +42,9 @@ internal sealed class Batcher : IDisposable
         White.SetData(new[] { Color.White });
     }
 
+    /// <summary>Tag of textures drawn without smoothing.</summary>
+    public static readonly object PointSampled = new();
+
     /// <summary>A 1×1 white texture for solid colour.</summary>
     public Texture2D White { get; }
 
@@ -162,6 +165,7 @@ internal sealed class Batcher : IDisposable
     {
         if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
         _effect.Texture = _texture;
+        _device.SamplerStates[0] = ReferenceEquals(_texture.Tag, PointSampled) ? SamplerState.PointClamp : SamplerState.LinearClamp;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
