@@ -99,6 +99,8 @@ public static class GifDecoder
             if (w > MaxSide || h > MaxSide || (long)w * h > MaxPixels)
                 throw new FormatException($"GIF is too large: {w}x{h} (at most {MaxSide} a side and {MaxPixels} pixels)");
             frames = codec.FrameInfo;
+            foreach (var f in frames)
+                if (!f.FullyRecieved) throw new FormatException($"GIF is truncated (its last frames are cut short)");
             int count = Math.Max(1, frames.Length);
             if (frames.Length == 0) frames = new[] { new SKCodecFrameInfo { RequiredFrame = -1, Duration = 0 } };
             if (count > MaxFrames) throw new FormatException($"GIF has too many frames: {count} (at most {MaxFrames})");

@@ -90,7 +90,11 @@ public class GifAdsManager : Behaviour
         list!._list ??= new List<AdBase>();
         list._list.RemoveAll(e => e == null);
         slot._GIFCTAList = list;
-        if (list._list.Count == 0) { Fail(slot, $"list {url} has no promotions"); yield break; }
+        if (list._list.Count == 0)
+        {
+            slot.status = "no promotions";
+            yield break;
+        }
         slot._finalAdBase = list._list[0];
         yield return StartCoroutine(LoadPicture(slot._finalAdBase.GIFUrl, slot.name, slot, (anim, gif) =>
         {
@@ -249,6 +253,7 @@ public class GifAdsManager : Behaviour
                 catch (FormatException e) { problem = e.Message; break; }
                 if (!more) break;
                 frames.Add(decoder.Current);
+                if (slot != null && slot._gifloaded == null) slot.status = $"decoding {frames.Count}/{info.frameCount}";
                 yield return null;
             }
         }
