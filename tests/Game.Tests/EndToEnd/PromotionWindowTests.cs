@@ -34,19 +34,8 @@ public sealed class PromotionWindowTests : IClassFixture<XServer>
         return (Take(slot._AD_Image!.gameObject), Take(slot._CloseBtn!.gameObject));
     }
 
-    /// <summary>The X window's own pixels (not the game's render target), through ImageMagick's import.</summary>
-    private static SKBitmap Capture(string display, string window, string folder, string name)
-    {
-        var import = File.Exists("/usr/bin/import") ? "/usr/bin/import" : XServer.FindTool("import") ?? "import";
-        var file = Path.Combine(folder, name + ".png");
-        var psi = new ProcessStartInfo(import, $"-window {window} png:{file}") { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(20000), "import did not finish");
-        Assert.True(p.ExitCode == 0 && File.Exists(file), $"import failed ({p.ExitCode}): {err.Result}");
-        return SKBitmap.Decode(file);
-    }
+    private static SKBitmap Capture(GameWindow game)
+        => game.Capture() ?? throw new Xunit.Sdk.XunitException($"the X window could not be captured:\n{game.Output}");
 
     /// <summary>Pixels inside the rectangle (2 px in from its edges) that differ between two captures.</summary>
     private static int Differing(SKBitmap a, SKBitmap b, Spot r)
@@ -77,9 +66,9 @@ public sealed class PromotionWindowTests : IClassFixture<XServer>
         for (int attempt = 0; attempt < 40 && !animates && sw.Elapsed.TotalSeconds < 40; attempt++)
         {
             first?.Dispose();
-            first = second ?? Capture(_x.Display!, game.WindowId, folder, $"shot{attempt}a");
+            first = second ?? Capture(game);
             Thread.Sleep(350);
-            second = Capture(_x.Display!, game.WindowId, folder, $"shot{attempt}b");
+            second = Capture(game);
             // a frame of the promotion changes the ball, the dotted path and the bottle: hundreds of pixels
             animates = Differing(first, second, picture) > 150;
         }
@@ -91,9 +80,9 @@ public sealed class PromotionWindowTests : IClassFixture<XServer>
         bool gone = false;
         for (int attempt = 0; attempt < 20 && !gone; attempt++)
         {
-            using var a = Capture(_x.Display!, game.WindowId, folder, $"closed{attempt}a");
+            using var a = Capture(game);
             Thread.Sleep(350);
-            using var b = Capture(_x.Display!, game.WindowId, folder, $"closed{attempt}b");
+            using var b = Capture(game);
             gone = Differing(a, b, picture) == 0;
             if (!gone && attempt == 5) game.Click(close.Centre); // a click the window missed
         }

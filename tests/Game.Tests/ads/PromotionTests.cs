@@ -39,6 +39,30 @@ public class PromotionTests
     }
 
     [Fact]
+    public void FromTheSplashThePromotionsStartWithTheMainMenuAndShowThere()
+    {
+        using var p = new PromoFixture();
+        p.Server.Route("a.gif", 200, PromoFixture.Gif(2));
+        p.List(("a.gif", "https://example.org/a"));
+        p.Start(GameScenes.Splash);
+        Assert.Null(GifAdsManager.Instance);
+        Assert.True(p.RunUntil(() => p.Menu.ActiveScene == GameScenes.MainMenu, 5000));
+        var manager = p.Manager;
+        p.Settle();
+        Assert.Equal("shown", p.Slot.status);
+
+        // back to the main menu later: the copy it brings removes itself
+        p.Menu.Load(GameScenes.LevelSelection);
+        p.Menu.Load(GameScenes.MainMenu);
+        p.Menu.Frames(2);
+        Assert.Same(manager, GifAdsManager.Instance);
+        Assert.Single(Managers());
+    }
+
+    private static IEnumerable<GifAdsManager> Managers()
+        => Runtime.Current.AllObjects().SelectMany(o => o.GetComponents<GifAdsManager>());
+
+    [Fact]
     public void DecodingTakesOneGifFramePerEngineFrame()
     {
         using var p = new PromoFixture();
@@ -207,7 +231,8 @@ public class PromotionTests
         p.Settle();
         Assert.False(p.Visible(PromoFixture.Worlds));
         Assert.Single(p.PromoWarnings);
-        Assert.Equal("no promotions", p.Manager._adObjs[1].status); // the other slot went its own way
+        // the other slot goes its own way
+        Assert.True(p.RunUntil(() => p.Manager._adObjs[1].status == "no promotions"), p.Manager._adObjs[1].status);
     }
 
     [Theory]
