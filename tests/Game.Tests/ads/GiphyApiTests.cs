@@ -100,6 +100,15 @@ public sealed class GiphyApiTests : IDisposable
     }
 
     [Fact]
+    public void AnErrorThatQuotesTheAddressHasTheKeyHidden()
+    {
+        GiphyApi.Host = "ftp://upload.example.org";
+        var e = Assert.Throws<GiphyUploadException>(() => Drive(new GiphyApi("tallyfoss", Key).Upload("a.gif", new byte[1], "", "", (_, _) => { })));
+        Assert.Contains("api_key=***", e.Message);
+        Assert.DoesNotContain(Key, e.Message);
+    }
+
+    [Fact]
     public void TheCommandUploadsWithTheKeyFromTheEnvironmentAndNeverPrintsIt()
     {
         _server.Route("v1/gifs", "{\"data\":{\"id\":\"Cmd99\"}}");

@@ -68,7 +68,7 @@ public sealed class PromoFixture : IDisposable
 
     /// <summary>Runs until the first slot has settled: shown, decoded but hidden, or failed.</summary>
     public void Settle()
-        => Assert.True(RunUntil(() => Slot.status is "shown" or "decoded" or "hidden" || Slot.status.StartsWith("failed")), $"the slot never settled: {Slot.status}");
+        => Assert.True(RunUntil(() => Slot.status is "shown" or "decoded" or "hidden" or "no promotions" || Slot.status.StartsWith("failed")), $"the slot never settled: {Slot.status}");
 
     public bool Visible(string path) => GameObject.Find(path) is { } go && go.activeInHierarchy;
 

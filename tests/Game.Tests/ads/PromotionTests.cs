@@ -148,6 +148,51 @@ public class PromotionTests
         Assert.False(p.Manager.InterstititalClosed(p.Slot));
     }
 
+    [Theory]
+    [InlineData("GamePlay_W0_0", true)]
+    [InlineData("LevelSelection", false)]
+    public void TheDirectSlotShowsItsOwnGifInAGameplaySceneWithoutItsBackdropOrAnEvent(string scene, bool shows)
+    {
+        using var p = new PromoFixture();
+        p.Server.Route("direct.gif", 200, PromoFixture.Gif(2, 24, 12));
+        p.List();
+        p.Start(scene);
+        p.Settle();
+        var canvas = p.Menu.Find("GifAds/Canvas").transform;
+        var picture = new GameObject("DirectPromo");
+        picture.transform.SetParent(canvas, false);
+        picture.AddComponent<UiRect>();
+        var image = picture.AddComponent<Image>();
+        var close = new GameObject("Close");
+        close.transform.SetParent(picture.transform, false);
+        close.AddComponent<UiRect>();
+        close.AddComponent<Image>();
+        var tint = new GameObject("DirectTint");
+        tint.transform.SetParent(canvas, false);
+        var direct = new GIFCTA_DemandadObj
+        {
+            _finalAdBase = new AdBase { GIFUrl = p.Server.Url("direct.gif"), CTA_android_Url = "https://example.org/direct" },
+            _AD_Image = image,
+            _AnimImg = picture.AddComponent<AnimatedImage>(),
+            RootTint = tint,
+            _CTABtn = picture.AddComponent<Button>(),
+            _CloseBtn = close.AddComponent<Button>(),
+        };
+        picture.SetActive(false);
+        AnalyticsRecorder.Clear();
+        p.Manager.GetDirectAd(direct);
+        Assert.True(p.RunUntil(() => direct._gifloaded != null));
+        p.Menu.Frames(1);
+        Assert.Equal(shows, picture.activeSelf);
+        Assert.Equal(!shows, tint.activeSelf); // a show hides the backdrop
+        Assert.DoesNotContain(Events(), e => e.EndsWith("_gif_shown"));
+        if (!shows) return;
+        Assert.True(p.Menu.Press(picture));
+        Assert.Equal(new[] { "https://example.org/direct" }, p.Opened);
+        Assert.True(p.Menu.Press(close));
+        Assert.False(picture.activeSelf);
+    }
+
     public static TheoryData<string, byte[]> BrokenGifs => new()
     {
         { "truncated", PromoFixture.Gif(3)[..300] },
