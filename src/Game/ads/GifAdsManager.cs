@@ -56,6 +56,11 @@ public class GifAdsManager : Behaviour
         if (_adTest != null) HideParts(_adTest._AD_Image, _adTest.RootTint);
     }
 
+    protected override void Start()
+    {
+        if (ReferenceEquals(Instance, this) && SceneManager.GetActiveScene() is { } scene) OnSceneLoaded(scene);
+    }
+
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(Instance, this)) return;
@@ -65,12 +70,37 @@ public class GifAdsManager : Behaviour
         Instance = null;
     }
 
+    /// <summary>Fades the promotions out while one of these panels is open (filled in from the main menu's panels).</summary>
+    private readonly List<GameObject> _panels = new();
+
+    /// <summary>The group over every slot; the promotions step aside through it.</summary>
+    public CanvasGroup? promotionsGroup;
+
     /// <summary>The promotions belong to the main menu: leaving it closes them.</summary>
     private void OnSceneLoaded(Scene scene)
     {
-        if (scene.buildIndex == MainMenuBuildIndex) return;
+        _panels.Clear();
+        if (scene.buildIndex == MainMenuBuildIndex)
+        {
+            // the menu's own dialogs (exit, store) come above the promotions
+            foreach (var root in scene.GetRootGameObjects())
+                foreach (var panel in root.GetComponentsInChildren<UIBase>(true))
+                    _panels.Add(panel.gameObject);
+            return;
+        }
         foreach (var slot in _adObjs)
             if (slot != null && IsVisible(slot._AD_Image)) HideAD(slot);
+    }
+
+    protected override void Update()
+    {
+        if (!promotionsGroup) return;
+        bool covered = false;
+        foreach (var p in _panels)
+            if (p && p.activeInHierarchy) { covered = true; break; }
+        promotionsGroup!.alpha = covered ? 0f : 1f;
+        promotionsGroup.blocksRaycasts = !covered;
+        promotionsGroup.interactable = !covered;
     }
 
     // ---- list slots ----------------------------------------------------------------------

@@ -36,6 +36,15 @@ public class PromotionTests
         Assert.Contains("banner_gif_Clicked", Events());
         Assert.True(p.Visible(PromoFixture.Worlds));
         Assert.Empty(p.PromoWarnings);
+
+        // the exit question comes above the promotions: they fade out and let the pointer through
+        var group = p.Manager.promotionsGroup!;
+        Assert.True(p.Menu.Press("Canvas/Exit"));
+        p.Menu.Frames(2);
+        Assert.Equal((0f, false), (group.alpha, group.blocksRaycasts));
+        Assert.True(p.Menu.Press("Canvas/ExitPanel/Box/No"));
+        p.Menu.Frames(2);
+        Assert.Equal((1f, true), (group.alpha, group.blocksRaycasts));
     }
 
     [Fact]
