@@ -208,6 +208,7 @@ public class PromotionTests
         { "claims 60000x60000", Claiming60000() },
         { "0 bytes", Array.Empty<byte>() },
         { "random bytes", RandomBytes() },
+        { "over the download cap", new byte[PromoSettings.MaxGifBytes + 1] },
     };
 
     private static byte[] Claiming60000()
