@@ -56,7 +56,7 @@ public sealed class PromotionWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var (picture, close) = Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 60");
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 60 --no-ads");
         var folder = game.Folder;
 
         // wait until the promotion is up: its rectangle no longer shows the menu alone

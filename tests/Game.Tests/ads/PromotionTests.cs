@@ -89,6 +89,35 @@ public class PromotionTests
     }
 
     [Fact]
+    public void TheNextShowMovesToTheNextEntryAndFetchesItsOwnPicture()
+    {
+        using var p = new PromoFixture();
+        p.Server.Route("a.gif", 200, PromoFixture.Gif(3, 40, 20));
+        p.Server.Route("b.gif", 200, PromoFixture.Gif(2, 30, 30));
+        p.List(("a.gif", "https://example.org/a"), ("b.gif", "https://example.org/b"), ("missing.gif", "https://example.org/c"));
+        p.Start(GameScenes.MainMenu);
+        p.Settle();
+
+        p.Manager.ShowAd(p.Slot);
+        Assert.Equal((1, "https://example.org/b"), (p.Slot.adcounter, p.Slot._finalAdBase.CTA_android_Url));
+        Assert.True(p.RunUntil(() => p.Slot.loadedGif == p.Server.Url("b.gif")));
+        p.Menu.Frames(1);
+        Assert.Equal(2, p.Slot._gifloaded!.frameCount);
+        Assert.Same(p.Slot._gifloaded, p.Menu.Component<AnimatedImage>(PromoFixture.Worlds).animation);
+        Assert.Equal(new Microsoft.Xna.Framework.Vector2(30, 30), p.Menu.Find(PromoFixture.Worlds).GetComponent<UiRect>()!.sizeDelta);
+        Assert.True(p.Menu.Press(PromoFixture.Worlds));
+        Assert.Equal(new[] { "https://example.org/b" }, p.Opened);
+
+        // an entry whose picture cannot be had keeps the one on show; the counter wraps after the last
+        p.Manager.ShowAd(p.Slot);
+        Assert.True(p.RunUntil(() => p.PromoWarnings.Count == 1));
+        Assert.Equal(p.Server.Url("b.gif"), p.Slot.loadedGif);
+        Assert.True(p.Visible(PromoFixture.Worlds));
+        p.Manager.ShowAd(p.Slot);
+        Assert.Equal(0, p.Slot.adcounter);
+    }
+
+    [Fact]
     public void DecodedElsewhereTheSlotStaysHiddenUntilShowAdIsCalled()
     {
         using var p = new PromoFixture();
