@@ -58,8 +58,8 @@ public static class UploadCommand
         var api = new GiphyApi(user, key);
         bool? ok = null;
         string result = "";
-        var lines = new List<string>();
-        void Sink(LogLevel level, string line) => lines.Add(line);
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string line) { if (level != LogLevel.Info) warnings.Add(line); }
         Log.LineWritten += Sink;
         try
         {
@@ -67,7 +67,7 @@ public static class UploadCommand
         }
         catch (GiphyUploadException e)
         {
-            foreach (var l in lines) if (l != lines[0]) errors.WriteLine(api.Hide(l));
+            foreach (var w in warnings) errors.WriteLine("GifUpload: " + api.Hide(w));
             errors.WriteLine($"GifUpload: upload failed: {api.Hide(e.Message)}");
             return 1;
         }

@@ -128,6 +128,7 @@ public sealed class GiphyApiTests : IDisposable
             code = GifUpload.UploadCommand.Run(new[] { "--user", "tallyfoss", "--file", file, "--host", _server.Root }, output, errors, v => env.GetValueOrDefault(v));
             Assert.Equal(1, code);
             Assert.Contains("403", errors.ToString());
+            Assert.Contains(GiphyApi.ForbiddenWarning, errors.ToString());
             Assert.DoesNotContain(Key, output + errors.ToString());
 
             // no key: a message, no request
