@@ -174,8 +174,8 @@ public static class GameLauncher
 
     /// <summary>
     /// Loads the first scene. The splash makes the music and effects holder and the advertising
-    /// component that live for the run; a run that starts anywhere else makes them here, as the
-    /// splash would have.
+    /// component, and the main menu the promotions, all for the rest of the run; a run that starts
+    /// elsewhere makes them here.
     /// </summary>
     public static void LoadStart(Runtime runtime, string startScene)
     {
@@ -183,6 +183,9 @@ public static class GameLauncher
         if (SoundsHandler.Instance == null && Resources.Load<GameObject>(SoundsTemplate) is { } sounds)
             EngineObject.Instantiate(sounds).name = "Sounds";
         if (!AdManager._instance) CreateAdverts();
+        // the main menu brings the promotions; a run starting at the splash gets them there
+        if (!GifAdsManager.Instance && startScene != GameScenes.Splash && Resources.Load<GameObject>(GifAdsTemplate) is { } promos)
+            EngineObject.Instantiate(promos).name = "GifAds";
     }
 
     public const string SoundsTemplate = "audio/Sounds";
@@ -196,6 +199,9 @@ public static class GameLauncher
         if (!AnalyticsEvents.instance) new GameObject("AnalyticsEvents").AddComponent<AnalyticsEvents>();
         if (EngineObject.FindObjectOfType<AppOpenAdStarter>() == null) new GameObject("AppOpenAdStarter").AddComponent<AppOpenAdStarter>();
     }
+
+    /// <summary>The cross-promotion manager and its slots, made by the main menu or by <see cref="LoadStart"/>.</summary>
+    public const string GifAdsTemplate = "ads/GifAds";
 
     private static void RegisterStateDump()
     {

@@ -64,6 +64,9 @@ internal sealed class Batcher : IDisposable
         return s;
     }
 
+    /// <summary>Tag of textures drawn without smoothing.</summary>
+    public static readonly object PointSampled = new();
+
     /// <summary>A 1×1 white texture for solid colour.</summary>
     public Texture2D White { get; }
 
@@ -209,6 +212,7 @@ internal sealed class Batcher : IDisposable
             return;
         }
         _effect.Texture = _texture;
+        _device.SamplerStates[0] = ReferenceEquals(_texture.Tag, PointSampled) ? SamplerState.PointClamp : SamplerState.LinearClamp;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();

@@ -58,5 +58,47 @@ public sealed class Sprite : IAsset
     internal static Sprite FromPage(string name, Vector2 designSize, AtlasPage page, Vector4 uv, Vector4 border = default)
         => new(name, designSize, border) { page = page, uv = uv };
 
+    // ---- pictures made at run time (decoded images) ---------------------------------------
+
+    /// <summary>Premultiplied RGBA pixels waiting to be uploaded on first draw; null for art sprites.</summary>
+    internal byte[]? pixels;
+
+    internal int pixelWidth, pixelHeight;
+
+    /// <summary>Drawn without smoothing (pixel art, decoded animations).</summary>
+    public bool pointFilter { get; private init; }
+
+    /// <summary>
+    /// A sprite over pixels made at run time, one design pixel per pixel. The window host uploads the
+    /// pixels to a texture of their own the first time the sprite is drawn; headless it stays size only.
+    /// </summary>
+    public static Sprite FromPixels(string name, int width, int height, byte[] rgbaPremultiplied, bool pointFilter = true)
+    {
+        if (width <= 0 || height <= 0 || rgbaPremultiplied.Length < width * height * 4)
+            throw new ArgumentException($"{width}x{height} pixels need {width * height * 4} bytes, got {rgbaPremultiplied.Length}");
+        return new Sprite(name, new Vector2(width, height)) { pixels = rgbaPremultiplied, pixelWidth = width, pixelHeight = height, pointFilter = pointFilter, uv = new Vector4(0, 0, 1, 1) };
+    }
+
+    /// <summary>Makes the texture of a run-time picture (window host, main thread).</summary>
+    internal void Upload(Microsoft.Xna.Framework.Graphics.GraphicsDevice device)
+    {
+        if (page != null || pixels == null) return;
+        var texture = new Microsoft.Xna.Framework.Graphics.Texture2D(device, pixelWidth, pixelHeight);
+        texture.SetData(pixels, 0, pixelWidth * pixelHeight * 4);
+        if (pointFilter) texture.Tag = Batcher.PointSampled;
+        page = new AtlasPage(texture, AssetName);
+        uv = new Vector4(0, 0, 1, 1);
+        pixels = null;
+    }
+
+    /// <summary>Frees a run-time picture's pixels and texture; the sprite then draws as a plain rectangle.</summary>
+    public void ReleasePixels()
+    {
+        pixels = null;
+        if (pixelWidth == 0) return;
+        page?.Dispose();
+        page = null;
+    }
+
     public override string ToString() => $"Sprite {AssetName} {designSize.X}x{designSize.Y}";
 }

@@ -10,9 +10,13 @@ namespace Tallyfoss.Engine;
 /// </summary>
 internal static class SpriteGeometry
 {
-    public static Texture2D TextureOf(Sprite? sprite, Batcher b) => sprite?.page?.Texture ?? b.White;
+    public static Texture2D TextureOf(Sprite? sprite, Batcher b)
+    {
+        if (sprite is { page: null, pixels: not null }) sprite.Upload(b.Device);
+        return sprite?.page?.Texture ?? b.White;
+    }
 
-    public static Vector4 UvOf(Sprite? sprite) => sprite?.page != null ? sprite.uv : new Vector4(0, 0, 1, 1);
+    public static Vector4 UvOf(Sprite? sprite) => sprite?.page != null || sprite?.pixels != null ? sprite.uv : new Vector4(0, 0, 1, 1);
 
     private static Vector4 Flip(Vector4 uv, bool flipX, bool flipY)
     {

@@ -64,9 +64,15 @@ public sealed class WebRequest : CustomYieldInstruction
         {
             try
             {
+                if (_request.RequestUri is { } uri && LocalSites.TryServe(_request.Method, uri, maxBytes) is var (localStatus, localBody))
+                {
+                    Complete(localStatus, localBody, localStatus >= 400 ? $"HTTP/1.1 {localStatus}" : null);
+                    return;
+                }
                 if (Handler != null)
                 {
                     var (status, body) = await Handler(_request, _cancel.Token).ConfigureAwait(false);
+                    if (body.LongLength > maxBytes) { Complete(status, Array.Empty<byte>(), "response too large"); return; }
                     Complete(status, body, status >= 400 ? $"HTTP/1.1 {status}" : null);
                     return;
                 }
