@@ -74,10 +74,12 @@ public static class GameLauncher
         StateDirectory = stateDir;
         Log.OpenFile(System.IO.Path.Combine(stateDir, "tallyfoss.log"));
         var dataDir = o.DataDir ?? DataPaths.DefaultDataDirectory();
-        Directory.CreateDirectory(dataDir);
         Application.persistentDataPath = dataDir;
-        StoredSettings.Store = new SettingsStore(dataDir, Log.Warning);
+        PlayerNotice.Reset();
+        StoredSettings.Store = OpenStore(dataDir);
         StoredArrays.ErrorSink = Log.Error;
+        StoredProgress.Repaired = () => PlayerNotice.Show(PlayerNotice.ProgressRepaired);
+        StoredProgress.Reset();
         SoundEffectManager.ApplyStoredSetting();
         Application.systemLanguage = o.Language != null ? DeviceLanguage.FromName(o.Language) : DeviceLanguage.Current();
         // headless and scripted runs are replays: the same seed unless one is given
@@ -87,14 +89,38 @@ public static class GameLauncher
         SceneLoader.AssetResolver = (type, name) => Assets.Store?.Load(type, name);
         AudioBackend.Enabled = !o.Headless;
         AdManager.noAds = o.NoAds;
+        // a headless run never starts another program: a link it opens is only recorded
+        if (o.Headless) LinkOpener.Launcher = LinkOpener.RecordOnly;
         var runtime = new Runtime(clock);
         UiSystem.Install(runtime);
+        PlayerNotice.InstallOverlay();
         InputScript.PressHandler = go => UiSystem.Instance?.Press(go) == true;
         Text.TextShaper = s => ArabicShaper.ContainsRtl(s) ? ArabicShaper.Shape(s) : s;
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
         RegisterStateDump();
         runtime.Scenes.Source = GameScenes.CreateSource();
         return runtime;
+    }
+
+    /// <summary>
+    /// The stored settings of <paramref name="dataDir"/>. A folder that cannot be made (a file in its place,
+    /// no permission) leaves the run without saving: the settings live in memory and the player is told.
+    /// </summary>
+    private static ISettings OpenStore(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var store = new SettingsStore(dataDir, Log.Warning);
+            PlayerNotice.Watch(store);
+            return store;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"cannot use the data folder {dataDir} ({e.Message}); playing without saving progress");
+            PlayerNotice.Show(PlayerNotice.NoSaving);
+            return new MemorySettings();
+        }
     }
 
     /// <summary>The scene a run starts in, setting the selection as level selection would for --world/--level.</summary>
@@ -123,6 +149,7 @@ public static class GameLauncher
             if (l < 0 || l >= WorldSelectionHandler.totalLevels[w]) return $"--level must be 0..{WorldSelectionHandler.totalLevels[w] - 1} for world {w}";
             if (!source.Exists(GameScenes.GameplaySceneName(w, l))) return $"level {l} of world {w} is not in the game yet (no scene {GameScenes.GameplaySceneName(w, l)})";
         }
+        if (o.Scene != null && !DataSceneSource.IsSceneName(o.Scene)) return $"'{o.Scene}' is not a scene name (a name, not a path)";
         if (o.Scene != null && !source.Exists(o.Scene)) return $"there is no scene named '{o.Scene}'";
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return $"script file '{o.ScriptPath}' does not exist";
         return null;
@@ -208,6 +235,9 @@ public static class GameLauncher
         StateDump.StaticTypes.Clear();
         StateDump.StaticTypes.AddRange(new[] { typeof(Global), typeof(WorldSelectionHandler), typeof(LevelSelectionHandler) });
         foreach (var contributor in s_dumpContributors) contributor();
+        StateDump.Sections["notices"] = () => PlayerNotice.Shown;
+        StateDump.Sections["openedLinks"] = () => LinkOpener.Opened;
+        StateDump.Sections["repairedProgress"] = () => StoredProgress.RepairedKeys;
     }
 
     private static readonly List<Action> s_dumpContributors = new();

@@ -67,8 +67,10 @@ public static class GameScenes
     }
 
     /// <summary>Builds the five layouts of a gameplay scene and hands their numbers to the session controller.</summary>
-    public static void AssembleLevels(Scene scene, SceneLoader loader, LevelKinds kinds, int world, int part)
+    /// <param name="levelPath">Where level L of the world is read from (default: the content folder's file).</param>
+    public static void AssembleLevels(Scene scene, SceneLoader loader, LevelKinds kinds, int world, int part, Func<int, string>? levelPath = null)
     {
+        levelPath ??= L => LevelPath(world, L);
         var parent = FindInScene(scene, LevelsParentName);
         if (parent == null)
         {
@@ -81,7 +83,7 @@ public static class GameScenes
         for (int L = 0; L < total; L++)
         {
             ballCounts[L] = 3;
-            var path = LevelPath(world, L);
+            var path = levelPath(L);
             if (L / LevelsPerScene != part && LevelNumbers(path, kinds) is var (balls, three))
             {
                 // the arrays cover the whole world, as the session reads them by level index
@@ -94,7 +96,7 @@ public static class GameScenes
             int L = part * LevelsPerScene + i;
             var layout = SceneBuilder.Object(scene, "Level" + (L + 1), parent.transform);
             if (L >= total) continue;
-            var path = LevelPath(world, L);
+            var path = levelPath(L);
             if (!File.Exists(path)) continue;
             try
             {
@@ -105,6 +107,11 @@ public static class GameScenes
                 loader.BuildObjects(scene, layout.transform, doc.RootElement, path);
             }
             catch (FormatException e) { Log.Error("levels: " + e.Message); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or IOException)
+            {
+                // each level stands alone: whatever goes wrong building one leaves only that one empty
+                Log.Error($"levels: {path}: {e.Message}");
+            }
         }
         var controller = FindComponent(scene, "GameManager");
         if (controller == null) return;
@@ -134,7 +141,7 @@ public static class GameScenes
             var level = LevelFile.Read(path, kinds);
             read = (written, level.BallCount, level.Give3Stars);
         }
-        catch (FormatException) { }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { }
         lock (s_numbers) s_numbers[path] = read;
         return read is { } r ? (r.Item2, r.Item3) : null;
     }

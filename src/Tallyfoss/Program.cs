@@ -60,8 +60,11 @@ public static class Program
             Fullscreen = parsed.GetValue(fullscreen),
             NoAds = parsed.GetValue(noAds),
         };
+        if (o.DataDir is { } dd && string.IsNullOrWhiteSpace(dd)) return Fail("--data-dir needs a folder name");
+        if (o.StateDir is { } sd && string.IsNullOrWhiteSpace(sd)) return Fail("--state-dir needs a folder name");
         if (o.Windowed && o.Fullscreen) return Fail("--windowed and --fullscreen cannot both be given");
-        if (o.Until is < 0 or double.NaN) return Fail("--until must be a number of seconds, 0 or more");
+        if (o.Until is double u && (!double.IsFinite(u) || u < 0 || u > Tallyfoss.Engine.InputScript.MaxMagnitude))
+            return Fail($"--until must be a number of seconds from 0 to {Tallyfoss.Engine.InputScript.MaxMagnitude:0}");
         if (parsed.GetValue(now) is string n)
         {
             if (!DateTime.TryParse(n, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))

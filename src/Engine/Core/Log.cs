@@ -36,11 +36,12 @@ public static class Log
                 s_file?.Dispose();
                 s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
                 FilePath = path;
+                FileFailed = false;
             }
             catch (Exception e)
             {
                 s_file = null;
-                Console.Error.WriteLine($"log: cannot open {path}: {e.Message}");
+                TryStandardError($"log: cannot open {path}: {e.Message}");
             }
         }
     }
@@ -49,7 +50,8 @@ public static class Log
     {
         lock (s_lock)
         {
-            s_file?.Dispose();
+            try { s_file?.Dispose(); }
+            catch (Exception) { }
             s_file = null;
         }
     }
@@ -77,15 +79,48 @@ public static class Log
     public static void Exception(Exception e, string context)
         => Write(LogLevel.Error, $"{context}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
+    /// <summary>
+    /// Writes one line. Never throws: a listener that fails is skipped, and a log file that cannot
+    /// be written (full disk, removed folder) is closed after one line on standard error; play goes on.
+    /// </summary>
     public static void Write(LogLevel level, string line)
     {
-        LineWritten?.Invoke(level, line);
+        var listeners = LineWritten;
+        if (listeners != null)
+        {
+            foreach (Action<LogLevel, string> listener in listeners.GetInvocationList())
+            {
+                try { listener(level, line); }
+                catch (Exception) { }
+            }
+        }
         if (!Enabled && level == LogLevel.Info) return;
         string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         lock (s_lock)
         {
-            if (Enabled && ToStandardError) Console.Error.WriteLine(prefix + line);
-            s_file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {prefix}{line}");
+            if (Enabled && ToStandardError) TryStandardError(prefix + line);
+            if (s_file == null) return;
+            try
+            {
+                s_file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {prefix}{line}");
+            }
+            catch (Exception e)
+            {
+                var broken = s_file;
+                s_file = null;
+                try { broken.Dispose(); } catch (Exception) { }
+                TryStandardError($"log: cannot write {FilePath}: {e.Message}; the log goes on standard error only");
+                FileFailed = true;
+            }
         }
+    }
+
+    /// <summary>True once the log file could not be written and was closed.</summary>
+    public static bool FileFailed { get; private set; }
+
+    private static void TryStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception) { }
     }
 }

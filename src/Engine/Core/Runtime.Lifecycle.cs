@@ -254,7 +254,7 @@ public sealed partial class Runtime
 
     // ---- lookups --------------------------------------------------------------------------
 
-    private IEnumerable<GameObject> AllRoots()
+    internal IEnumerable<GameObject> AllRoots()
     {
         if (Scenes.activeScene is { } a) foreach (var r in a.roots.ToArray()) yield return r;
         foreach (var r in Scenes.keepAliveScene.roots.ToArray()) yield return r;

@@ -11,6 +11,12 @@ namespace Tallyfoss.Engine;
 /// <c>key NAME</c> (a key pressed for one frame), <c>press PATH</c> (a button or toggle, as a click would),
 /// <c>call PATH OPERATION [ARG]</c> (a component's public operation, as a button bound to it would).
 /// Blank lines and lines starting with # are skipped.
+/// <para>
+/// An argument holding spaces is put in double quotes (<c>press "Main Camera"</c>; <c>\"</c> is a quote inside).
+/// A path's parts are separated by <c>/</c>; a name that itself holds a slash writes it <c>\/</c>
+/// (<c>press Canvas/worlds\/w0_card</c>), and a backslash as <c>\\</c>.
+/// Times and positions must be finite numbers within <see cref="MaxMagnitude"/>.
+/// </para>
 /// </summary>
 public sealed class InputScript
 {
@@ -37,6 +43,9 @@ public sealed class InputScript
         ["down"] = 2, ["move"] = 2, ["up"] = 2, ["touch2"] = 4, ["touch2-end"] = 0, ["key"] = 1, ["press"] = 1, ["call"] = -2,
     };
 
+    /// <summary>The largest time (seconds) or coordinate a script may give: beyond it a run would never end or a position is no longer a number.</summary>
+    public const double MaxMagnitude = 1e6;
+
     /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming its line number.</summary>
     public static InputScript Parse(string text, string source = "script")
     {
@@ -46,23 +55,25 @@ public sealed class InputScript
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string Where() => $"{source}: line {i + 1}";
-            if (parts.Length < 2) throw new FormatException($"{Where()}: expected '<seconds> <action> <args>', got '{line}'");
-            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || double.IsNaN(t))
-                throw new FormatException($"{Where()}: '{parts[0]}' is not a time in seconds");
+            var parts = Tokenize(line, Where);
+            if (parts.Count < 2) throw new FormatException($"{Where()}: expected '<seconds> <action> <args>', got '{line}'");
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0 || t > MaxMagnitude)
+                throw new FormatException($"{Where()}: '{parts[0]}' is not a time in seconds (0 to {MaxMagnitude:0})");
             var action = parts[1];
             if (!s_arity.TryGetValue(action, out int arity))
                 throw new FormatException($"{Where()}: unknown action '{action}' (down, move, up, touch2, touch2-end, key, press, call)");
-            var args = parts[2..];
+            var args = parts.GetRange(2, parts.Count - 2).ToArray();
             if (arity >= 0 && args.Length != arity)
                 throw new FormatException($"{Where()}: '{action}' takes {arity} argument(s), got {args.Length}");
             if (arity < 0 && args.Length < -arity)
                 throw new FormatException($"{Where()}: '{action}' takes at least {-arity} arguments, got {args.Length}");
             if (action is "down" or "move" or "up" or "touch2")
                 foreach (var a in args)
-                    if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-                        throw new FormatException($"{Where()}: '{a}' is not a number");
+                    if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || Math.Abs(v) > MaxMagnitude)
+                        throw new FormatException($"{Where()}: '{a}' is not a finite number within ±{MaxMagnitude:0}");
+            if (action is "press" or "call" && PathParts(args[0]) is null)
+                throw new FormatException($"{Where()}: '{args[0]}' is not an object path (names separated by '/', a '/' inside a name written '\\/')");
             if (action == "key" && !Enum.TryParse<Keys>(args[0], true, out _))
                 throw new FormatException($"{Where()}: '{args[0]}' is not a key name");
             if (steps.Count > 0 && t < steps[^1].Time)
@@ -144,9 +155,86 @@ public sealed class InputScript
         }
     }
 
+    /// <summary>Splits a line into words; double quotes keep spaces inside one word, \" is a quote inside them.</summary>
+    internal static List<string> Tokenize(string line, Func<string> where)
+    {
+        var words = new List<string>();
+        var word = new System.Text.StringBuilder();
+        bool inWord = false, quoted = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (quoted)
+            {
+                if (c == '\\' && i + 1 < line.Length && line[i + 1] == '"') { word.Append('"'); i++; }
+                else if (c == '"') quoted = false;
+                else word.Append(c);
+            }
+            else if (c == '"') { quoted = true; inWord = true; }
+            else if (char.IsWhiteSpace(c))
+            {
+                if (inWord) { words.Add(word.ToString()); word.Clear(); inWord = false; }
+            }
+            else { word.Append(c); inWord = true; }
+        }
+        if (quoted) throw new FormatException($"{where()}: a quote is not closed");
+        if (inWord) words.Add(word.ToString());
+        return words;
+    }
+
+    /// <summary>The names along a path ("a/b\/c" is a, then b/c), or null when it is not a path.</summary>
+    internal static List<string>? PathParts(string path)
+    {
+        var parts = new List<string>();
+        var name = new System.Text.StringBuilder();
+        for (int i = 0; i < path.Length; i++)
+        {
+            char c = path[i];
+            if (c == '\\')
+            {
+                if (i + 1 >= path.Length || path[i + 1] is not ('/' or '\\')) return null;
+                name.Append(path[++i]);
+            }
+            else if (c == '/')
+            {
+                if (name.Length == 0 && i > 0) return null; // "a//b"
+                if (name.Length > 0) parts.Add(name.ToString());
+                name.Clear();
+            }
+            else name.Append(c);
+        }
+        if (name.Length > 0) parts.Add(name.ToString());
+        return parts.Count > 0 ? parts : null;
+    }
+
+    /// <summary>
+    /// The active object at a path: a lone name is looked up anywhere, as <see cref="GameObject.Find"/> does;
+    /// a path starts at a scene root and goes down by child names.
+    /// </summary>
     private static GameObject? FindPath(string path)
     {
-        var go = GameObject.Find(path.Contains('/') ? path : path);
-        return go;
+        var parts = PathParts(path);
+        if (parts == null) return null;
+        var rt = Runtime.Current;
+        if (parts.Count == 1 && !path.StartsWith('/'))
+        {
+            foreach (var g in rt.AllObjects())
+                if (g.name == parts[0] && g.activeInHierarchy) return g;
+            return null;
+        }
+        foreach (var root in rt.AllRoots())
+        {
+            if (root.name != parts[0] || !root.activeInHierarchy) continue;
+            var t = root.transform;
+            for (int i = 1; i < parts.Count && t != null; i++)
+            {
+                Transform? next = null;
+                foreach (var c in t.Children)
+                    if (c.gameObject.name == parts[i] && c.gameObject.activeInHierarchy) { next = c; break; }
+                t = next;
+            }
+            if (t != null) return t.gameObject;
+        }
+        return null;
     }
 }

@@ -80,11 +80,15 @@ public static class StateDump
 
     public static void Write(string path)
     {
-        var json = Build().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var json = Build().ToJsonString(new JsonSerializerOptions { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, json + "\n");
     }
+
+    // JSON has no infinity or NaN: a value that went bad is written as text rather than failing the whole dump
+    private static JsonNode Num(double d, int digits)
+        => double.IsFinite(d) ? JsonValue.Create(Math.Round(d, digits)) : JsonValue.Create(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Turns a value into JSON: objects of the scene become their paths, records their public fields.</summary>
     public static JsonNode? ToNode(object? v, int depth)
@@ -97,12 +101,12 @@ public static class StateDump
             case bool b: return b;
             case int i: return i;
             case long l: return l;
-            case float f: return float.IsFinite(f) ? Math.Round(f, 5) : f.ToString();
-            case double d: return double.IsFinite(d) ? Math.Round(d, 5) : d.ToString();
+            case float f: return Num(f, 5);
+            case double d: return Num(d, 5);
             case Enum e: return e.ToString();
             case DateTime dt: return dt.ToString("O");
-            case Vector2 v2: return new JsonArray(Math.Round(v2.X, 4), Math.Round(v2.Y, 4));
-            case Vector3 v3: return new JsonArray(Math.Round(v3.X, 4), Math.Round(v3.Y, 4), Math.Round(v3.Z, 4));
+            case Vector2 v2: return new JsonArray(Num(v2.X, 4), Num(v2.Y, 4));
+            case Vector3 v3: return new JsonArray(Num(v3.X, 4), Num(v3.Y, 4), Num(v3.Z, 4));
             case GameObject go: return go ? go.Path : null;
             case Component c: return c ? $"{c.gameObject.Path}:{c.GetType().Name}" : null;
             case EngineObject: return null; // destroyed
@@ -121,7 +125,7 @@ public static class StateDump
             }
         }
         var t = v.GetType();
-        if (t.IsPrimitive) return JsonValue.Create(Convert.ToDouble(v));
+        if (t.IsPrimitive) return Num(Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture), 15);
         if (depth >= 4) return t.Name;
         var rec = new JsonObject();
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public)) rec[f.Name] = ToNode(f.GetValue(v), depth + 1);

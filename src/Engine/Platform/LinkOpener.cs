@@ -16,6 +16,9 @@ public static class LinkOpener
     /// <summary>What actually starts the browser; replaced in tests and headless runs. Returns false when it could not.</summary>
     public static Func<string, bool> Launcher { get; set; } = StartDesktopOpener;
 
+    /// <summary>A launcher that starts nothing: headless runs only record the request in <see cref="Opened"/>.</summary>
+    public static bool RecordOnly(string address) => true;
+
     /// <summary>Every address that was opened this run (for the state dump and tests).</summary>
     public static List<string> Opened { get; } = new();
 

@@ -46,7 +46,15 @@ public sealed class DataSceneSource : ISceneSource
 
     public string PathOf(string name) => System.IO.Path.Combine(_folder, name + ".json");
 
-    public bool Exists(string name) => File.Exists(PathOf(name)) || ExtraExists?.Invoke(name) == true;
+    public bool Exists(string name) => IsSceneName(name) && (File.Exists(PathOf(name)) || ExtraExists?.Invoke(name) == true);
+
+    /// <summary>
+    /// Scene names are names, not paths: letters, digits, '_', '-', '.' and spaces, not starting with a
+    /// dot, so a name can never reach a file outside the scene folder.
+    /// </summary>
+    public static bool IsSceneName(string? name)
+        => !string.IsNullOrEmpty(name) && name.Length <= 128 && name[0] != '.' && name[0] != ' '
+            && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or ' ');
 
     /// <summary>Scenes that exist without a file of their own (built only by <see cref="PostBuild"/>).</summary>
     public Func<string, bool>? ExtraExists { get; set; }
@@ -56,6 +64,11 @@ public sealed class DataSceneSource : ISceneSource
 
     public void Build(Scene scene)
     {
+        if (!IsSceneName(scene.name))
+        {
+            Log.Error($"scene data: '{scene.name}' is not a scene name");
+            return;
+        }
         var path = PathOf(scene.name);
         if (!File.Exists(path)) path = BaseFileFor?.Invoke(scene.name) ?? path;
         if (File.Exists(path)) Loader.LoadSceneFile(scene, path);

@@ -67,6 +67,12 @@ public sealed class SettingsStore : ISettings
     /// <summary>True while there are changes not yet saved.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>True from a failed save until a save succeeds again.</summary>
+    public bool SaveFailing => _saveFailing;
+
+    /// <summary>Raised when saving starts failing (false) and when it works again (true).</summary>
+    public event Action<bool>? SaveStateChanged;
+
     /// <summary>Saves completed by this instance.</summary>
     public int SaveCount { get; private set; }
 
@@ -161,18 +167,25 @@ public sealed class SettingsStore : ISettings
     /// <summary>Saves now when something changed (normal exit). Returns false when the save failed.</summary>
     public bool Flush() => !IsDirty || (!_saveBlocked && Save());
 
+    /// <summary>The largest settings file read; anything bigger is taken as damage (the game's own is a few KB).</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     private void Load()
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            if (!File.Exists(FilePath) && !IsLink(FilePath))
+            {
+                return; // first run
+            }
+            bytes = RegularFile.ReadAll(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return; // first run
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             MoveAside(e.Message);
             return;
@@ -181,6 +194,18 @@ public sealed class SettingsStore : ISettings
         if (!TryParse(bytes, out string? reason))
         {
             MoveAside(reason);
+        }
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -226,6 +251,12 @@ public sealed class SettingsStore : ISettings
             reason = "not valid JSON: " + e.Message;
             return false;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // bytes that are not UTF-8, or an escape naming half a character: the text cannot be decoded
+            reason = "text that cannot be decoded: " + e.Message;
+            return false;
+        }
 
         foreach (var (key, value) in ints)
         {
@@ -239,14 +270,56 @@ public sealed class SettingsStore : ISettings
         return true;
     }
 
-    private void MoveAside(string reason)
+    private string FreeAsideName()
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
         {
             aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
+        return aside;
+    }
+
+    /// <summary>
+    /// Keeps one damaged value before the caller replaces it: writes <c>{ key: value }</c> (the value as
+    /// JSON text) to a new <c>settings.json.corrupt-&lt;UTC time&gt;</c> file. Returns its path, or null when it
+    /// could not be written (the caller still logs the value).
+    /// </summary>
+    public string? KeepAside(string key, string valueJson)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(valueJson);
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+            string aside = FreeAsideName();
+            using var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer, WriteOptions))
+            {
+                writer.WriteStartObject();
+                writer.WritePropertyName(key);
+                writer.WriteRawValue(valueJson);
+                writer.WriteEndObject();
+            }
+            buffer.WriteByte((byte)'\n');
+            using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(buffer.ToArray());
+                stream.Flush(flushToDisk: true);
+            }
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        {
+            _warn?.Invoke($"Could not keep the damaged value of {key} in a file ({e.Message}).");
+            return null;
+        }
+    }
+
+    private void MoveAside(string reason)
+    {
+        string aside = FreeAsideName();
 
         try
         {
@@ -277,6 +350,8 @@ public sealed class SettingsStore : ISettings
             // rename(2): atomic replacement; the data is already on disk, so after a crash the
             // name points at either the old or the new complete file.
             File.Move(temp, FilePath, overwrite: true);
+            // the new name lives in the directory: force it to disk too, or a power loss can bring back the old file
+            DirectorySync.Flush(DataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -284,6 +359,8 @@ public sealed class SettingsStore : ISettings
             if (!_saveFailing)
             {
                 _warn?.Invoke($"Could not save settings to {FilePath} ({e.Message}); will keep trying.");
+                _saveFailing = true;
+                RaiseSaveStateChanged(false);
             }
             _saveFailing = true;
             _lastFailedSaveMs = Environment.TickCount64;
@@ -294,6 +371,7 @@ public sealed class SettingsStore : ISettings
         {
             _saveFailing = false;
             _warn?.Invoke($"Settings saved to {FilePath} again.");
+            RaiseSaveStateChanged(true);
         }
         IsDirty = false;
         SaveCount++;
@@ -321,6 +399,18 @@ public sealed class SettingsStore : ISettings
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    private void RaiseSaveStateChanged(bool working)
+    {
+        try
+        {
+            SaveStateChanged?.Invoke(working);
+        }
+        catch (Exception e)
+        {
+            _warn?.Invoke("settings: a save listener failed: " + e.Message);
+        }
     }
 
     private static void TryDelete(string path)

@@ -81,7 +81,7 @@ public sealed class LevelKinds
     /// <param name="refs">receives the names of other level objects this one refers to (obstacle fields)</param>
     public JsonObject Translate(JsonObject obj, string where, List<string>? refs = null)
     {
-        var kindName = obj["kind"] is JsonValue kv && kv.TryGetValue(out string? kn) ? kn : null;
+        var kindName = LevelFile.Text(obj, "kind", where);
         _kinds.TryGetValue(kindName ?? "", out var known);
         foreach (var (key, _) in obj)
             if (key is not ("kind" or "position" or "angle" or "size" or "material" or "body" or "name" or "overrides" or "scale" or "comment")
@@ -95,17 +95,18 @@ public sealed class LevelKinds
         float angle = 0;
         if (obj["angle"] is JsonNode an)
         {
-            if (an is not JsonValue av || !av.TryGetValue(out double ad) || !double.IsFinite(ad)) throw new FormatException($"{where}: \"angle\" must be a number of degrees");
+            if (an is not JsonValue av || av.GetValueKind() != JsonValueKind.Number || !av.TryGetValue(out double ad) || !double.IsFinite(ad) || Math.Abs(ad) > 3600)
+                throw new FormatException($"{where}: \"angle\" must be a number of degrees (within ±3600)");
             angle = (float)ad;
         }
         var size = obj["size"] != null ? LevelFile.Numbers(obj["size"], 2, where, "size") : kind.Size;
         if (size != null && (size[0] <= 0 || size[1] <= 0 || size[0] > 40 || size[1] > 40)) throw new FormatException($"{where}: \"size\" must be positive and at most 40");
         if (obj["size"] != null && kind.Size == null) throw new FormatException($"{where}: a '{kindName}' has no size to set");
-        string? material = obj["material"]?.GetValue<string>() ?? kind.Material;
+        string? material = LevelFile.Text(obj, "material", where) ?? kind.Material;
         if (obj["material"] != null && kind.Materials.Length > 0 && !kind.Materials.Contains(material))
             throw new FormatException($"{where}: a '{kindName}' is made of {string.Join(", ", kind.Materials)}, not '{material}'");
         if (material != null && !_materials.ContainsKey(material)) throw new FormatException($"{where}: unknown material '{material}'");
-        var body = obj["body"]?.GetValue<string>() ?? kind.Body;
+        var body = LevelFile.Text(obj, "body", where) ?? kind.Body;
         if (!LevelFile.Bodies.Contains(body)) throw new FormatException($"{where}: \"body\" must be dynamic, static or kinematic");
 
         var m = material != null ? _materials[material] : new Material();
@@ -120,11 +121,16 @@ public sealed class LevelKinds
         var result = new JsonObject
         {
             ["template"] = kind.Template,
-            ["name"] = obj["name"]?.GetValue<string>() ?? kindName,
+            ["name"] = LevelFile.Text(obj, "name", where) ?? kindName,
             ["position"] = new JsonArray(pos[0], pos[1]),
         };
         if (angle != 0) result["angle"] = angle;
-        if (obj["scale"] is JsonNode sc) result["scale"] = sc.DeepClone();
+        if (obj["scale"] is JsonNode sc)
+        {
+            var scale = LevelFile.Numbers(sc, sc is JsonArray { Count: 3 } ? 3 : 2, where, "scale", 40);
+            result["scale"] = new JsonArray(scale.Select(v => (JsonNode)v).ToArray());
+        }
+        if (obj["overrides"] is JsonNode ov && ov is not JsonObject) throw new FormatException($"{where}: \"overrides\" must be an object");
         var overrides = new JsonObject();
         if (set.Count > 0) overrides["."] = set;
         foreach (var (path, node) in (JsonObject)Fill(kind.SetAt.DeepClone(), values)!) overrides[path] = node?.DeepClone();

@@ -14,9 +14,8 @@ public partial class LevelSelectionHandler
     {
         int w = WorldSelectionHandler.worldSelected;
         string key = "_unlockedlevels" + w;
-        unlockedLevels = StoredArrays.GetBoolArray(StoredSettings.Store, key, false, LevelsIn(w));
-        // a stored array shorter than the world (or a corrupt one, read as empty) is not written
-        // past its end: that would throw and lose the win
+        unlockedLevels = StoredProgress.Bools(key, false, LevelsIn(w));
+        // the array is always the world's length; only a level outside the world is refused
         if (level < 0 || level >= unlockedLevels.Length)
         {
             Log.Warning(key + " has no entry " + level + "; the level stays as stored");
@@ -30,7 +29,7 @@ public partial class LevelSelectionHandler
     public static void SetStarsOfLevel(int level, int worldno, int stars)
     {
         string key = "_levelStars" + worldno;
-        levelStars = StoredArrays.GetIntArray(StoredSettings.Store, key, 0, LevelsIn(worldno));
+        levelStars = StoredProgress.Ints(key, 0, LevelsIn(worldno));
         if (level < 0 || level >= levelStars.Length)
         {
             Log.Warning(key + " has no entry " + level + "; the stars stay as stored");

@@ -52,13 +52,13 @@ public partial class LevelSelectionHandler : Behaviour
     public static void ReadProgress(int world)
     {
         int levels = LevelCount(world);
-        unlockedLevels = StoredArrays.GetBoolArray(StoredSettings.Store, UnlockKey(world), false, levels);
+        unlockedLevels = StoredProgress.Bools(UnlockKey(world), false, levels);
         if (unlockedLevels.Length > 0)
         {
             unlockedLevels[0] = true;
             StoredArrays.SetBoolArray(StoredSettings.Store, UnlockKey(world), unlockedLevels);
         }
-        levelStars = StoredArrays.GetIntArray(StoredSettings.Store, StarsKey(world), 0, levels);
+        levelStars = StoredProgress.Ints(StarsKey(world), 0, levels);
     }
 
     private static int LevelCount(int world) =>
@@ -107,7 +107,7 @@ public partial class LevelSelectionHandler : Behaviour
     /// <summary>Open levels of a world (the stored flags; the static copy is replaced by that world's).</summary>
     public static int LevelsUnlocked(int world)
     {
-        unlockedLevels = StoredArrays.GetBoolArray(StoredSettings.Store, UnlockKey(world), false, LevelCount(world));
+        unlockedLevels = StoredProgress.Bools(UnlockKey(world), false, LevelCount(world));
         int n = 0;
         foreach (var open in unlockedLevels) if (open) n++;
         return n;

@@ -52,7 +52,7 @@ public class WorldSelectionHandler : Behaviour
     public void GenerateWorlds()
     {
         starsupdate();
-        unlockedWorlds = StoredArrays.GetBoolArray(StoredSettings.Store, UnlockedWorldsKey, false, worldImages.Length);
+        unlockedWorlds = StoredProgress.Bools(UnlockedWorldsKey, false, Math.Max(5, worldImages.Length));
         if (unlockedWorlds.Length < 5) Array.Resize(ref unlockedWorlds, Math.Max(5, worldImages.Length));
         Array.Fill(unlockedWorlds, false);
         unlockedWorlds[0] = true;
@@ -79,8 +79,8 @@ public class WorldSelectionHandler : Behaviour
     public static int TotalStarsforworld(int world)
     {
         int levels = totalLevels[world];
-        var stars = StoredArrays.GetIntArray(StoredSettings.Store, LevelSelectionHandler.StarsKey(world), 0, levels);
-        var open = StoredArrays.GetBoolArray(StoredSettings.Store, LevelSelectionHandler.UnlockKey(world), false, levels);
+        var stars = StoredProgress.Ints(LevelSelectionHandler.StarsKey(world), 0, levels);
+        var open = StoredProgress.Bools(LevelSelectionHandler.UnlockKey(world), false, levels);
         int sum = 0;
         for (int i = 0; i < stars.Length; i++)
             if (i < open.Length && open[i]) sum += stars[i];

@@ -155,7 +155,7 @@ public class GameManager : Behaviour
         SessionStart = Time.utcNow;
         if (levelNo) levelNo!.text = (L + 1).ToString();
         if (levelNoFail) levelNoFail!.text = (L + 1).ToString();
-        ballCounts = StoredArrays.GetIntArray(StoredSettings.Store, BallCountsKey, 2, 6);
+        ballCounts = StoredProgress.Ints(BallCountsKey, 2, 6);
         SetCountTexts();
         ShowBallsCount();
         try
@@ -629,11 +629,25 @@ public class GameManager : Behaviour
 
     // ---- coins ---------------------------------------------------------------------------
 
-    public static int GetCoins() => StoredSettings.GetInt(CoinsKey, 0);
+    /// <summary>The player's coins: never below 0 (a negative stored value reads as 0).</summary>
+    public static int GetCoins()
+    {
+        int coins = StoredSettings.GetInt(CoinsKey, 0);
+        if (coins >= 0) return coins;
+        Log.Warning($"coins: the stored balance {coins} is negative; read as 0");
+        return 0;
+    }
+
+    /// <summary>Changes the balance by <paramref name="delta"/>, held between 0 and the largest int rather than wrapping.</summary>
+    public static void ChangeCoins(long delta)
+    {
+        long next = Math.Clamp(GetCoins() + delta, 0L, int.MaxValue);
+        StoredSettings.SetInt(CoinsKey, (int)next);
+    }
 
     public static void DeductCoins(int coinsToDeduct)
     {
-        StoredSettings.SetInt(CoinsKey, GetCoins() - coinsToDeduct);
+        ChangeCoins(-(long)coinsToDeduct);
         RaiseCoinsUpdated();
     }
 
@@ -788,10 +802,9 @@ public class GameManager : Behaviour
         try
         {
             int k = t - s;
-            int balance = GetCoins();
-            if (totalcoinsatWin) totalcoinsatWin!.text = (balance + 100 * k).ToString();
+            ChangeCoins(100L * k);
+            if (totalcoinsatWin) totalcoinsatWin!.text = GetCoins().ToString();
             if (CoinsEffect) CoinsEffect!.Play();
-            StoredSettings.SetInt(CoinsKey, balance + 100 * k);
             AddCoins();
         }
         catch (Exception e) { Log.Info("coin reward: " + e.Message); }

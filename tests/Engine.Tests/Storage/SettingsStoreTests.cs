@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Tallyfoss.Engine.Storage;
 
@@ -106,6 +107,48 @@ public class SettingsStoreTests
         Assert.Equal(contents, File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData("invalid UTF-8 in a value")]
+    [InlineData("invalid UTF-8 in a key")]
+    [InlineData("half a surrogate pair in a value")]
+    [InlineData("half a surrogate pair in a key")]
+    [InlineData("a pipe")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a file over the size cap")]
+    public void Whatever_cannot_be_read_or_decoded_is_kept_aside_without_blocking_the_start(string what)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File(SettingsStore.FileName);
+        switch (what)
+        {
+            case "invalid UTF-8 in a value": File.WriteAllBytes(file, [.. "{\"name\": \"a"u8, 0xC3, 0x28, .. "\"}"u8]); break;
+            case "invalid UTF-8 in a key": File.WriteAllBytes(file, [.. "{\"a"u8, 0xFF, .. "\": 1}"u8]); break;
+            case "half a surrogate pair in a value": File.WriteAllText(file, "{\"name\": \"\\ud800\"}"); break;
+            case "half a surrogate pair in a key": File.WriteAllText(file, "{\"\\udc00\": 1}"); break;
+            case "a pipe": MakePipe(file); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "a file over the size cap": File.WriteAllText(file, "{\"pad\": \"" + new string('x', SettingsStore.MaxFileBytes) + "\"}"); break;
+        }
+        var warnings = new List<string>();
+
+        var store = new SettingsStore(dir.Path, warnings.Add);
+
+        Assert.Empty(store.Keys);
+        string aside = Assert.Single(Directory.GetFileSystemEntries(dir.Path));
+        Assert.StartsWith(file + ".corrupt-", aside);
+        Assert.Contains(aside, Assert.Single(warnings));
+        store.SetInt("coins", 5);
+        Assert.True(store.Flush());
+        Assert.Equal(5, new SettingsStore(dir.Path).GetInt("coins"));
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
     [Fact]
     public void Corrupt_files_found_in_the_same_second_are_all_kept()
     {
@@ -144,18 +187,24 @@ public class SettingsStoreTests
         File.WriteAllText(blocked, "a file where the data directory should be");
         var warnings = new List<string>();
         var store = new SettingsStore(blocked, warnings.Add);
+        var states = new List<bool>();
+        store.SaveStateChanged += states.Add;
 
         store.SetInt("coins", 300);
         store.EndFrame();
         Assert.False(store.Flush());
+        Assert.True(store.SaveFailing);
 
         Assert.Contains("Could not save settings", Assert.Single(warnings));
         Assert.True(store.IsDirty);
         Assert.Equal(300, store.GetInt("coins"));
 
         File.Delete(blocked);
+        int synced = DirectorySync.Count;
         Assert.True(store.Flush());
         Assert.Equal(2, warnings.Count);
+        Assert.Equal([false, true], states);
+        Assert.True(DirectorySync.Count > synced, "the folder is synced after the rename");
         Assert.Equal(300, new SettingsStore(blocked).GetInt("coins"));
     }
 

@@ -49,6 +49,13 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless", "--level", "3")]
     [InlineData("--windowed", "--fullscreen")]
     [InlineData("--quit-key", "NotAKey")]
+    [InlineData("--headless", "--until", "Infinity")]
+    [InlineData("--headless", "--until", "1e300")]
+    [InlineData("--headless", "--until", "NaN")]
+    [InlineData("--headless", "--scene", "../scenes/MainMenu")]
+    [InlineData("--headless", "--scene", "../../README.md")]
+    [InlineData("--headless", "--scene", "/etc/passwd")]
+    [InlineData("--headless", "--scene", "..")]
     public void BadOptionsExitWithCodeTwoAndAMessage(params string[] args)
     {
         var (code, err, _) = Run(args);

@@ -71,11 +71,41 @@ public class LevelFileTests : IDisposable
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"brick\", \"position\": [0, 0], \"health\": 0 } ] }", "objects[0]: \"health\" must be a number from 1 to 1000")]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"timer\", \"position\": [0, 0], \"seconds\": 1.5 } ] }", "objects[0]: \"seconds\" must be a whole number from 1 to 3600")]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"seconds\": 5 } ] }", "objects[0]: unknown key 'seconds'")]
+    [InlineData("{ \"name\": 5, \"ballCount\": 3, \"objects\": [] }", "\"name\" must be text")]
+    [InlineData("{ \"name\": \"\\ud800\", \"ballCount\": 3, \"objects\": [] }", "\"name\" must be text")]
+    [InlineData("{ \"ballCount\": 3, \"ballCount\": 4, \"objects\": [] }", "ballCount")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"plank\", \"position\": [0, 0], \"material\": [] } ] }", "objects[0]: \"material\" must be text")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": 7, \"position\": [0, 0] } ] }", "objects[0]: \"kind\" must be text")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"name\": {} } ] }", "objects[0]: \"name\" must be text")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"body\": true } ] }", "objects[0]: \"body\" must be text")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"kind\": \"plank\" } ] }", "kind")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [1e39, 0] } ] }", "objects[0]: \"position\"")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 9000] } ] }", "objects[0]: \"position\" 9000 is beyond")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [\"1\", 0] } ] }", "objects[0]: \"position\" must hold numbers")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"angle\": 1e30 } ] }", "objects[0]: \"angle\"")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"scale\": [1, 1e39] } ] }", "objects[0]: \"scale\"")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"overrides\": [] } ] }", "objects[0]: \"overrides\" must be an object")]
     public void MalformedLevelsNameTheFileAndTheFault(string json, string fault)
     {
         var e = Assert.Throws<FormatException>(() => LevelFile.Parse(json, "w0/level_07.json", _kinds));
         Assert.StartsWith("w0/level_07.json", e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    [Theory]
+    [InlineData(LevelFile.MaxObjects, 1, true)]
+    [InlineData(LevelFile.MaxObjects + 1, 1, false)]
+    [InlineData(LevelFile.MaxBottles, LevelFile.MaxBottles, true)]
+    [InlineData(LevelFile.MaxBottles + 1, LevelFile.MaxBottles + 1, false)]
+    [InlineData(2000, 2000, false)]
+    public void LevelsPastSensibleCountsAreRefused(int objects, int bottles, bool accepted)
+    {
+        var items = Enumerable.Range(0, objects).Select(i => i < bottles
+            ? $"{{ \"kind\": \"bottle\", \"position\": [{i % 40}, {i / 40}] }}"
+            : $"{{ \"kind\": \"plank\", \"position\": [{i % 40}, {i / 40}] }}");
+        var json = $"{{ \"ballCount\": 3, \"objects\": [ {string.Join(", ", items)} ] }}";
+        if (accepted) Assert.Equal(objects, LevelFile.Parse(json, "big.json", _kinds).Objects.Count);
+        else Assert.Contains("at most", Assert.Throws<FormatException>(() => LevelFile.Parse(json, "big.json", _kinds)).Message);
     }
 
     [Theory]
