@@ -36,7 +36,7 @@ public sealed class SceneLoader
     {
         scene.sourcePath = path;
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = ReadDocument(path); }
         catch (Exception e) { Error(path, "", "", $"cannot read the scene: {e.Message}"); return; }
         using (doc)
         {
@@ -48,7 +48,14 @@ public sealed class SceneLoader
                 return;
             }
             foreach (var o in objects.EnumerateArray())
-                BuildObject(o, path, scene, null, null, blocks);
+            {
+                // one object that cannot be built costs only itself
+                try { BuildObject(o, path, scene, null, null, blocks); }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or InvalidCastException or IndexOutOfRangeException or KeyNotFoundException)
+                {
+                    Error(path, "", "", $"cannot build an object: {e.Message}");
+                }
+            }
             ApplyBlocks(blocks);
         }
     }
@@ -73,6 +80,7 @@ public sealed class SceneLoader
     public GameObject? LoadTemplate(string name)
     {
         if (_templates.TryGetValue(name, out var cached) && cached) return cached;
+        if (!IsTemplateName(name)) { Error(name, "", "", $"'{name}' is not a template name"); return null; }
         var path = TemplatePath(name);
         if (!File.Exists(path)) { Error(path, "", "", $"there is no template '{name}'"); return null; }
         if (!_loadingTemplates.Add(name)) { Error(path, "", "", $"template '{name}' contains itself"); return null; }
@@ -89,6 +97,57 @@ public sealed class SceneLoader
     }
 
     public void ClearCache() => _templates.Clear();
+
+    /// <summary>The largest scene or template file read.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    private static readonly JsonDocumentOptions s_readOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    // Reads a scene or template file: a regular file up to the cap, valid JSON whose every text decodes
+    // (a lone surrogate escape would otherwise throw from deep inside building).
+    private static JsonDocument ReadDocument(string path)
+    {
+        ReadOnlyMemory<byte> bytes = Storage.RegularFile.ReadAll(path, MaxFileBytes);
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        var doc = JsonDocument.Parse(bytes, s_readOptions);
+        try
+        {
+            CheckTexts(doc.RootElement);
+            return doc;
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckTexts(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { _ = e.GetString(); }
+                catch (InvalidOperationException) { throw new FormatException("a text holds half a surrogate pair or bytes that are not UTF-8"); }
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    try { _ = p.Name; }
+                    catch (InvalidOperationException) { throw new FormatException("a key holds half a surrogate pair or bytes that are not UTF-8"); }
+                    CheckTexts(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) CheckTexts(item);
+                break;
+        }
+    }
+
+    /// <summary>Template names are paths below the template folder: parts of letters, digits, '_', '-', '.' and spaces, none of them ".." or starting with a dot.</summary>
+    public static bool IsTemplateName(string? name)
+        => !string.IsNullOrEmpty(name) && name.Length <= 200
+            && name.Split('/').All(part => part.Length > 0 && part[0] != '.' && part.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or ' '));
 
     public static string TemplatePath(string name) => System.IO.Path.Combine(ContentPaths.Templates, name.Replace('/', System.IO.Path.DirectorySeparatorChar) + ".json");
 
@@ -125,9 +184,10 @@ public sealed class SceneLoader
 
     private GameObject? BuildTemplateInstance(string name, string path, Scene? scene, Transform? parent, List<FieldBlock> blocks)
     {
+        if (!IsTemplateName(name)) { Error(path, parent?.gameObject.Path ?? "", "", $"'{name}' is not a template name"); return null; }
         if (!File.Exists(path)) { Error(path, parent?.gameObject.Path ?? "", "", $"there is no template '{name}'"); return null; }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = ReadDocument(path); }
         catch (Exception e) { Error(path, parent?.gameObject.Path ?? "", "", $"cannot read template '{name}': {e.Message}"); return null; }
         using (doc)
         {

@@ -45,6 +45,24 @@ public class UnusableFoldersTests : IDisposable
         Assert.Contains(doc.RootElement.GetProperty("notices").EnumerateArray(), n => n.GetString() == PlayerNotice.NoSaving);
     }
 
+    [Tallyfoss.Engine.Tests.Storage.DiskFullFact]
+    public void A_full_disk_under_the_data_and_state_folders_costs_the_log_and_the_saves_but_not_the_run()
+    {
+        using var disk = new Tallyfoss.Engine.Tests.Storage.SmallDisk(32);
+        string script = Path.Combine(_dir, "s.txt");
+        // a press of nothing writes an error line; a toggle changes a stored setting
+        File.WriteAllText(script, "0.5 press Nowhere\n1 press Canvas/Rate\n1.5 press Nowhere\n");
+        string dump = Path.Combine(_dir, "out.json");
+        disk.Fill();
+
+        var (code, err) = Run("--headless", "--scene", "MainMenu", "--script", script, "--until", "3", "--dump-state", dump,
+            "--data-dir", Path.Combine(disk.Path, "data"), "--state-dir", Path.Combine(disk.Path, "state"));
+
+        Assert.True(code == 0, err);
+        Assert.Single(err.Split('\n'), l => l.StartsWith("log: cannot write"));
+        Assert.True(File.Exists(dump));
+    }
+
     [Fact]
     public void A_state_folder_that_is_a_file_still_runs()
     {

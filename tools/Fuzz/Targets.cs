@@ -1,0 +1,243 @@
+using System.Text.Json;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+using Tallyfoss.Game;
+
+namespace Tallyfoss.Fuzz;
+
+/// <summary>Every target, by name.</summary>
+public static class Targets
+{
+    public static FuzzTarget[] All() =>
+    [
+        new SettingsFileTarget(), new StoredArrayTarget(), new LevelFileTarget(), new SceneFileTarget(), new TemplateFileTarget(), new ScriptTarget(),
+    ];
+
+    /// <summary>A scratch folder, in memory when the machine has /dev/shm.</summary>
+    internal static string Scratch(string name)
+    {
+        string root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        var dir = Path.Combine(root, $"tallyfoss-fuzz-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    internal static void Remove(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Quiets the log for a run: fuzzing makes many error lines on purpose.</summary>
+    internal sealed class QuietLog : IDisposable
+    {
+        private readonly bool _std = Log.ToStandardError;
+        public QuietLog() => Log.ToStandardError = false;
+        public void Dispose() => Log.ToStandardError = _std;
+    }
+}
+
+/// <summary>settings.json as it sits on disk: any bytes are read or set aside; what is read saves and reads back the same.</summary>
+public sealed class SettingsFileTarget : FuzzTarget
+{
+    private string _dir = "";
+    private Targets.QuietLog? _quiet;
+
+    public override string Name => "settings";
+
+    public override string[] Dictionary => ["\"coins\"", "\"_levelStars0\"", "\"_unlockedlevels0\"", "// c\n", "/* c */", "\uFEFF"];
+
+    public override void Setup() { _dir = Targets.Scratch(Name); _quiet = new(); }
+
+    public override void Teardown() { Targets.Remove(_dir); _quiet?.Dispose(); }
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+        string file = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllBytes(file, input.ToArray());
+        var warnings = new List<string>();
+        var store = new SettingsStore(_dir, warnings.Add);
+        if (warnings.Count > 0)
+        {
+            if (File.Exists(file)) throw new InvariantBroken("an unreadable file was not set aside");
+            if (store.Keys.Count != 0) throw new InvariantBroken("an unreadable file left values behind");
+            return;
+        }
+        var before = store.Snapshot();
+        store.SetString("fuzz", "x");
+        if (!store.Flush()) throw new InvariantBroken("a store that read its file could not save it");
+        var again = new SettingsStore(_dir, warnings.Add);
+        if (warnings.Count > 0) throw new InvariantBroken("a saved file could not be read back: " + warnings[0]);
+        foreach (var (k, v) in before)
+            if (!again.Snapshot().TryGetValue(k, out var w) || !Equals(v, w)) throw new InvariantBroken($"'{k}' changed on a save and a read");
+    }
+}
+
+/// <summary>A stored progress array: any stored text reads as an array of exactly the length the game asks for.</summary>
+public sealed class StoredArrayTarget : FuzzTarget
+{
+    private ISettings? _old;
+    private Targets.QuietLog? _quiet;
+
+    public override string Name => "arrays";
+
+    public override void Setup() { _old = StoredSettings.Store; _quiet = new(); }
+
+    public override void Teardown() { StoredSettings.Store = _old!; _quiet?.Dispose(); }
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        string stored = Text(input);
+        StoredArrays.DecodeIntArray("k", stored, _ => { });
+        StoredArrays.DecodeBoolArray("k", stored, _ => { });
+        var store = new MemorySettings();
+        StoredSettings.Store = store;
+        StoredProgress.Reset();
+        foreach (int count in new[] { 0, 6, 80 })
+        {
+            store.SetString("_levelStars0", stored);
+            store.SetString("_unlockedlevels0", stored);
+            if (StoredProgress.Ints("_levelStars0", 0, count).Length != count) throw new InvariantBroken("an int array of the wrong length");
+            if (StoredProgress.Bools("_unlockedlevels0", false, count).Length != count) throw new InvariantBroken("a bool array of the wrong length");
+            string? problem = null;
+            StoredArrays.DecodeIntArray("_levelStars0", store.GetString("_levelStars0"), e => problem = e);
+            if (problem != null && StoredProgress.RepairedKeys.Count == 0) throw new InvariantBroken("an unreadable array was neither repaired nor reported");
+        }
+    }
+}
+
+/// <summary>A level file: read with one clear error or not at all, and what is read is finite scene data within the limits.</summary>
+public sealed class LevelFileTarget : FuzzTarget
+{
+    private LevelKinds? _kinds;
+
+    public override string Name => "level";
+
+    public override string[] Dictionary => ["\"kind\"", "\"bottle\"", "\"plank\"", "\"position\"", "\"size\"", "\"angle\"", "\"material\"", "\"body\"", "\"scale\"", "\"overrides\"", "\"name\"", "\"ballCount\"", "\"objects\""];
+
+    public override void Setup() => _kinds = LevelKinds.Load();
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        LevelFile level;
+        try { level = LevelFile.Parse(Text(input), "fuzz.json", _kinds!); }
+        catch (FormatException e)
+        {
+            if (!e.Message.StartsWith("fuzz.json", StringComparison.Ordinal)) throw new InvariantBroken("an error that does not name the file: " + e.Message);
+            return;
+        }
+        if (level.Objects.Count > LevelFile.MaxObjects) throw new InvariantBroken("more objects than the limit");
+        // the scene loader takes what the level turned into
+        using var doc = JsonDocument.Parse(level.Objects.ToJsonString());
+        foreach (var o in doc.RootElement.EnumerateArray())
+            foreach (var p in o.GetProperty("position").EnumerateArray())
+                if (!float.IsFinite(p.GetSingle()) || Math.Abs(p.GetSingle()) > LevelFile.MaxCoordinate) throw new InvariantBroken("a position out of bounds");
+    }
+}
+
+/// <summary>A scene file: the loader reports what it cannot build and builds the rest.</summary>
+public class SceneFileTarget : FuzzTarget
+{
+    protected string Dir = "";
+    private Runtime? _runtime;
+    private Targets.QuietLog? _quiet;
+
+    public override string Name => "scene";
+
+    public override string[] Dictionary => ["\"objects\"", "\"name\"", "\"components\"", "\"type\"", "\"template\"", "\"children\"", "\"position\"", "\"Camera\"", "\"Text\"", "\"Image\"", "\"Button\"", "\"UiRect\"", "\"SpriteRenderer\"", "\"Rigidbody2D\"", "\"@Canvas\"", "\"level/Bottle\"", "\"overrides\""];
+
+    public override void Setup()
+    {
+        Dir = Targets.Scratch(Name);
+        _quiet = new();
+        ComponentTypes.Register(typeof(GameLauncher).Assembly);
+        _runtime = new Runtime(new SteppedClock());
+    }
+
+    public override void Teardown()
+    {
+        _runtime?.Shutdown();
+        Targets.Remove(Dir);
+        _quiet?.Dispose();
+    }
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        string path = Path.Combine(Dir, "Fuzz.json");
+        File.WriteAllBytes(path, input.ToArray());
+        var scene = new Scene("Fuzz", -1);
+        new SceneLoader().LoadSceneFile(scene, path);
+    }
+}
+
+/// <summary>A template file, built as a scene's object would build it.</summary>
+public sealed class TemplateFileTarget : SceneFileTarget
+{
+    private string? _oldRoot;
+
+    public override string Name => "template";
+
+    public override void Setup()
+    {
+        base.Setup();
+        _oldRoot = ContentPaths.Root;
+        Directory.CreateDirectory(Path.Combine(Dir, "templates", "fuzz"));
+        ContentPaths.Root = Dir;
+    }
+
+    public override void Teardown()
+    {
+        ContentPaths.Root = _oldRoot!;
+        base.Teardown();
+    }
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        File.WriteAllBytes(Path.Combine(Dir, "templates", "fuzz", "T.json"), input.ToArray());
+        new SceneLoader().LoadTemplate("fuzz/T");
+    }
+}
+
+/// <summary>An input script: parsed with an error naming the line or not at all, and what parses plays to its end.</summary>
+public sealed class ScriptTarget : FuzzTarget
+{
+    private Runtime? _runtime;
+    private Targets.QuietLog? _quiet;
+
+    public override string Name => "script";
+
+    public override string[] Dictionary => ["down", "move", "up", "touch2", "touch2-end", "key", "press", "call", "Escape", "\"Main Camera\"", "Canvas/worlds\\/w0_card", "SetActive"];
+
+    public override void Setup()
+    {
+        _quiet = new();
+        _runtime = new Runtime(new SteppedClock());
+        _runtime.Scenes.LoadEmpty("Fuzz");
+        _ = new GameObject("Main Camera");
+        var canvas = new GameObject("Canvas");
+        new GameObject("worlds/w0_card").transform.SetParent(canvas.transform);
+    }
+
+    public override void Teardown()
+    {
+        _runtime?.Shutdown();
+        _quiet?.Dispose();
+    }
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        InputScript script;
+        try { script = InputScript.Parse(Text(input), "fuzz.txt"); }
+        catch (FormatException e)
+        {
+            if (!e.Message.StartsWith("fuzz.txt: line ", StringComparison.Ordinal)) throw new InvariantBroken("an error that does not name the line: " + e.Message);
+            return;
+        }
+        foreach (var step in script.Steps)
+        {
+            if (!double.IsFinite(step.Time) || step.Time > InputScript.MaxMagnitude) throw new InvariantBroken("a step time that never comes");
+            script.Frame(step.Time);
+        }
+    }
+}
