@@ -362,7 +362,6 @@ public sealed class SettingsStore : ISettings
                 _saveFailing = true;
                 RaiseSaveStateChanged(false);
             }
-            _saveFailing = true;
             _lastFailedSaveMs = Environment.TickCount64;
             return false;
         }
