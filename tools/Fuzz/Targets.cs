@@ -10,7 +10,7 @@ public static class Targets
 {
     public static FuzzTarget[] All() =>
     [
-        new SettingsFileTarget(), new StoredArrayTarget(), new LevelFileTarget(), new SceneFileTarget(), new TemplateFileTarget(), new ScriptTarget(),
+        new SettingsFileTarget(), new StoredArrayTarget(), new LevelFileTarget(), new SceneFileTarget(), new TemplateFileTarget(), new ScriptTarget(), new RemoteParametersTarget(),
     ];
 
     /// <summary>A scratch folder, in memory when the machine has /dev/shm.</summary>
@@ -239,5 +239,21 @@ public sealed class ScriptTarget : FuzzTarget
             if (!double.IsFinite(step.Time) || step.Time > InputScript.MaxMagnitude) throw new InvariantBroken("a step time that never comes");
             script.Frame(step.Time);
         }
+    }
+}
+
+/// <summary>The remote parameters file mapped to the game's settings record: a refusal or a record that maps back the same.</summary>
+public sealed class RemoteParametersTarget : FuzzTarget
+{
+    public override string Name => "remote";
+
+    public override string[] Dictionary => ["\"isBannerEnabled\"", "\"GOFAdInterval\"", "\"World2ReqStars\"", "\"backFillAdGapToContinue\"", "\"50\""];
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        if (!JsonRecords.TryFromJson<GameConfig>(Text(input), out var config, out _) || config == null) return;
+        var again = JsonRecords.ToJson(config);
+        if (!JsonRecords.TryFromJson<GameConfig>(again, out var back, out var error) || back == null) throw new InvariantBroken("a mapped record does not read back: " + error);
+        if (JsonRecords.ToJson(back) != again) throw new InvariantBroken("a mapped record changed on a round trip");
     }
 }

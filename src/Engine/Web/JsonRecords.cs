@@ -5,7 +5,8 @@ namespace Tallyfoss.Engine;
 
 /// <summary>
 /// Plain records to and from JSON: public fields matched to keys letter for letter (case counts);
-/// a missing key leaves the field at its default, an unknown key is ignored.
+/// a missing key leaves the field at its default, an unknown key is ignored. A number too large for
+/// its field (1e39 for a float) is refused rather than read as infinity.
 /// </summary>
 public static class JsonRecords
 {
@@ -17,7 +18,40 @@ public static class JsonRecords
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         WriteIndented = false,
+        Converters = { new FiniteSingle(), new FiniteDouble() },
     };
+
+    private sealed class FiniteSingle : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            double d = ReadNumber(ref reader);
+            float f = (float)d;
+            return float.IsFinite(f) ? f : throw new JsonException($"{d.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a number a float can hold");
+        }
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
+    private sealed class FiniteDouble : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadNumber(ref reader);
+
+        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
+    // a number, or a number in a string (the records read numbers from strings too); never infinite or NaN
+    private static double ReadNumber(ref Utf8JsonReader reader)
+    {
+        double d;
+        if (reader.TokenType == JsonTokenType.Number)
+        {
+            if (!reader.TryGetDouble(out d)) throw new JsonException("a number out of range");
+        }
+        else if (reader.TokenType == JsonTokenType.String && double.TryParse(reader.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double s)) d = s;
+        else throw new JsonException("expected a number");
+        return double.IsFinite(d) ? d : throw new JsonException("expected a finite number");
+    }
 
     public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, s_options);
 
