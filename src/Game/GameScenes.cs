@@ -107,7 +107,7 @@ public static class GameScenes
                 loader.BuildObjects(scene, layout.transform, doc.RootElement, path);
             }
             catch (FormatException e) { Log.Error("levels: " + e.Message); }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or IOException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // each level stands alone: whatever goes wrong building one leaves only that one empty
                 Log.Error($"levels: {path}: {e.Message}");

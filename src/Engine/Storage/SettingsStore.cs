@@ -175,6 +175,11 @@ public sealed class SettingsStore : ISettings
         byte[] bytes;
         try
         {
+            if (Directory.Exists(FilePath))
+            {
+                MoveAside("it is a folder");
+                return;
+            }
             if (!File.Exists(FilePath) && !IsLink(FilePath))
             {
                 return; // first run
@@ -323,7 +328,8 @@ public sealed class SettingsStore : ISettings
 
         try
         {
-            File.Move(FilePath, aside);
+            if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

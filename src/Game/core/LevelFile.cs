@@ -54,7 +54,9 @@ public sealed class LevelFile
         try
         {
             var bytes = Engine.Storage.RegularFile.ReadAll(path, MaxFileBytes);
-            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            var utf8 = bytes.AsSpan();
+            if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..]; // a byte order mark from an editor
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(utf8);
         }
         catch (Exception e) { throw new FormatException($"{path}: cannot read the level: {e.Message}"); }
         return Parse(text, path, kinds);

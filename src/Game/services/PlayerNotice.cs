@@ -44,7 +44,8 @@ public static class PlayerNotice
     public static void Show(string key)
     {
         if (s_current == key || s_waiting.Contains(key)) return;
-        Log.Info("notice: " + GameTexts.Get(key).Replace('\n', ' '));
+        // the key, not the text: the text table may not have its language yet this early in a run
+        Log.Info("notice: " + key);
         Shown.Add(key);
         s_waiting.Enqueue(key);
         Advance();

@@ -115,6 +115,7 @@ public class SettingsStoreTests
     [InlineData("a pipe")]
     [InlineData("a link to /dev/zero")]
     [InlineData("a file over the size cap")]
+    [InlineData("a folder")]
     public void Whatever_cannot_be_read_or_decoded_is_kept_aside_without_blocking_the_start(string what)
     {
         using var dir = new TempDirectory();
@@ -127,6 +128,7 @@ public class SettingsStoreTests
             case "half a surrogate pair in a key": File.WriteAllText(file, "{\"\\udc00\": 1}"); break;
             case "a pipe": MakePipe(file); break;
             case "a link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "a folder": Directory.CreateDirectory(file); break;
             case "a file over the size cap": File.WriteAllText(file, "{\"pad\": \"" + new string('x', SettingsStore.MaxFileBytes) + "\"}"); break;
         }
         var warnings = new List<string>();
