@@ -125,7 +125,14 @@ public sealed class LevelKinds
             ["position"] = new JsonArray(pos[0], pos[1]),
         };
         if (angle != 0) result["angle"] = angle;
-        if (obj["scale"] is JsonNode sc)
+        if (obj["scale"] is JsonValue one)
+        {
+            // one number scales evenly
+            if (one.GetValueKind() != JsonValueKind.Number || !one.TryGetValue(out double k) || !double.IsFinite(k) || Math.Abs(k) > 40)
+                throw new FormatException($"{where}: \"scale\" must be a number within ±40, or [x, y]");
+            result["scale"] = (float)k;
+        }
+        else if (obj["scale"] is JsonNode sc)
         {
             var scale = LevelFile.Numbers(sc, sc is JsonArray { Count: 3 } ? 3 : 2, where, "scale", 40);
             result["scale"] = new JsonArray(scale.Select(v => (JsonNode)v).ToArray());

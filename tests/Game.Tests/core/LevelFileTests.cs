@@ -84,6 +84,7 @@ public class LevelFileTests : IDisposable
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [\"1\", 0] } ] }", "objects[0]: \"position\" must hold numbers")]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"angle\": 1e30 } ] }", "objects[0]: \"angle\"")]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"scale\": [1, 1e39] } ] }", "objects[0]: \"scale\"")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"scale\": 1e39 } ] }", "objects[0]: \"scale\"")]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"overrides\": [] } ] }", "objects[0]: \"overrides\" must be an object")]
     public void MalformedLevelsNameTheFileAndTheFault(string json, string fault)
     {
