@@ -10,7 +10,7 @@ public static class Targets
 {
     public static FuzzTarget[] All() =>
     [
-        new SettingsFileTarget(), new StoredArrayTarget(), new LevelFileTarget(), new SceneFileTarget(), new TemplateFileTarget(), new ScriptTarget(), new RemoteParametersTarget(),
+        new SettingsFileTarget(), new StoredArrayTarget(), new LevelFileTarget(), new SceneFileTarget(), new TemplateFileTarget(), new ScriptTarget(), new RemoteParametersTarget(), new PromotionListTarget(), new GifTarget(),
     ];
 
     /// <summary>A scratch folder, in memory when the machine has /dev/shm.</summary>
@@ -255,5 +255,38 @@ public sealed class RemoteParametersTarget : FuzzTarget
         var again = JsonRecords.ToJson(config);
         if (!JsonRecords.TryFromJson<GameConfig>(again, out var back, out var error) || back == null) throw new InvariantBroken("a mapped record does not read back: " + error);
         if (JsonRecords.ToJson(back) != again) throw new InvariantBroken("a mapped record changed on a round trip");
+    }
+}
+
+/// <summary>The promotion list a menu slot downloads: a refusal or a list of entries, each address checked without throwing.</summary>
+public sealed class PromotionListTarget : FuzzTarget
+{
+    public override string Name => "promotions";
+
+    public override string[] Dictionary => ["\"_list\"", "\"https://", ".gif\"", "\"http://127.0.0.1/a.gif\""];
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        if (!JsonRecords.TryFromJson<GIFCTAList>(Text(input), out var list, out _) || list == null) return;
+        foreach (var entry in list._list)
+            if (entry != null) _ = JsonRecords.ToJson(entry);
+        _ = GifAdsManager.IsGifAddress(Text(input));
+    }
+}
+
+/// <summary>GIF decoding: a clear refusal or frames within the decoder's limits.</summary>
+public sealed class GifTarget : FuzzTarget
+{
+    public override string Name => "gif";
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        GifAnimation decoded;
+        try { decoded = GifDecoder.Decode(input.ToArray(), "fuzz"); }
+        catch (FormatException) { return; }
+        using var animation = decoded;
+        if (animation.width <= 0 || animation.height <= 0 || animation.width > GifDecoder.MaxSide || animation.height > GifDecoder.MaxSide)
+            throw new InvariantBroken($"a decoded size of {animation.width}x{animation.height}");
+        if (animation.frames.Count == 0 || animation.frames.Count > GifDecoder.MaxFrames) throw new InvariantBroken($"{animation.frames.Count} frames");
     }
 }
