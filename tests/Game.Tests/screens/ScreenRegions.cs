@@ -20,7 +20,8 @@ public readonly record struct Region(string Path, float X, float Y, float Width,
 
 /// <summary>
 /// What of the interface is on the screen now: buttons, texts and pictures, each as its box in
-/// window pixels. Content under a scroll view's mask counts only where the mask lets it show.
+/// window pixels, those under a panel's full-window dim left out (the panel hides them). Content
+/// under a scroll view's mask counts only where the mask lets it show.
 /// Pictures that hold other pieces or fill a quarter of the window are backdrops (panels, cards,
 /// counters' plates, dims, backgrounds): the rest may lie on them, as on a button drawn as nothing
 /// (the hit area of a card). A button's icon and label lie on the button and apart from each other.
@@ -33,6 +34,9 @@ public static class ScreenRegions
         var scene = SceneManager.GetActiveScene();
         foreach (var root in scene.GetRootGameObjects())
             Walk(root.transform, root.name, null, list, 0f);
+        // a panel's dim over the whole window hides what was drawn before it: only what lies on top counts
+        int lastCover = list.FindLastIndex(r => r.Backdrop && r.Width * r.Height >= 0.9f * Input.screenWidth * Input.screenHeight);
+        if (lastCover > 0) list = list.Skip(lastCover).ToList();
         return list;
     }
 
