@@ -317,6 +317,29 @@ def ground_tile():
     save(s, "blocks", "ground_tile", "Grass over earth (400x100); the edges match so it tiles left-right")
 
 
+def ground_soil():
+    # deep earth under the ground tile, down to the widest zoom's lowest view; its colour is the
+    # ground tile's bottom edge, and nothing crosses its edges, so it tiles both ways
+    w, h = 400, 400
+    s = Svg(w, h)
+    earth = dark("#8a5a34", 0.35)
+    s.add(el("rect", x=0, y=0, width=w, height=h, fill=earth))
+    for y, t, op in ((70, -0.14, 0.55), (190, 0.12, 0.5), (300, -0.14, 0.55)):
+        s.add(el("path", d=wave_path(0, w, y, 6, 200, y + 6, 0, 10).split(" L%s %s" % (w, y + 6))[0], fill="none",
+                 stroke=dark(earth, -t) if t < 0 else light(earth, t), stroke_opacity=op, stroke_width=9))
+    rnd = random.Random(12)
+    for _ in range(46):
+        r = rnd.uniform(2.5, 7.5)
+        tone = rnd.choice((light(earth, 0.22), dark(earth, 0.22), light(earth, 0.1)))
+        s.add(el("ellipse", cx=rnd.uniform(12, w - 12), cy=rnd.uniform(12, h - 12), rx=r, ry=r * rnd.uniform(0.6, 0.8),
+                 fill=tone, fill_opacity=0.75))
+    for _ in range(6):
+        x, y, r = rnd.uniform(30, w - 30), rnd.uniform(30, h - 30), rnd.uniform(9, 14)
+        s.add(el("ellipse", cx=x, cy=y, rx=r, ry=r * 0.7, fill="#80786e", stroke="#4a4038", stroke_width=1.5))
+        s.add(el("ellipse", cx=x - r * 0.3, cy=y - r * 0.25, rx=r * 0.35, ry=r * 0.2, fill="#ffffff", fill_opacity=0.25))
+    save(s, "blocks", "ground_soil", "Deep earth with pebbles and stones (400x400), tiles both ways under the ground tile")
+
+
 def water_tile():
     w, h = 400, 100
     s = Svg(w, h)
@@ -339,4 +362,5 @@ def build():
     crate_explosive()
     platform()
     ground_tile()
+    ground_soil()
     water_tile()

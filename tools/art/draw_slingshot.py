@@ -73,11 +73,11 @@ def sling_pouch():
 
 def trajectory_marks():
     s = Svg(20, 6)
-    s.add(el("rect", x=0.6, y=0.6, width=18.8, height=4.8, rx=2.4, fill="#ffffff", stroke="#1c2a3a", stroke_opacity=0.35, stroke_width=1.2))
+    s.add(el("rect", x=0.6, y=0.6, width=18.8, height=4.8, rx=2.4, fill="#ffffff", stroke="#1c2a3a", stroke_opacity=0.55, stroke_width=1.4))
     save(s, "slingshot", "trajectory_dash", "White rounded dash of the aiming preview, faint dark edge for light skies")
     s = Svg(10, 10)
-    s.add(el("circle", cx=5, cy=5, r=4.3, fill="#ffffff", stroke="#1c2a3a", stroke_opacity=0.35, stroke_width=1.2))
-    save(s, "slingshot", "trajectory_dot", "White dot of the aiming preview, faint dark edge for light skies")
+    s.add(el("circle", cx=5, cy=5, r=4.3, fill="#ffffff", stroke="#1c2a3a", stroke_opacity=0.55, stroke_width=1.4))
+    save(s, "slingshot", "trajectory_dot", "White dot of the aiming preview, dark edge so it reads on every sky")
 
 
 def flame():

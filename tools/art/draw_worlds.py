@@ -372,7 +372,15 @@ def card(key, title, far, mid, near, frame):
     save(s, "worlds", key + "_card", "World card: %s, framed vignette (400x300)" % title)
 
 
+def card_shade():
+    # the locked card's shade: white (tinted by the image colour), the card frame's rounded outline
+    s = Svg(400, 300)
+    s.add(el("rect", x=2, y=2, width=396, height=292, rx=30, fill="#ffffff"))
+    save(s, "worlds", "card_shade", "White rounded shape of a world card (400x300), tinted to shade a locked card")
+
+
 def build():
+    card_shade()
     for key, title, far, mid, near, frame in WORLDS:
         for layer, fn, what in (("far", far, "sky and distant shapes, fully opaque"),
                                 ("mid", mid, "middle layer, transparent above its hills/buildings"),

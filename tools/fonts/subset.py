@@ -25,6 +25,7 @@ OUT = os.path.join(ROOT, "content", "fonts")
 DEJAVU = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"
 DEJAVU_BOLD = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"
 NOTO_CJK = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
+NOTO_CJK_BOLD = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
 COMFORTAA = "/usr/share/fonts/truetype/comfortaa/Comfortaa-Bold.ttf"
 
 # Licence texts as Debian ships them, copied beside the fonts.
@@ -134,6 +135,7 @@ def main():
         "DejaVuSans-Bold.subset.ttf": (DEJAVU_BOLD, text_cps, None),
         "NotoSansCJKjp-Regular.subset.otf": (NOTO_CJK, cjk_all, face_index(NOTO_CJK, "Noto Sans CJK JP")),
         "NotoSansCJKsc-Regular.subset.otf": (NOTO_CJK, cjk_sc, face_index(NOTO_CJK, "Noto Sans CJK SC")),
+        "NotoSansCJKjp-Bold.subset.otf": (NOTO_CJK_BOLD, cjk_all, face_index(NOTO_CJK_BOLD, "Noto Sans CJK JP Bold")),
         "TallyfossRounded-Bold.subset.ttf": (COMFORTAA, ranges(LATIN_CYRILLIC), None),
     }
     for name, (src, cps, number) in outputs.items():
@@ -151,6 +153,7 @@ def main():
         "DejaVuSans-Bold.subset.ttf": ("text-bold", "Latin, Vietnamese, Polish, Turkish, Cyrillic, Arabic", "H"),
         "NotoSansCJKjp-Regular.subset.otf": ("cjk", "Japanese and Chinese characters of the texts", "画面国游戏"),
         "NotoSansCJKsc-Regular.subset.otf": ("cjk-chinese", "Chinese characters of the texts (mainland glyph shapes)", "画面国游戏"),
+        "NotoSansCJKjp-Bold.subset.otf": ("cjk-bold", "Japanese and Chinese characters of the texts, bold (for bold labels)", "画面国游戏"),
         "TallyfossRounded-Bold.subset.ttf": ("display", "Latin, Vietnamese, Polish, Turkish, Cyrillic (Comfortaa Bold)", "H"),
     }
     manifest = []

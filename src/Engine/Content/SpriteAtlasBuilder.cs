@@ -9,14 +9,17 @@ namespace Tallyfoss.Engine;
 
 /// <summary>
 /// Draws SVG sprites with Svg.Skia into premultiplied RGBA atlas pages (shelf packing, 2048²,
-/// 2 px gaps) and uploads them with SetData. <see cref="PixelsPerUnit"/> is the number of
+/// 4 px gaps) and uploads them with SetData. Each sprite's edge pixels are repeated into the gap
+/// around it, so filtering at a sprite's edge never blends in the empty page: tiles meet without
+/// seams at any zoom. <see cref="PixelsPerUnit"/> is the number of
 /// pixels per SVG unit, chosen by the host from the window size and capped. Sprites that fail
 /// get the magenta checker.
 /// </summary>
 internal sealed class SpriteAtlasBuilder : IDisposable
 {
     public const int PageSize = 2048;
-    private const int Gap = 2;
+    private const int Gap = 4;
+    private const int BleedPixels = Gap / 2;
     private const int MaxSpritePixels = 2040;
 
     private readonly GraphicsDevice _device;
@@ -191,7 +194,11 @@ internal sealed class SpriteAtlasBuilder : IDisposable
             }
             int usedHeight = Math.Min(PageSize, NextPow2(y + shelf + Gap));
             var page = new byte[PageSize * usedHeight * 4];
-            foreach (var (_, bmp, r) in placed) Blit(bmp, page, r.X, r.Y);
+            foreach (var (_, bmp, r) in placed)
+            {
+                Blit(bmp, page, r.X, r.Y);
+                Bleed(page, r, usedHeight);
+            }
             var tex = new Texture2D(_device, PageSize, usedHeight, false, SurfaceFormat.Color);
             tex.SetData(page, 0, PageSize * usedHeight * 4);
             var atlas = new AtlasPage(tex, $"atlas {_pages.Count}");
@@ -211,6 +218,26 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         int rowBytes = bmp.Width * 4, stride = bmp.RowBytes;
         for (int row = 0; row < bmp.Height; row++)
             src.Slice(row * stride, rowBytes).CopyTo(page.AsSpan(((y + row) * PageSize + x) * 4, rowBytes));
+    }
+
+    /// <summary>Repeats the outermost rows and columns of a placed sprite <see cref="BleedPixels"/> pixels outwards.</summary>
+    private static void Bleed(byte[] page, Rectangle r, int pageHeight)
+    {
+        var px = page.AsSpan();
+        for (int row = r.Top; row < r.Bottom; row++)
+        {
+            int line = row * PageSize;
+            for (int k = 1; k <= BleedPixels && r.Left - k >= 0; k++) px.Slice((line + r.Left) * 4, 4).CopyTo(px.Slice((line + r.Left - k) * 4, 4));
+            for (int k = 0; k < BleedPixels && r.Right + k < PageSize; k++) px.Slice((line + r.Right - 1) * 4, 4).CopyTo(px.Slice((line + r.Right + k) * 4, 4));
+        }
+        int x0 = Math.Max(0, r.Left - BleedPixels), x1 = Math.Min(PageSize, r.Right + BleedPixels);
+        var top = px.Slice((r.Top * PageSize + x0) * 4, (x1 - x0) * 4);
+        var bottom = px.Slice(((r.Bottom - 1) * PageSize + x0) * 4, (x1 - x0) * 4);
+        for (int k = 1; k <= BleedPixels; k++)
+        {
+            if (r.Top - k >= 0) top.CopyTo(px.Slice(((r.Top - k) * PageSize + x0) * 4, (x1 - x0) * 4));
+            if (r.Bottom - 1 + k < pageHeight) bottom.CopyTo(px.Slice(((r.Bottom - 1 + k) * PageSize + x0) * 4, (x1 - x0) * 4));
+        }
     }
 
     private static int NextPow2(int v)

@@ -44,6 +44,19 @@ public sealed class WindowHost : Game
         _runtime = runtime;
         _options = options;
         var start = WindowSettings.Resolve(options, WindowSettings.Load(options.DataDirectory));
+        bool noDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!noDisplay) try
+        {
+            // a window larger than the screen would hang off it: shrink it to fit, keeping its shape
+            var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            var (fw, fh) = WindowSettings.FitScreen(start.Width, start.Height, screen.Width, screen.Height, options.MinWidth, options.MinHeight);
+            if (fw != start.Width || fh != start.Height)
+            {
+                Log.Info($"window: {start.Width}x{start.Height} does not fit the {screen.Width}x{screen.Height} screen: {fw}x{fh}");
+                start = start with { Width = fw, Height = fh };
+            }
+        }
+        catch (Exception e) { Log.Info("window: screen size unknown: " + e.Message); }
         _windowed = start with { Fullscreen = false };
         _offscreen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         _graphics = new GraphicsDeviceManager(this)
@@ -99,6 +112,7 @@ public sealed class WindowHost : Game
         Activated += (_, _) => { _still.Invalidate(); _runtime.SendApplicationFocus(true); if (_paused) { _paused = false; _runtime.SendApplicationPause(false); } };
         Deactivated += (_, _) => { _keyEvents.ReleaseAll(); _runtime.SendApplicationFocus(false); if (!_paused) { _paused = true; _runtime.SendApplicationPause(true); } };
         Window.ClientSizeChanged += (_, _) => OnResized();
+        Application.ClipboardChanged += ToSystemClipboard;
         try { SDL_SetWindowMinimumSize(Window.Handle, _options.MinWidth, _options.MinHeight); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("window: cannot set a minimum size: " + e.Message); }
         int hz = DisplayRefreshRate();
@@ -134,6 +148,19 @@ public sealed class WindowHost : Game
 
     [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_SetWindowMinimumSize(IntPtr window, int minW, int minH);
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+
+    /// <summary>What the game puts on its clipboard goes on the desktop's.</summary>
+    private static void ToSystemClipboard(string text)
+    {
+        try
+        {
+            if (SDL_SetClipboardText(text) != 0) Log.Info("clipboard: the desktop did not take the text");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("clipboard: " + e.Message); }
+    }
 
     protected override void LoadContent()
     {

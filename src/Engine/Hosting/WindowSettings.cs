@@ -56,4 +56,15 @@ public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Ful
         var r = remembered ?? new WindowSettings();
         return new WindowSettings(o.Width ?? r.Width, o.Height ?? r.Height, o.Fullscreen ?? r.Fullscreen);
     }
+
+    /// <summary>
+    /// A window no larger than the screen: a requested size that does not fit is scaled down,
+    /// keeping its shape, until it does (never below the smallest window).
+    /// </summary>
+    public static (int w, int h) FitScreen(int width, int height, int screenWidth, int screenHeight, int minWidth, int minHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || width <= screenWidth && height <= screenHeight) return (width, height);
+        double k = Math.Min((double)screenWidth / width, (double)screenHeight / height);
+        return (Math.Max(minWidth, (int)Math.Floor(width * k)), Math.Max(minHeight, (int)Math.Floor(height * k)));
+    }
 }

@@ -39,7 +39,8 @@ public static class FontSettings
 
     /// <summary>
     /// Reads <c>fonts.json</c> (a "fonts" array of { file, role, scale }): role "text" and the
-    /// CJK roles go to the regular family, "text-bold" first and then the CJK roles to bold.
+    /// CJK roles go to the regular family, "text-bold" first and then the CJK roles to bold;
+    /// "cjk-bold" is a heavier CJK face that bold text takes before the regular CJK faces.
     /// </summary>
     public static void LoadFromFolder(string folder)
     {
@@ -51,6 +52,7 @@ public static class FontSettings
             var regular = new List<FontFace>();
             var bold = new List<FontFace>();
             var fallbacks = new List<FontFace>();
+            var boldCjk = new List<FontFace>();
             foreach (var f in doc.RootElement.GetProperty("fonts").EnumerateArray())
             {
                 var file = f.GetProperty("file").GetString() ?? "";
@@ -60,6 +62,7 @@ public static class FontSettings
                 if (!File.Exists(face.Path)) { Log.Warning($"fonts: {face.Path} listed in fonts.json is missing"); continue; }
                 if (role == "text") regular.Add(face);
                 else if (role == "text-bold") bold.Add(face);
+                else if (role == "cjk-bold") boldCjk.Add(face);
                 else if (role.StartsWith("cjk", StringComparison.Ordinal)) fallbacks.Add(face);
             }
             Regular.AddRange(regular);
@@ -67,6 +70,7 @@ public static class FontSettings
             if (bold.Count > 0)
             {
                 Bold.AddRange(bold);
+                Bold.AddRange(boldCjk);
                 Bold.AddRange(fallbacks);
             }
         }

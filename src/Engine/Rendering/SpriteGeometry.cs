@@ -67,8 +67,9 @@ internal static class SpriteGeometry
         for (int j = 0; j < ny; j++)
             for (int i = 0; i < nx; i++)
             {
+                // neighbours share their edge exactly (the same sum on both sides), so no crack opens between tiles
                 float ax = x0 + i * tileW, ay = y0 + j * tileH;
-                float bx = MathF.Min(ax + tileW, x1), by = MathF.Min(ay + tileH, y1);
+                float bx = MathF.Min(x0 + (i + 1) * tileW, x1), by = MathF.Min(y0 + (j + 1) * tileH, y1);
                 float fu = (bx - ax) / tileW, fv = (by - ay) / tileH;
                 var cut = new Vector4(uv.X, uv.W - (uv.W - uv.Y) * fv, uv.X + (uv.Z - uv.X) * fu, uv.W);
                 b.Rect(tex, ax, ay, bx, by, m, cut, c);

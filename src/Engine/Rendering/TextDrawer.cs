@@ -34,7 +34,7 @@ internal sealed class TextDrawer : IFontStashRenderer2, IDisposable
         (_bold, _boldLoader) = FontSettings.Bold.Count > 0 ? Build(FontSettings.Bold) : (null, null);
     }
 
-    private static (FontSystem?, ScaledFontLoader?) Build(List<FontFace> faces)
+    internal static (FontSystem?, ScaledFontLoader?) Build(List<FontFace> faces)
     {
         if (faces.Count == 0) return (null, null);
         var loader = new ScaledFontLoader();

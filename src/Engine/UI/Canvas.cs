@@ -20,6 +20,13 @@ public sealed class Canvas : Behaviour
     public Vector2 referenceResolution = new(1280, 720);
     public float matchWidthOrHeight = 1f;
 
+    /// <summary>
+    /// Scale by whichever of width and height is the tighter fit, so the canvas is never smaller
+    /// than <see cref="referenceResolution"/> in either direction: a layout drawn for the reference
+    /// size then fits any window, narrow or wide (the spare room goes to the anchored edges).
+    /// </summary>
+    public bool expand;
+
     internal static readonly List<Canvas> s_enabled = new();
     internal int enableSeq;
     private static int s_seq;
@@ -41,6 +48,11 @@ public sealed class Canvas : Behaviour
     {
         float rw = referenceResolution.X > 0 ? referenceResolution.X : 1280;
         float rh = referenceResolution.Y > 0 ? referenceResolution.Y : 720;
+        if (expand)
+        {
+            float fit = MathF.Min(Math.Max(1, screenWidth) / rw, Math.Max(1, screenHeight) / rh);
+            return fit > 1e-4f ? fit : 1e-4f;
+        }
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         float logW = MathF.Log2(Math.Max(1, screenWidth) / rw);
         float logH = MathF.Log2(Math.Max(1, screenHeight) / rh);

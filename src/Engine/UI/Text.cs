@@ -7,7 +7,8 @@ namespace Tallyfoss.Engine;
 /// A text in the object's rectangle. <see cref="fontSize"/> is in design pixels and scales
 /// with the canvas and the transform. Lines wrap at spaces to the rectangle's width when
 /// <see cref="wrap"/> is set; newlines always break. With <see cref="bestFit"/> the size
-/// shrinks (down to <see cref="minSize"/>) until the text fits the rectangle. The string is
+/// shrinks (down to <see cref="minSize"/>) until the text fits the rectangle on its own lines,
+/// and wraps only when no size in the limits lets it (see <see cref="Fit"/>). The string is
 /// kept as written (logical order); <see cref="TextShaper"/> turns each drawn line into the
 /// visual form the painter takes (joined and reordered right-to-left scripts).
 /// </summary>
@@ -49,7 +50,11 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>Breaks text into drawn lines no wider than <paramref name="maxWidth"/> (when wrapping); each line is shaped.</summary>
+    /// <summary>
+    /// Breaks text into drawn lines no wider than <paramref name="maxWidth"/> (when wrapping); each line is shaped.
+    /// Lines break at spaces; a word wider than the line (or a run of text with no spaces, as
+    /// Chinese and Japanese are written) breaks between characters.
+    /// </summary>
     internal static List<string> Lines(string text, bool wrap, float maxWidth, Func<string, float> measure)
     {
         var lines = new List<string>();
@@ -60,24 +65,71 @@ public sealed class Text : Graphic
                 lines.Add(Shape(paragraph));
                 continue;
             }
-            var words = paragraph.Split(' ');
             var current = new StringBuilder();
-            foreach (var word in words)
+            foreach (var word in paragraph.Split(' '))
             {
                 string candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && measure(Shape(candidate)) > maxWidth)
+                if (measure(Shape(candidate)) <= maxWidth) { current.Clear().Append(candidate); continue; }
+                if (current.Length > 0) lines.Add(Shape(current.ToString()));
+                current.Clear();
+                // the word alone is too wide: break it between characters (text elements, so marks stay on their letters)
+                if (measure(Shape(word)) <= maxWidth) { current.Append(word); continue; }
+                var e = System.Globalization.StringInfo.GetTextElementEnumerator(word);
+                while (e.MoveNext())
                 {
-                    lines.Add(Shape(current.ToString()));
-                    current.Clear().Append(word);
-                }
-                else
-                {
-                    current.Clear().Append(candidate);
+                    var piece = (string)e.Current;
+                    if (current.Length > 0 && measure(Shape(current + piece)) > maxWidth)
+                    {
+                        lines.Add(Shape(current.ToString()));
+                        current.Clear();
+                    }
+                    current.Append(piece);
                 }
             }
             lines.Add(Shape(current.ToString()));
         }
         return lines;
+    }
+
+    /// <summary>
+    /// The size and lines a text is drawn with in a box (sizes in pixels: <paramref name="scale"/>
+    /// pixels per design pixel). Without <paramref name="bestFit"/>: <paramref name="fontSize"/>,
+    /// wrapped when allowed. With it: the largest size from <paramref name="maxSize"/> down to
+    /// <paramref name="minSize"/> at which the text fits on its own lines; only when none does, the
+    /// largest size at which it fits wrapped; else the smallest size. <c>Fits</c> tells whether the
+    /// result lies inside the box.
+    /// </summary>
+    public static (float px, List<string> lines, bool fits) Fit(string text, bool wrap, bool bestFit, int fontSize, int minSize, int maxSize,
+        float scale, float width, float height, float lineSpacing, Func<string, float, float> measure, Func<float, float> lineHeight)
+    {
+        bool Inside(List<string> lines, float px)
+            => lines.Count * lineHeight(px) * lineSpacing <= height + 0.5f && lines.TrueForAll(l => measure(l, px) <= width + 0.5f);
+
+        List<string> Layout(float px, bool wrapping) => Lines(text, wrapping, width, s => measure(s, px));
+
+        if (!bestFit)
+        {
+            float px = Math.Max(1, fontSize) * scale;
+            var lines = Layout(px, wrap);
+            return (px, lines, Inside(lines, px));
+        }
+        int hi = Math.Max(minSize, maxSize), lo = Math.Max(1, Math.Min(minSize, maxSize));
+        for (int size = hi; size >= lo; size--)
+        {
+            float px = size * scale;
+            var lines = Layout(px, false);
+            if (Inside(lines, px)) return (px, lines, true);
+        }
+        if (wrap)
+            for (int size = hi; size >= lo; size--)
+            {
+                float px = size * scale;
+                var lines = Layout(px, true);
+                if (Inside(lines, px)) return (px, lines, true);
+            }
+        float smallest = lo * scale;
+        var last = Layout(smallest, wrap);
+        return (smallest, last, Inside(last, smallest));
     }
 
     internal override void Draw(IPainter painter, in UiFrame frame, float groupAlpha)
@@ -89,21 +141,8 @@ public sealed class Text : Graphic
         float scale = frame.scale.Y;
         if (scale <= 0) return;
 
-        float px = Math.Max(1, fontSize) * scale;
-        List<string> lines = Lines(text, wrap, rect.width, s => painter.MeasureText(s, px, bold).X);
-        if (bestFit)
-        {
-            int hi = Math.Max(minSize, maxSize), lo = Math.Max(1, Math.Min(minSize, maxSize));
-            for (int size = hi; size >= lo; size--)
-            {
-                px = size * scale;
-                float p = px;
-                lines = Lines(text, wrap, rect.width, s => painter.MeasureText(s, p, bold).X);
-                float h = lines.Count * painter.LineHeight(px, bold) * lineSpacing;
-                bool widthOk = wrap || lines.TrueForAll(l => painter.MeasureText(l, p, bold).X <= rect.width);
-                if (h <= rect.height && widthOk) break;
-            }
-        }
+        var (px, lines, _) = Fit(text, wrap, bestFit, fontSize, minSize, maxSize, scale, rect.width, rect.height, lineSpacing,
+            (s, size) => painter.MeasureText(s, size, bold).X, size => painter.LineHeight(size, bold));
 
         float lineH = painter.LineHeight(px, bold) * lineSpacing;
         float total = lines.Count * lineH;

@@ -8,7 +8,14 @@ public class MainMenuScript : Behaviour
     /// <summary>The exit confirmation panel.</summary>
     public GameObject? ExitPanel;
 
-    protected override void Start() => Log.Enabled = false;
+    /// <summary>The store button: shown only when the build has a store to open.</summary>
+    public GameObject? StoreButton;
+
+    protected override void Start()
+    {
+        Log.Enabled = false;
+        if (StoreButton) StoreButton!.SetActive(OptionalParts.FindType("StoreManager") != null);
+    }
 
     public void LevelSelection()
     {
@@ -60,7 +67,12 @@ public class MainMenuScript : Behaviour
     }
 
     /// <summary>The game's own store page, on the web.</summary>
-    public void rateus() => Application.OpenURL(StoreLinks.WebLink(StoreLinks.AppId));
+    public void rateus()
+    {
+        var link = StoreLinks.WebLink(StoreLinks.AppId);
+        if (GetComponent<ShareAndRate>() is { } share) share.OpenLink(link);
+        else Application.OpenURL(link);
+    }
 
     public void back() => SceneManager.LoadScene(GameScenes.MainMenu);
 }

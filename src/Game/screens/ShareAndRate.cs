@@ -5,7 +5,8 @@ namespace Tallyfoss.Game;
 
 /// <summary>
 /// Share, rate and the paid-edition link. On the desktop there is no share sheet: the message goes
-/// on the clipboard and a notice says so. Store links open the store's web page.
+/// on the clipboard and a notice says so. Store links open the store's web page; when no browser
+/// can be started the address goes on the clipboard and a notice says that instead.
 /// </summary>
 public class ShareAndRate : Behaviour
 {
@@ -15,8 +16,13 @@ public class ShareAndRate : Behaviour
     /// <summary>Shown for a moment after sharing, saying the message is on the clipboard (optional).</summary>
     public GameObject? sharedNotice;
 
-    /// <summary>Seconds the notice stays.</summary>
+    /// <summary>Shown for a moment when a link could not be opened: the address is on the clipboard (optional).</summary>
+    public GameObject? linkNotice;
+
+    /// <summary>Seconds a notice stays.</summary>
     public float noticeTime = 2.5f;
+
+    private int _noticeSerial;
 
     public void OnAndroidTextSharingClick() => StartCoroutine(ShareAndroidText());
 
@@ -30,19 +36,42 @@ public class ShareAndRate : Behaviour
         yield return new WaitForEndOfFrame();
         Application.clipboard = SharedText;
         Log.Info("share: the message is on the clipboard");
-        if (sharedNotice != null)
-        {
-            sharedNotice.SetActive(true);
-            yield return new WaitForSecondsRealtime(noticeTime);
-            if (sharedNotice) sharedNotice.SetActive(false);
-        }
+        ShowNotice(sharedNotice);
     }
 
-    public void RateUs() => Application.OpenURL(StoreLinks.MarketLink(StoreLinks.RateAppId));
+    /// <summary>Opens a web or store link; when no browser starts, puts its address on the clipboard and says so.</summary>
+    public bool OpenLink(string link)
+    {
+        if (LinkOpener.Open(link)) return true;
+        var address = LinkOpener.ToWebAddress(link);
+        if (address == null) return false;
+        Application.clipboard = address;
+        Log.Info("link: no browser could be started; the address is on the clipboard");
+        ShowNotice(linkNotice);
+        return false;
+    }
+
+    /// <summary>Shows one notice for <see cref="noticeTime"/> seconds, hiding the other; a newer notice restarts the time.</summary>
+    private void ShowNotice(GameObject? notice)
+    {
+        foreach (var other in new[] { sharedNotice, linkNotice })
+            if (other && other != notice) other!.SetActive(false);
+        if (!notice) return;
+        notice!.SetActive(true);
+        StartCoroutine(HideLater(notice, ++_noticeSerial));
+    }
+
+    private IEnumerator HideLater(GameObject notice, int serial)
+    {
+        yield return new WaitForSecondsRealtime(noticeTime);
+        if (serial == _noticeSerial && notice) notice.SetActive(false);
+    }
+
+    public void RateUs() => OpenLink(StoreLinks.MarketLink(StoreLinks.RateAppId));
 
     public void ProLink()
     {
         EngineAnalytics.CustomEvent(" PRO ", new Dictionary<string, object> { ["PRO"] = "PLAYSTORE" });
-        Application.OpenURL(StoreLinks.MarketLink(StoreLinks.ProAppId));
+        OpenLink(StoreLinks.MarketLink(StoreLinks.ProAppId));
     }
 }

@@ -129,7 +129,8 @@ public class WorldSelectionHandler : Behaviour
         {
             var card = Instantiate(WorldTemplate, contentPanel);
             var sprite = worldImages[i];
-            card.name = sprite != null ? sprite.name : "World" + i;
+            // named after its picture's file ("w0_card"), never its folder: a slash would break paths to the card
+            card.name = sprite != null ? sprite.name[(sprite.name.LastIndexOf('/') + 1)..] : "World" + i;
             if (card.GetComponent<Image>() is { } image) image.sprite = sprite;
             var cardTransform = card.transform;
             if (cardTransform.childCount > 0 && cardTransform.GetChild(0).gameObject.GetComponent<Button>() is { } button)

@@ -134,12 +134,20 @@ public class GameManager : Behaviour
     protected override void OnEnable()
     {
         if (slingShot && cameraFollow) slingShot!.birdThrown += OnBirdThrown;
+        if (slingShot) slingShot!.birdThrown += DismissTutorial;
     }
 
     protected override void OnDisable()
     {
-        if (slingShot) slingShot!.birdThrown -= OnBirdThrown;
+        if (slingShot)
+        {
+            slingShot!.birdThrown -= OnBirdThrown;
+            slingShot.birdThrown -= DismissTutorial;
+        }
     }
+
+    /// <summary>The first throw, or Esc, puts the tutorial hint away as its Continue button does.</summary>
+    public void DismissTutorial() => Show(tutorAnim, false);
 
     protected override void OnDestroy()
     {
@@ -205,6 +213,8 @@ public class GameManager : Behaviour
                 ads?.hidebanner();
             }
             if (Active(gameFailed)) ads?.hidebanner();
+            // a panel over the level puts the tutorial hint away: it would show through
+            if (Active(tutorAnim) && (Active(gamePausePanel) || Active(gameOverPanel) || Active(gameFailed))) DismissTutorial();
             if (!Active(gameOverPanel) && !Active(gameFailed) && L > 3 && ads != null && ads.enableBanner) ads.showbanner();
             if (gameState == GameState.Start)
             {
@@ -235,7 +245,8 @@ public class GameManager : Behaviour
         try
         {
             bool ended = Active(gameOverPanel) || Active(gameFailed);
-            if (Input.GetKeyDown(Keys.Escape) && !ended)
+            if (Input.GetKeyDown(Keys.Escape) && tutorAnim && tutorAnim!.activeInHierarchy) DismissTutorial();
+            else if (Input.GetKeyDown(Keys.Escape) && !ended)
             {
                 if (Active(gamePausePanel)) resume();
                 else pause();
@@ -802,8 +813,15 @@ public class GameManager : Behaviour
         try
         {
             int k = t - s;
+            int before = GetCoins();
             ChangeCoins(100L * k);
-            if (totalcoinsatWin) totalcoinsatWin!.text = GetCoins().ToString();
+            int after = GetCoins();
+            if (totalcoinsatWin)
+            {
+                var counter = totalcoinsatWin!.GetComponent<CoinCountUp>();
+                if (counter != null) counter.Run(before, after);
+                else totalcoinsatWin.text = after.ToString();
+            }
             if (CoinsEffect) CoinsEffect!.Play();
             AddCoins();
         }

@@ -35,4 +35,14 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Single(fx.Errors);
         Assert.Contains("window.json", fx.Errors[0]);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]   // fits: as asked
+    [InlineData(1920, 1080, 1400, 800, 1400, 787)]   // too wide: shrunk by width, same shape
+    [InlineData(1200, 1600, 1920, 1080, 810, 1080)]  // too tall: shrunk by height
+    [InlineData(3840, 2160, 800, 480, 800, 450)]
+    [InlineData(1280, 720, 600, 300, 640, 360)]      // never below the smallest window
+    [InlineData(1280, 720, 0, 0, 1280, 720)]         // screen unknown: as asked
+    public void AWindowLargerThanTheScreenIsShrunkToFitKeepingItsShape(int w, int h, int sw, int sh, int ew, int eh)
+        => Assert.Equal((ew, eh), WindowSettings.FitScreen(w, h, sw, sh, 640, 360));
 }

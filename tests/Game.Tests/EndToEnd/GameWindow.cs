@@ -50,8 +50,15 @@ public sealed class GameWindow : IDisposable
 
     public string WindowId { get; private set; } = "";
 
-    private GameWindow(string display, string xdotool, string args)
+    /// <summary>The window size asked for (the game shrinks a window that does not fit the screen).</summary>
+    public int RequestedWidth { get; }
+
+    public int RequestedHeight { get; }
+
+    private GameWindow(string display, string xdotool, string args, int width, int height)
     {
+        RequestedWidth = width;
+        RequestedHeight = height;
         _display = display;
         _xdotool = xdotool;
         _import = XServer.FindImport() ?? "import";
@@ -59,7 +66,7 @@ public sealed class GameWindow : IDisposable
         Directory.CreateDirectory(Folder);
         var dll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
         var psi = new ProcessStartInfo("dotnet",
-            $"\"{dll}\" {args} --quit-key {QuitKey} --windowed --size {Width}x{Height} --screenshot \"{FinalShot}\" --dump-state \"{DumpPath}\" " +
+            $"\"{dll}\" {args} --quit-key {QuitKey} --windowed --size {width}x{height} --screenshot \"{FinalShot}\" --dump-state \"{DumpPath}\" " +
             $"--data-dir \"{Path.Combine(Folder, "data")}\" --state-dir \"{Path.Combine(Folder, "state")}\"")
         {
             RedirectStandardError = true,
@@ -96,9 +103,9 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game with these options (plus window, screenshot, dump and folders) and waits until it draws and takes keys.</summary>
-    public static GameWindow Start(XServer x, string xdotool, string args)
+    public static GameWindow Start(XServer x, string xdotool, string args, int width = Width, int height = Height)
     {
-        var w = new GameWindow(x.Display!, xdotool, args);
+        var w = new GameWindow(x.Display!, xdotool, args, width, height);
         try { w.WaitReady(); }
         catch { w.Dispose(); throw; }
         return w;
@@ -117,7 +124,7 @@ public sealed class GameWindow : IDisposable
         }
         Assert.True(WindowId != "", $"no game window appeared (exited: {_game.HasExited}):\n{Output}");
         // the art is built before the first frame; a screenshot taken with F12 proves frames run and keys arrive
-        MoveTo(4, Height - 4); // inside the window (keys typed through the focus land there), on no button
+        MoveTo(4, Math.Min(RequestedHeight, XServer.ScreenHeight) - 4); // inside the window (keys typed through the focus land there), on no button
         Assert.True(TryShot(30, out var first), $"the game (window {WindowId}, exited: {_game.HasExited}) never answered F12 with a screenshot:\n{Output}");
         first!.Dispose();
     }
@@ -219,7 +226,7 @@ public sealed class GameWindow : IDisposable
         {
             // a key sent to the window has always been seen; should one go astray, the next tries
             // the focus path and a longer hold (a slow frame can miss a short press)
-            if (attempt % 2 == 1) MoveTo(4, Height - 4); // the focus path needs the pointer in the window (on no button)
+            if (attempt % 2 == 1) MoveTo(4, Math.Min(RequestedHeight, XServer.ScreenHeight) - 4); // the focus path needs the pointer in the window (on no button)
             Key("F12", viaFocus: attempt % 2 == 1);
             for (int i = 0; i < 40; i++)
             {

@@ -37,6 +37,37 @@ public class SplashAndMenuTests
     }
 
     [Fact]
+    public void WithoutABrowserRateAndNoAdsPutTheAddressOnTheClipboardAndSaySo()
+    {
+        var oldLauncher = LinkOpener.Launcher;
+        LinkOpener.Launcher = _ => false;
+        try
+        {
+            using var f = new MenuFixture();
+            f.Load("MainMenu");
+            f.Frames(2);
+            Assert.Null(GameObject.Find("Canvas/Buttons/Store")); // no store in this build: no button
+
+            Assert.True(f.Press("Canvas/Share"));
+            f.Frames(2);
+            Assert.True(f.Find("Canvas/ShareNotice").activeSelf);
+
+            foreach (var (button, app) in new[] { ("Rate", StoreLinks.AppId), ("NoAds", StoreLinks.ProAppId) })
+            {
+                Application.clipboard = "";
+                Assert.True(f.Press("Canvas/Buttons/" + button));
+                f.Frames(1);
+                Assert.Equal("https://play.google.com/store/apps/details?id=" + app, Application.clipboard);
+                Assert.True(f.Find("Canvas/LinkNotice").activeSelf, button);
+                Assert.False(GameObject.Find("Canvas/ShareNotice")?.activeSelf ?? false); // one notice at a time
+            }
+            f.Seconds(3f);
+            Assert.Null(GameObject.Find("Canvas/LinkNotice"));
+        }
+        finally { LinkOpener.Launcher = oldLauncher; }
+    }
+
+    [Fact]
     public void MenuButtonsPlayShareRateAndExit()
     {
         var opened = new List<string>();
@@ -53,8 +84,8 @@ public class SplashAndMenuTests
             Assert.Equal("Tallyfoss\nhttps://play.google.com/store/apps/details?id=" + StoreLinks.AppId, Application.clipboard);
             Assert.True(f.Find("Canvas/ShareNotice").activeSelf);
 
-            Assert.True(f.Press("Canvas/Rate"));
-            Assert.True(f.Press("Canvas/NoAds"));
+            Assert.True(f.Press("Canvas/Buttons/Rate"));
+            Assert.True(f.Press("Canvas/Buttons/NoAds"));
             Assert.Equal(new[]
             {
                 "https://play.google.com/store/apps/details?id=" + StoreLinks.AppId,

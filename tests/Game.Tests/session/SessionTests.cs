@@ -285,11 +285,56 @@ public class SessionTests
         using var f = new GameFixture();
         var gm = f.Load();
         f.Until(() => gm.gameState == GameState.Playing, what: "ball placed");
+        // the first level's hint is up: Esc puts it away and does not pause
+        Assert.True(gm.tutorAnim!.activeSelf);
+        f.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.False(gm.tutorAnim.activeSelf);
+        Assert.Equal(GameState.Playing, gm.gameState);
         f.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
         Assert.Equal(GameState.Pause, gm.gameState);
         Assert.True(gm.gamePausePanel!.activeSelf);
         f.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
         Assert.Equal(GameState.Playing, gm.gameState);
         Assert.True(gm.ingamePausePanel!.activeSelf);
+    }
+
+    [Fact]
+    public void TheFirstThrowPutsTheTutorialHintAway()
+    {
+        using var f = new GameFixture();
+        var gm = f.Load();
+        f.Until(() => gm.gameState == GameState.Playing, what: "ball placed");
+        Assert.True(gm.tutorAnim!.activeSelf);
+        f.Throw(new Vector2(-0.3f, 0)); // a cancelled pull leaves it up
+        Assert.True(gm.tutorAnim.activeSelf);
+        f.Throw(Miss);
+        Assert.False(gm.tutorAnim.activeSelf);
+        Assert.Equal(SlingshotState.BirdFlying, f.Sling.slingShootState);
+    }
+
+    [Fact]
+    public void TheWinPanelsCoinBoxCountsUpFromTheOldBalanceAndShowsTheGain()
+    {
+        using var f = new GameFixture();
+        f.Settings.SetInt(GameManager.CoinsKey, 50);
+        var gm = f.Load();
+        var earnedGo = new GameObject("Earned");
+        earnedGo.transform.SetParent(gm.totalcoinsatWin!.transform.parent, false);
+        var earned = earnedGo.AddComponent<Text>();
+        var counter = gm.totalcoinsatWin.gameObject.AddComponent<CoinCountUp>();
+        counter.earned = earned;
+        f.Throw(Miss);
+        f.DropBottles();
+        f.Until(() => gm.gameOverPanel!.activeSelf, what: "level complete");
+        Assert.Equal("50", gm.totalcoinsatWin.text);
+        f.Until(() => counter.Counting, what: "coins paid");
+        Assert.Equal(350, GameManager.GetCoins()); // paid at once; only the label counts
+        Assert.Equal("+300", earned.text);
+        Assert.True(earnedGo.activeSelf);
+        var seen = new List<int>();
+        f.Until(() => { seen.Add(int.Parse(gm.totalcoinsatWin.text)); return !counter.Counting; }, 2f, "count finished");
+        Assert.Equal("350", gm.totalcoinsatWin.text);
+        Assert.True(seen.Distinct().Count() > 5, "the label jumped instead of counting: " + string.Join(",", seen.Distinct()));
+        Assert.Equal(seen.OrderBy(v => v), seen); // never counts down
     }
 }

@@ -1,0 +1,217 @@
+using SkiaSharp;
+using Xunit.Abstractions;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Tests.EndToEnd;
+using Tallyfoss.Game.Tests.screens;
+
+namespace Tallyfoss.Game.Tests.EndToEnd;
+
+/// <summary>
+/// Every screen a player meets, captured from the real X window at three window sizes and in
+/// four languages: the main menu, the world page, a level page, the first level with its hint,
+/// the same while aiming, the win panel and the loss panel. A scripted run walks through them;
+/// each capture must show the screen with every piece of its interface drawn where the layout
+/// puts it (nothing clipped away), and the layout at that window size must keep every piece
+/// inside the window and apart from the others. A window asked larger than the screen must come
+/// up shrunk to fit, in the same shape.
+/// </summary>
+public sealed class ScreensWindowTests : IClassFixture<XServer>
+{
+    private readonly XServer _x;
+
+    private readonly ITestOutputHelper _out;
+
+    public ScreensWindowTests(XServer x, ITestOutputHelper output)
+    {
+        _x = x;
+        _out = output;
+    }
+
+    public static readonly TheoryData<int, int, string> Cases = new()
+    {
+        { 1280, 720, "English" }, { 1280, 720, "Russian" }, { 1280, 720, "Arabic" }, { 1280, 720, "Japanese" },
+        { 900, 800, "English" }, { 900, 800, "Russian" }, { 900, 800, "Arabic" }, { 900, 800, "Japanese" },
+        { 1920, 1080, "English" }, { 1920, 1080, "Russian" }, { 1920, 1080, "Arabic" }, { 1920, 1080, "Japanese" },
+    };
+
+    // Game seconds: each screen stays up about four seconds. The throw is the first level's winning
+    // one; should the ball miss in this run, the win panel is brought up as a win would.
+    private const string Script = """
+        5 press Canvas/Play
+        9 press Canvas/WorldPage/WorldsScroll/WorldsContent/w0_card/Button
+        13 press Canvas/LevelPage0/LevelsScroll/Levels/Level_(1)
+        19 down -5.6 -1
+        19.1 move -6.043 -0.922
+        19.2 move -6.486 -0.844
+        23 up -6.486 -0.844
+        27.5 call Gameplay/Controller ShowNewLevelComplete
+        35 press Gameplay/UI/LevelComplete/Bottom/RetryButton
+        38 call Gameplay/Controller OnGameFail
+        """;
+
+    private static readonly (float x, float y) PulledBall = (-6.486f, -0.844f);
+
+    /// <summary>Where the pulled ball shows: a small box round it, placed by the level's camera at this window size.</summary>
+    private const string PulledBallSpot = "pulled ball";
+
+    private sealed record Layout(List<Region> Regions, Dictionary<string, Region> Spots);
+
+    private sealed record Screen(string Name, string LayoutOf, string[] SpotPaths, Func<SKBitmap, Func<string, Region>, bool> Shows);
+
+    private static bool Green(SKColor c) => c.Green - c.Red > 40 && c.Green - c.Blue > 30;
+
+    private static bool Orange(SKColor c) => c.Red > 200 && c.Green is > 110 and < 210 && c.Blue < 120;
+
+    private static bool Blue(SKColor c) => c.Blue - c.Red > 80 && c.Blue - c.Green > 30;
+
+    private static bool CardFrame(SKColor c) => c.Green - c.Red > 25 && c.Green - c.Blue > 40;
+
+    private static bool Ball(SKColor c) => c.Red > 150 && c.Red - c.Green > 70 && c.Red - c.Blue > 70;
+
+    private static bool Has(SKBitmap s, Region r, float fx, float fy, Func<SKColor, bool> colour, int half = 3, double share = 0.8)
+        => GameWindow.Share(s, (int)(r.X + r.Width * fx), (int)(r.Y + r.Height * fy), half, colour) >= share;
+
+    /// <summary>At least <paramref name="share"/> of the box's pixels have the colour.</summary>
+    private static bool Covers(SKBitmap s, Region r, Func<SKColor, bool> colour, double share)
+    {
+        int n = 0, ok = 0, step = Math.Max(1, (int)Math.Min(r.Width, r.Height) / 12);
+        for (int y = (int)r.Y; y < (int)r.Bottom; y += step)
+            for (int x = (int)r.X; x < (int)r.Right; x += step)
+            {
+                n++;
+                if (colour(GameWindow.At(s, x, y))) ok++;
+            }
+        return n > 0 && (double)ok / n >= share;
+    }
+
+    private const string Play = "Canvas/Play", Card0 = "Canvas/WorldPage/WorldsScroll/WorldsContent/w0_card",
+        Face1 = "Canvas/LevelPage0/LevelsScroll/Levels/Level_(1)/face", Pause = "Gameplay/UI/HUD/InGameButtons/PauseButton",
+        HintOk = "Gameplay/UI/HUD/Tutorial/OkButton", WinPanel = "Gameplay/UI/LevelComplete/Panel",
+        WinStar = "Gameplay/UI/LevelComplete/Panel/Star0", LossPanel = "Gameplay/UI/LevelFailed/Panel";
+
+    private static readonly Screen[] Tour =
+    {
+        new("main menu", "main menu", new[] { Play }, (s, l) => Covers(s, l(Play), Green, 0.4)),
+        new("world page", "world page", new[] { Card0 }, (s, l) => Has(s, l(Card0), 0.015f, 0.5f, CardFrame, 1)),
+        new("level page", "level page", new[] { Face1 }, (s, l) => Covers(s, l(Face1), Orange, 0.3)),
+        new("level with the hint", "level with the hint", new[] { Pause, HintOk },
+            (s, l) => Covers(s, l(Pause), Blue, 0.3) && Covers(s, l(HintOk), Green, 0.3)),
+        new("aiming", "level with the hint", new[] { Pause, HintOk },
+            (s, l) => Covers(s, l(Pause), Blue, 0.3) && Covers(s, l(PulledBallSpot), Ball, 0.5)),
+        new("win panel", "win panel", new[] { WinPanel, WinStar },
+            (s, l) => Has(s, l(WinPanel), 0.06f, 0.5f, CoreLoopWindowTests.Cream) && Has(s, l(WinStar), 0.5f, 0.5f, CoreLoopWindowTests.Gold, 4, 0.5)),
+        new("loss panel", "loss panel", new[] { LossPanel },
+            (s, l) => Has(s, l(LossPanel), 0.06f, 0.5f, CoreLoopWindowTests.Cream) && !Has(s, l(WinStar), 0.5f, 0.5f, CoreLoopWindowTests.Gold, 4, 0.2)),
+    };
+
+    /// <summary>Each screen's layout at this window size, as the interface code lays it out headless.</summary>
+    private static Dictionary<string, Layout> Layouts(int width, int height)
+    {
+        var wanted = Tour.GroupBy(t => t.LayoutOf).ToDictionary(g => g.Key, g => g.SelectMany(t => t.SpotPaths).Distinct().ToArray());
+        var layouts = new Dictionary<string, Layout>();
+        foreach (var (name, show) in LayoutTests.Screens())
+        {
+            if (!wanted.TryGetValue(name, out var paths)) continue;
+            using var f = new MenuFixture();
+            Input.SetScreenSize(width, height);
+            show(f);
+            var spots = new Dictionary<string, Region>();
+            foreach (var p in paths)
+            {
+                var r = f.Find(p).GetComponent<UiRect>()!.screenRect;
+                spots[p] = new Region(p, r.x, height - r.yMax, r.width, r.height, false);
+            }
+            if (name == "level with the hint")
+            {
+                var p = Camera.main!.WorldToScreenPoint(new Microsoft.Xna.Framework.Vector3(PulledBall.x, PulledBall.y, 0));
+                float half = height / 200f; // a fifth of the ball's radius or so at any size
+                spots[PulledBallSpot] = new Region(PulledBallSpot, p.X - half, height - p.Y - half, 2 * half, 2 * half, false);
+            }
+            layouts[name] = new Layout(ScreenRegions.Collect(), spots);
+        }
+        return layouts;
+    }
+
+    /// <summary>Pieces that show nothing in the capture: a flat patch where the layout puts a button, text or picture.</summary>
+    private static List<Region> Undrawn(SKBitmap s, IEnumerable<Region> regions)
+    {
+        var missing = new List<Region>();
+        foreach (var r in regions)
+        {
+            if (r.Width * r.Height >= 0.9f * s.Width * s.Height) continue; // backgrounds and dims: always something behind
+            int x0 = (int)r.X + 2, y0 = (int)r.Y + 2, x1 = (int)r.Right - 2, y1 = (int)r.Bottom - 2;
+            if (x1 <= x0 || y1 <= y0) continue;
+            int step = Math.Max(1, Math.Min(x1 - x0, y1 - y0) / 16);
+            int lo = 255, hi = 0;
+            for (int y = y0; y < y1; y += step)
+                for (int x = x0; x < x1; x += step)
+                {
+                    var c = GameWindow.At(s, x, y);
+                    int l = (c.Red * 3 + c.Green * 6 + c.Blue) / 10;
+                    lo = Math.Min(lo, l);
+                    hi = Math.Max(hi, l);
+                }
+            if (hi - lo < 24) missing.Add(r);
+        }
+        return missing;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EveryScreenIsDrawnWholeInsideTheWindowWithNothingOnAnythingElse(int width, int height, string language)
+    {
+        if (!GameWindow.CanRun(_x, out var xdotool)) return;
+        var script = Path.Combine(Path.GetTempPath(), $"tallyfoss-tour-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(script, Script.Replace("\r", ""));
+        try
+        {
+            // the layouts first (they take a few seconds): the window's screens do not wait
+            var (ew, eh) = WindowSettings.FitScreen(width, height, XServer.ScreenWidth, XServer.ScreenHeight, 640, 360);
+            var layouts = Layouts(ew, eh);
+            Region Spot(string path) => layouts.Values.Select(l => l.Spots.TryGetValue(path, out var r) ? r : (Region?)null).First(r => r != null)!.Value;
+            using var game = GameWindow.Start(_x, xdotool, $"--scene MainMenu --language {language} --script \"{script}\" --until 52", width, height);
+
+            // the window as it came up: shrunk to the screen when asked larger, in the same shape
+            using var first = game.WaitFor(_ => true, "a capture of the window");
+            int cw = first.Width, ch = first.Height;
+            if (width <= XServer.ScreenWidth && height <= XServer.ScreenHeight) Assert.Equal((width, height), (cw, ch));
+            else
+            {
+                Assert.True(cw <= XServer.ScreenWidth && ch <= XServer.ScreenHeight, $"a {width}x{height} window came up {cw}x{ch} on a {XServer.ScreenWidth}x{XServer.ScreenHeight} screen");
+                Assert.InRange((double)cw / ch, (double)width / height * 0.99, (double)width / height * 1.01);
+            }
+
+            Assert.Equal((ew, eh), (cw, ch));
+            var problems = new List<string>();
+            var looked = new List<string>();
+            foreach (var screen in Tour)
+            {
+                var layout = layouts[screen.LayoutOf];
+                foreach (var p in ScreenRegions.Problems(layout.Regions, cw, ch)) problems.Add($"{screen.Name}: {p}");
+                List<Region> missing = layout.Regions;
+                bool shown = false;
+                var deadline = DateTime.UtcNow.AddSeconds(25);
+                while (DateTime.UtcNow < deadline && !game.HasExited)
+                {
+                    using var shot = game.Capture();
+                    if (shot == null) { Thread.Sleep(300); continue; }
+                    if (!screen.Shows(shot, Spot)) { Thread.Sleep(150); continue; }
+                    shown = true;
+                    missing = Undrawn(shot, layout.Regions);
+                    if (missing.Count == 0) break;
+                    Thread.Sleep(150);
+                }
+                Assert.True(shown, $"{screen.Name} ({language}, {cw}x{ch}): never on the screen (last capture {game.LastCapture})\n{game.Output}");
+                Assert.True(missing.Count == 0, $"{screen.Name} ({language}, {cw}x{ch}): nothing drawn at {string.Join(", ", missing)} (capture {game.LastCapture})");
+                looked.Add($"{screen.Name}: {game.LastCapture}");
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+            foreach (var l in looked) _out.WriteLine(l);
+
+            var dump = game.Quit();
+            Assert.True((bool?)dump["session"]?["panels"]?["gameFailed"], "the run did not end on the loss panel");
+            game.Passed();
+        }
+        finally { File.Delete(script); }
+    }
+}
