@@ -18,9 +18,10 @@ public sealed class HostKeysWindowTests : IClassFixture<XServer>
     // the notice: a dark strip with white text, centred near the bottom of the window
     private static bool NoticeStrip(SKColor c) => c.Red < 60 && c.Green < 70 && c.Blue < 80;
 
+    // sampled in the strip's bottom margin, below the line of text, so what the text says cannot matter
     private static bool Notice(SKBitmap s)
-        => GameWindow.Share(s, GameWindow.Width / 2 - 120, GameWindow.Height - 58, 3, NoticeStrip) > 0.5
-           && GameWindow.Share(s, GameWindow.Width / 2 + 120, GameWindow.Height - 58, 3, NoticeStrip) > 0.5;
+        => GameWindow.Share(s, GameWindow.Width / 2 - 120, GameWindow.Height - 41, 2, NoticeStrip) > 0.5
+           && GameWindow.Share(s, GameWindow.Width / 2 + 120, GameWindow.Height - 41, 2, NoticeStrip) > 0.5;
 
     [Fact]
     public void TapsCountAndScreenshotsGoToTheStateFolderWithANotice()
