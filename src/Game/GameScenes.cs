@@ -9,7 +9,9 @@ namespace Tallyfoss.Game;
 /// scene "GamePlay_W&lt;w&gt;_&lt;n&gt;" is the gameplay scaffold (content/scenes/GamePlay.json) with the
 /// five levels n·5 … n·5+4 of world w (content/levels/w&lt;w&gt;/level_&lt;LL&gt;.json, LL = index + 1) built
 /// under "LevelsParent" as its children 0..4, and the levels' ball counts and three-star flags set on
-/// the session controller.
+/// the session controller. A world dresses its gameplay scenes in its own look (background layers, ground,
+/// sky, music) with a scene file of its own, content/scenes/worlds/GamePlay_W&lt;w&gt;.json: the same scaffold
+/// with overrides. A world without one plays in the scaffold as it stands.
 /// </summary>
 public static class GameScenes
 {
@@ -47,7 +49,7 @@ public static class GameScenes
                 gameplayNames.Add("GamePlay_W" + w + "_" + n);
         source.AppendToBuildOrder(gameplayNames);
         source.ExtraExists = name => ParseGameplayName(name) is (int w, int n) && File.Exists(source.PathOf(GameplayBase)) && AnyLevel(w, n);
-        source.BaseFileFor = name => ParseGameplayName(name) != null ? source.PathOf(GameplayBase) : null;
+        source.BaseFileFor = name => ParseGameplayName(name) is (int w, _) ? WorldBaseFile(source, w) : null;
         LevelKinds? kinds = null;
         source.PostBuild.Add((scene, loader) =>
         {
@@ -57,6 +59,14 @@ public static class GameScenes
             AssembleLevels(scene, loader, kinds, w, n);
         });
         return source;
+    }
+
+    /// <summary>The scene file a world's gameplay scenes start from: the world's own look where it has one.</summary>
+    public static string WorldBaseFile(DataSceneSource source, int world)
+    {
+        var common = source.PathOf(GameplayBase);
+        var own = Path.Combine(Path.GetDirectoryName(common) ?? "", "worlds", GameplayBase + "_W" + world + ".json");
+        return File.Exists(own) ? own : common;
     }
 
     private static bool AnyLevel(int world, int part)

@@ -1,0 +1,50 @@
+using Tallyfoss.Engine;
+
+namespace Tallyfoss.Game.Tests.screens;
+
+/// <summary>
+/// Each world's gameplay scenes wear that world's look: its background layers, its ground and its tune, from
+/// the world's scene file; the tune carries on through the world's scenes and the menus bring back their own.
+/// </summary>
+public class WorldLookTests
+{
+    public static TheoryData<int, string, string, string> Looks() => new()
+    {
+        { 0, "w0", "ground_tile", "music_w0" },
+        { 1, "w1", "ground_beach", "music_w1" },
+        { 2, "w2", "ground_desert", "music_w2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void AWorldsGameplayScenesShowItsLayersGroundAndMusic(int world, string layers, string ground, string music)
+    {
+        using var f = new MenuFixture(realGameplay: true);
+        GameLauncher.LoadStart(f.Runtime, GameScenes.LevelSelection);
+        f.Frames(3);
+        Assert.Equal("music_menu", SoundsHandler.Instance!.MusicSource!.clip!.name);
+
+        WorldSelectionHandler.worldSelected = world;
+        Global.CurrentLeveltoPlay = 0;
+        AudioSource.History.Clear();
+        f.Load(GameScenes.GameplaySceneName(world, 0));
+        f.Frames(3);
+        foreach (var layer in new[] { "far", "mid", "near" })
+            Assert.Equal($"{layers}_bg_{layer}", Sprite("Background" + char.ToUpperInvariant(layer[0]) + layer[1..]));
+        Assert.Equal(ground, Sprite("Ground"));
+        Assert.Equal(music, SoundsHandler.Instance!.MusicSource!.clip!.name);
+        Assert.True(SoundsHandler.Instance.MusicSource.isPlaying);
+
+        // the next scene of the same world (here the same one again) does not start the tune over
+        f.Load(GameScenes.GameplaySceneName(world, 0));
+        f.Frames(3);
+        Assert.Single(AudioSource.History, h => h.clip == music);
+
+        f.Load(GameScenes.LevelSelection);
+        f.Frames(3);
+        Assert.Equal("music_menu", SoundsHandler.Instance!.MusicSource!.clip!.name);
+        Assert.Empty(f.Errors);
+    }
+
+    private static string Sprite(string path) => GameObject.Find(path)!.GetComponent<SpriteRenderer>()!.sprite!.name;
+}
