@@ -4,8 +4,9 @@ using Tallyfoss.LevelCheck;
 namespace Tallyfoss.Game.Tests.levels;
 
 /// <summary>
-/// The first levels of worlds 1–4 teach one obstacle each: their saved winning scripts must win by way of
-/// that obstacle (through the portal, by pressing the switch, with the cage opened …), not around it.
+/// The first levels of worlds 1–4 teach one obstacle each, and later levels lean on one: their saved winning
+/// scripts must win by way of that obstacle (through the portal, by pressing the switch, with the cage opened …),
+/// not around it.
 /// </summary>
 public class DemonstrationLevelTests : IDisposable
 {
@@ -19,6 +20,9 @@ public class DemonstrationLevelTests : IDisposable
         { 3, 2, "cage" },
         { 3, 3, "cloud" },
         { 3, 4, "carrier" },
+        { 3, 6, "cage" },
+        { 3, 14, "switch" },
+        { 3, 15, "cage" },
         { 4, 1, "laser" },
         { 4, 2, "enemy" },
         { 4, 3, "random mover" },
