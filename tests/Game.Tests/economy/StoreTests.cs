@@ -1,0 +1,178 @@
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+using Tallyfoss.Game.Tests.screens;
+using Tallyfoss.Game.Tests.session;
+
+namespace Tallyfoss.Game.Tests.economy;
+
+/// <summary>The skin store of the main menu, from the game's scene files, pressed as a player would.</summary>
+public sealed class StoreTests : IDisposable
+{
+    private const string Panel = "Store/StorePanel";
+    private readonly MenuFixture _f = new();
+
+    public StoreTests()
+    {
+        IAdManager._instance = null;
+        AnalyticsRecorder.Clear();
+    }
+
+    public void Dispose()
+    {
+        IAdManager._instance = null;
+        _f.Dispose();
+    }
+
+    private StoreManager Open(int coins = 0, Action<MemorySettings>? stored = null)
+    {
+        _f.Settings.SetInt("coins", coins);
+        stored?.Invoke(_f.Settings);
+        _f.Load(GameScenes.MainMenu);
+        _f.Frames(2);
+        Assert.True(_f.Press("Canvas/Store"), "the main menu's store button did not take a press");
+        _f.Frames(1);
+        return StoreManager._instance!;
+    }
+
+    private static string List(bool balls) => balls ? "Balls" : "Bottles";
+
+    private string CardPath(bool balls, int skin) => $"{Panel}/Panel/{List(balls)}Scroll/{List(balls)}Content/{skin}";
+
+    private string Label(bool balls, int skin) => _f.Component<Text>(CardPath(balls, skin) + "/Button/Label").text;
+
+    private bool Marked(bool balls, int skin) => _f.Find(CardPath(balls, skin)).transform.GetChild(1).gameObject.activeSelf;
+
+    private void PressCard(bool balls, int skin)
+    {
+        Assert.True(_f.Press(CardPath(balls, skin) + "/Button"), $"card {skin} did not take a press");
+        _f.Frames(1);
+    }
+
+    private static int Price(StoreManager s, bool balls, int skin) => balls ? s.Balls[skin].price : s.Bottles[skin].price;
+
+    private static string StatKey(bool balls) => balls ? "Ball_Stat_" : "Bottle_Stat_";
+
+    private static string SelectedKey(bool balls) => balls ? "BallSelected" : "BottleSelected";
+
+    [Fact]
+    public void AFreshInstallOwnsAndUsesTheFirstSkinOfEachListAndPricesTheRest()
+    {
+        var store = Open();
+        Assert.True(_f.Find(Panel).activeInHierarchy);
+        foreach (bool balls in new[] { true, false })
+        {
+            Assert.Equal(2, _f.Settings.GetInt(StatKey(balls) + "0", -1));
+            Assert.Equal(0, _f.Settings.GetInt(SelectedKey(balls), -1));
+            int count = balls ? store.Balls.Length : store.Bottles.Length;
+            Assert.True(count >= 8, "a list has fewer than eight skins");
+            Assert.Equal("Selected", Label(balls, 0));
+            Assert.True(Marked(balls, 0));
+            for (int i = 1; i < count; i++)
+            {
+                Assert.Equal(Price(store, balls, i).ToString(), Label(balls, i));
+                Assert.False(Marked(balls, i));
+                Assert.True(Price(store, balls, i) > Price(store, balls, i - 1), "prices do not rise along the list");
+            }
+        }
+        // its close button closes it
+        Assert.True(_f.Press(Panel + "/Panel/Close"));
+        _f.Frames(1);
+        Assert.False(store.transform.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ExactCoinsBuyASkinWhichASecondPressPutsInUse(bool balls)
+    {
+        var store = Open();
+        int price = Price(store, balls, 3);
+        _f.Settings.SetInt("coins", price);
+
+        PressCard(balls, 3);
+        Assert.Equal(0, _f.Settings.GetInt("coins", -1));
+        Assert.Equal("0", _f.Component<Text>($"{Panel}/Panel/Coins/Count").text);
+        Assert.Equal(1, _f.Settings.GetInt(StatKey(balls) + "3", -1));
+        Assert.Equal("Select", Label(balls, 3));
+        // bought, not yet in use
+        Assert.Equal(0, _f.Settings.GetInt(SelectedKey(balls), -1));
+        Assert.Equal("Selected", Label(balls, 0));
+
+        PressCard(balls, 3);
+        Assert.Equal(3, _f.Settings.GetInt(SelectedKey(balls), -1));
+        Assert.Equal(2, _f.Settings.GetInt(StatKey(balls) + "3", -1));
+        Assert.Equal(1, _f.Settings.GetInt(StatKey(balls) + "0", -1));
+        Assert.Equal(("Selected", true), (Label(balls, 3), Marked(balls, 3)));
+        Assert.Equal(("Select", false), (Label(balls, 0), Marked(balls, 0)));
+
+        // the skin in use ignores a press
+        var before = _f.Settings.Snapshot().ToDictionary(p => p.Key, p => p.Value);
+        PressCard(balls, 3);
+        Assert.Equal(before, _f.Settings.Snapshot());
+
+        // a restart reads the same lists back
+        _f.Load(GameScenes.MainMenu);
+        _f.Frames(2);
+        Assert.True(_f.Press("Canvas/Store"));
+        _f.Frames(1);
+        Assert.Equal("Selected", Label(balls, 3));
+        Assert.Equal("Select", Label(balls, 0));
+    }
+
+    [Theory]
+    [InlineData(399)] // one short of the second ball skin
+    [InlineData(-5000)]
+    [InlineData(null)] // a balance that is not a number
+    public void ShortOfCoinsWithNoVideoNothingChanges(int? coins)
+    {
+        Open(stored: s =>
+        {
+            if (coins is { } c) s.SetInt("coins", c);
+            else s.SetString("coins", "lots");
+        });
+        var before = _f.Settings.Snapshot().ToDictionary(p => p.Key, p => p.Value);
+        AnalyticsRecorder.Clear();
+        PressCard(true, 1);
+        Assert.Equal(before, _f.Settings.Snapshot());
+        Assert.Equal("400", Label(true, 1));
+        Assert.False(StoreManager._instance!.IsRewardPanelOpen);
+        Assert.Empty(AnalyticsRecorder.Events);
+    }
+
+    [Fact]
+    public void ShortOfCoinsWithAVideoReadyTheOfferPaysAThousandCoinsOnce()
+    {
+        var ads = new FakeAds { IsRewardedVideoLoaded = true };
+        IAdManager._instance = ads;
+        var store = Open(coins: 10);
+
+        PressCard(false, 5);
+        Assert.True(store.IsRewardPanelOpen);
+        Assert.Single(AnalyticsRecorder.Events, e => e.name == "StoreRewardPopupShown");
+        Assert.True(_f.Press(Panel + "/RewardPanel/Panel/WatchButton"));
+        Assert.Equal((RewardType.store, "ShowRewardedVideo"), (ads.rewardTypeToUnlock, ads.Calls.Last()));
+
+        store.onRewardVideoSuccess();
+        Assert.Equal(1010, _f.Settings.GetInt("coins", -1));
+        Assert.Equal("1010", _f.Component<Text>($"{Panel}/Panel/Coins/Count").text);
+        Assert.False(store.IsRewardPanelOpen);
+        Assert.Single(AnalyticsRecorder.Events, e => e.name == "StoreRewardVideoCompleted");
+
+        // the offer's close button only closes it
+        PressCard(false, 7);
+        Assert.True(_f.Press(Panel + "/RewardPanel/Panel/CloseButton"));
+        Assert.False(store.IsRewardPanelOpen);
+        Assert.Equal(1010, _f.Settings.GetInt("coins", -1));
+        Assert.Single(AnalyticsRecorder.Events, e => e.name == "StoreRewardPopupClosed");
+    }
+
+    [Fact]
+    public void AStoredStatusThatIsNoStatusLeavesTheCardAsTheTemplateAndIsKept()
+    {
+        Open(stored: s => { s.SetInt("Ball_Stat_2", 7); s.SetInt("Ball_Stat_4", 7); });
+        Assert.Equal("0", Label(true, 2)); // the template's own label
+        Assert.Equal("1200", Label(true, 3));
+        Assert.Equal(7, _f.Settings.GetInt("Ball_Stat_2", -1));
+        Assert.Single(_f.Errors, e => e.Contains("Ball_Stat_2"));
+    }
+}
