@@ -32,6 +32,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
     public Transform? reachPoint;
 
     private bool _freeSpinAvailable;
+    private bool _paying;
     private IAdManager? _adManager;
 
     /// <summary>Seconds between the wheel stopping and the first coin.</summary>
@@ -110,9 +111,10 @@ public class SpinWheel : Behaviour, IWheelVideoReward
         if (go != null) go.SetActive(on);
     }
 
+    /// <summary>The space bar is the free-spin button: it spins only while that button is offered.</summary>
     protected override void Update()
     {
-        if (Input.GetKeyDown(Keys.Space) && !spinning) SpinIt();
+        if (Input.GetKeyDown(Keys.Space) && !spinning && _freeSpinAvailable) SpinIt();
     }
 
     // ---- spins --------------------------------------------------------------------------------
@@ -120,7 +122,8 @@ public class SpinWheel : Behaviour, IWheelVideoReward
     /// <summary>The free spin (its button, or the space bar).</summary>
     public void SpinIt()
     {
-        if (prize.Count == 0) return;
+        // a second press while the wheel turns or pays would pay a second prize for the same spin
+        if (prize.Count == 0 || spinning || _paying) return;
         PickSpin();
         StartCoroutine(SpinTheWheel(randomTime * 5f, anglePerItem * itemNumber + randomTime * 360f));
     }
@@ -134,7 +137,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
     /// <summary>A video watched to its end: the day's second spin.</summary>
     public void OnWatchVideoSuccess()
     {
-        if (prize.Count == 0) return;
+        if (prize.Count == 0 || spinning || _paying) return;
         PickSpin();
         StoredSettings.SetInt("WVSpin", 1);
         StartCoroutine(SpinTheWheel(randomTime * 5f, anglePerItem * itemNumber + randomTime * 360f));
@@ -151,7 +154,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
     {
         spinning = true;
         MobileAnalytics.LogEvent("Spinclicked");
-        float start = transform.localAngle;
+        float start = transform.localEulerAngles.Z; // 0..360, so every spin turns forwards
         var curve = animationCurves.Count > 0 ? animationCurves[GameRandom.Range(0, animationCurves.Count)] : Ease.OutQuad;
         var sound = GetComponent<AudioSource>();
         if (sound != null && sound.clip != null && !SoundEffectManager.IsMuted()) sound.Play();
@@ -166,6 +169,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
         }
         transform.localAngle = target;
         spinning = false;
+        _paying = true;
         StartCoroutine(PayCoins(itemNumber < prize.Count ? prize[itemNumber] : 0));
     }
 
@@ -211,5 +215,6 @@ public class SpinWheel : Behaviour, IWheelVideoReward
             OfferVideoOrSign();
         }
         catch (Exception e) { Log.Info("wheel payout: " + e.Message); }
+        _paying = false;
     }
 }

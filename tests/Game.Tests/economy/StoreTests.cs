@@ -176,3 +176,28 @@ public sealed class StoreTests : IDisposable
         Assert.Single(_f.Errors, e => e.Contains("Ball_Stat_2"));
     }
 }
+
+/// <summary>The skins chosen in the store on the ball and the bottles of a real level.</summary>
+public sealed class SkinsInPlayTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 2)]
+    [InlineData(7, 7)]
+    public void TheBallAndTheBottlesWearTheSkinsInUseFromTheirFirstFrame(int ball, int bottle)
+    {
+        using var f = new MenuFixture(realGameplay: true);
+        f.Settings.SetInt("BallSelected", ball);
+        f.Settings.SetInt("BottleSelected", bottle);
+        f.Load("GamePlay_W0_0");
+        f.Frames(1);
+        var birds = EngineObject.FindObjectsOfType<Bird>();
+        var pigs = EngineObject.FindObjectsOfType<Pig>();
+        Assert.NotEmpty(birds);
+        Assert.NotEmpty(pigs);
+        Assert.All(birds, b => Assert.Equal("ball_skin_" + ball, b.GetComponent<SpriteRenderer>()!.sprite!.name));
+        // the level's own bottle picture is the same drawing as bottle skin 0
+        var bottleNames = bottle == 0 ? new[] { "bottle", "bottle_skin_0" } : new[] { "bottle_skin_" + bottle };
+        Assert.All(pigs, p => Assert.Contains(p.GetComponent<SpriteRenderer>()!.sprite!.name, bottleNames));
+    }
+}
