@@ -120,6 +120,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
         }
         catch (Exception e) { Log.Info("store build: " + e.Message); }
         dostorecoinsupdate();
+        _built = true;
     }
 
     private static GameObject MakeCard(GameObject template, Transform parent, int skin, Sprite? picture, Action<int> press)
@@ -324,9 +325,19 @@ public class StoreManager : Behaviour, IStoreVideoReward
         catch (Exception e) { Log.Info("store offer close: " + e.Message); }
     }
 
+    /// <summary>Shows the stored coins on the store's counter and tells the screen's other coin counters.</summary>
     public void dostorecoinsupdate()
     {
+        RaiseCoinsChanged();
         if (CoinsCount != null) CoinsCount.text = StoredSettings.GetInt(CoinsKey, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private bool _built;
+
+    // the main menu's own counter sits beside the store and would go on showing the old balance
+    private void RaiseCoinsChanged()
+    {
+        if (_built) GameManager.AddCoins();
     }
 
     // ---- what the advertising component sees ------------------------------------------------------

@@ -92,6 +92,7 @@ public sealed class StoreTests : IDisposable
         PressCard(balls, 3);
         Assert.Equal(0, _f.Settings.GetInt("coins", -1));
         Assert.Equal("0", _f.Component<Text>($"{Panel}/Panel/Coins/Count").text);
+        Assert.Equal("0", _f.Component<Text>("Canvas/Coins/Count").text); // the menu's own counter too
         Assert.Equal(1, _f.Settings.GetInt(StatKey(balls) + "3", -1));
         Assert.Equal("Select", Label(balls, 3));
         // bought, not yet in use
