@@ -201,4 +201,25 @@ public sealed class SkinsInPlayTests
         var bottleNames = bottle == 0 ? new[] { "bottle", "bottle_skin_0" } : new[] { "bottle_skin_" + bottle };
         Assert.All(pigs, p => Assert.Contains(p.GetComponent<SpriteRenderer>()!.sprite!.name, bottleNames));
     }
+
+    [Fact]
+    public void TheLevelsStoreButtonOpensTheStoreOverTheLevel()
+    {
+        using var f = new MenuFixture(realGameplay: true);
+        try
+        {
+            EngineObject.Instantiate(Resources.Load<GameObject>(GameLauncher.AdvertsTemplate)!).name = "Adverts";
+            f.Load("GamePlay_W0_0");
+            f.Frames(2);
+            var panel = StoreManager._instance!.transform.GetChild(0).gameObject;
+            Assert.Same(panel, AdManager._instance!.StorePanel);
+            Assert.True(f.Press("Gameplay/UI/HUD/StoreButton"));
+            f.Frames(1);
+            Assert.True(panel.activeSelf);
+            Assert.Single(AnalyticsRecorder.Events, e => e.name == "StoreBtn_clicked_FromLevels");
+            Assert.True(f.Press("Store/StorePanel/Panel/Close"));
+            Assert.False(panel.activeSelf);
+        }
+        finally { IAdManager._instance = null; }
+    }
 }
