@@ -54,6 +54,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
     public List<GameObject> bottleobjs = new();
 
     private static readonly HashSet<string> s_badStatusLogged = new();
+    private bool _built;
 
     protected override void Awake()
     {
@@ -331,8 +332,6 @@ public class StoreManager : Behaviour, IStoreVideoReward
         RaiseCoinsChanged();
         if (CoinsCount != null) CoinsCount.text = StoredSettings.GetInt(CoinsKey, 0).ToString(CultureInfo.InvariantCulture);
     }
-
-    private bool _built;
 
     // the main menu's own counter sits beside the store and would go on showing the old balance
     private void RaiseCoinsChanged()

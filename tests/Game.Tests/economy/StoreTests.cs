@@ -168,6 +168,25 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void TheMouseWheelScrollsTheListUnderThePointerOnly()
+    {
+        Open();
+        var balls = _f.Component<UiRect>($"{Panel}/Panel/BallsScroll/BallsContent");
+        var bottles = _f.Component<UiRect>($"{Panel}/Panel/BottlesScroll/BottlesContent");
+        var frame = new Tallyfoss.Engine.InputFrame { MousePosition = _f.Component<UiRect>($"{Panel}/Panel/BallsScroll").screenRect.center, ScrollDelta = -3 };
+        try
+        {
+            Input.BeginFrame(frame);
+            _f.Frames(1);
+            Input.BeginFrame(new Tallyfoss.Engine.InputFrame { MousePosition = frame.MousePosition });
+            _f.Frames(1);
+        }
+        finally { Input.Reset(); }
+        Assert.True(balls.anchoredPosition.X < 0, "the ball list did not move along");
+        Assert.Equal(0f, bottles.anchoredPosition.X);
+    }
+
+    [Fact]
     public void AStoredStatusThatIsNoStatusLeavesTheCardAsTheTemplateAndIsKept()
     {
         Open(stored: s => { s.SetInt("Ball_Stat_2", 7); s.SetInt("Ball_Stat_4", 7); });
