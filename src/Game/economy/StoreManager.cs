@@ -319,7 +319,8 @@ public class StoreManager : Behaviour, IStoreVideoReward
     {
         try
         {
-            OptionalParts.HideFirstPromotion();
+            var promotions = GifAdsManager.Instance;
+            if (promotions && promotions!._adObjs.Length > 0 && promotions._adObjs[0] != null) promotions.HideAD(promotions._adObjs[0]);
             if (RewardPanel != null) RewardPanel.SetActive(false);
             MobileAnalytics.LogEvent("StoreRewardPopupClosed");
         }

@@ -23,22 +23,4 @@ public static class OptionalParts
         if (value is EngineObject o && !o) return null;
         return value;
     }
-
-    /// <summary>Hides the cross-promotion's first slot when the game has promotions (the store's offer closes over it).</summary>
-    public static void HideFirstPromotion()
-    {
-        try
-        {
-            var type = FindType("GifAdsManager");
-            if (type == null) return;
-            object? manager = Instance("GifAdsManager", "Instance") ?? Instance("GifAdsManager", "_instance") ?? Instance("GifAdsManager", "instance");
-            const BindingFlags any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance;
-            var slots = type.GetField("_adObjs", any)?.GetValue(type.GetField("_adObjs", any)!.IsStatic ? null : manager) as System.Collections.IList;
-            if (slots == null || slots.Count == 0) return;
-            var hide = type.GetMethod("HideAD", any);
-            if (hide == null || hide.GetParameters().Length != 1) return;
-            hide.Invoke(hide.IsStatic ? null : manager, new[] { slots[0] });
-        }
-        catch (Exception e) { Log.Info("promotion slot: " + e.Message); }
-    }
 }
