@@ -37,7 +37,7 @@ public sealed class EconomyWindowTests : IClassFixture<XServer>
         f.Seconds(1);
         spots[StoreButton] = Take(f, StoreButton);
         Assert.True(f.Press(StoreButton));
-        f.Frames(2);
+        f.Seconds(1); // the panel pops in
         spots[Card2Button] = Take(f, Card2Button);
         spots[StoreClose] = Take(f, StoreClose);
         f.Load(GameScenes.LevelSelection);
