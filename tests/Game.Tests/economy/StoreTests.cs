@@ -197,6 +197,28 @@ public sealed class StoreTests : IDisposable
     }
 }
 
+/// <summary>The bought card's text comes from the player's language; "Selected" stays as it is.</summary>
+public sealed class StoreTextTests
+{
+    [Theory]
+    [InlineData("French", "Choisir")]
+    [InlineData("Japanese", "選択")]
+    public void ABoughtCardSaysSelectInThePlayersLanguage(string language, string select)
+    {
+        using var f = new MenuFixture(language);
+        f.Settings.SetInt("coins", 5000);
+        f.Settings.SetInt("Ball_Stat_0", 2);
+        f.Settings.SetInt("Ball_Stat_1", 1);
+        f.Load(GameScenes.MainMenu);
+        f.Frames(2);
+        Assert.True(f.Press("Canvas/Store"));
+        f.Frames(1);
+        const string list = "Store/StorePanel/Panel/BallsScroll/BallsContent/";
+        Assert.Equal(select, f.Component<Text>(list + "1/Button/Label").text);
+        Assert.Equal("Selected", f.Component<Text>(list + "0/Button/Label").text);
+    }
+}
+
 /// <summary>The skins chosen in the store on the ball and the bottles of a real level.</summary>
 public sealed class SkinsInPlayTests
 {
