@@ -15,7 +15,6 @@ namespace Tallyfoss.Game;
 /// </summary>
 public class SpinWheel : Behaviour, IWheelVideoReward
 {
-    private const string CoinsKey = "coins";
 
     public List<int> prize = new();
     public List<Ease> animationCurves = new();
@@ -207,7 +206,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
         }
         try
         {
-            StoredSettings.SetInt(CoinsKey, StoredSettings.GetInt(CoinsKey, 0) + coins);
+            GameManager.ChangeCoins(coins); // held below the largest int
             GameManager.AddCoins();
             StoredSettings.SetInt("FSUsed", 1);
             _freeSpinAvailable = false;

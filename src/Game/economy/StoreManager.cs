@@ -307,7 +307,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
     {
         try
         {
-            StoredSettings.SetInt(CoinsKey, StoredSettings.GetInt(CoinsKey, 0) + VideoCoins);
+            GameManager.ChangeCoins(VideoCoins); // held below the largest int
             dostorecoinsupdate();
             if (RewardPanel != null) RewardPanel.SetActive(false);
             MobileAnalytics.LogEvent("StoreRewardVideoCompleted");
