@@ -12,7 +12,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class EconomyWindowTests : IClassFixture<XServer>
 {
-    private const string StoreButton = "Canvas/Store";
+    private const string StoreButton = "Canvas/Buttons/Store";
     private const string Card2Button = "Store/StorePanel/Panel/BallsScroll/BallsContent/2/Button";
     private const string StoreClose = "Store/StorePanel/Panel/Close";
     private const string WheelButton = "Canvas/WorldPage/Wheel";

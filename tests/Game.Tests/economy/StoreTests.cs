@@ -29,7 +29,7 @@ public sealed class StoreTests : IDisposable
         stored?.Invoke(_f.Settings);
         _f.Load(GameScenes.MainMenu);
         _f.Frames(2);
-        Assert.True(_f.Press("Canvas/Store"), "the main menu's store button did not take a press");
+        Assert.True(_f.Press("Canvas/Buttons/Store"), "the main menu's store button did not take a press");
         _f.Frames(1);
         return StoreManager._instance!;
     }
@@ -114,7 +114,7 @@ public sealed class StoreTests : IDisposable
         // a restart reads the same lists back
         _f.Load(GameScenes.MainMenu);
         _f.Frames(2);
-        Assert.True(_f.Press("Canvas/Store"));
+        Assert.True(_f.Press("Canvas/Buttons/Store"));
         _f.Frames(1);
         Assert.Equal("Selected", Label(balls, 3));
         Assert.Equal("Select", Label(balls, 0));
@@ -211,7 +211,7 @@ public sealed class StoreTextTests
         f.Settings.SetInt("Ball_Stat_1", 1);
         f.Load(GameScenes.MainMenu);
         f.Frames(2);
-        Assert.True(f.Press("Canvas/Store"));
+        Assert.True(f.Press("Canvas/Buttons/Store"));
         f.Frames(1);
         const string list = "Store/StorePanel/Panel/BallsScroll/BallsContent/";
         Assert.Equal(select, f.Component<Text>(list + "1/Button/Label").text);
