@@ -1,3 +1,4 @@
+using Tallyfoss.Engine;
 using Tallyfoss.Engine.Storage;
 using Tallyfoss.Game;
 
@@ -6,7 +7,8 @@ namespace Tallyfoss.Soak;
 /// <summary>
 /// Watches the stored progress from frame to frame and names what broke a rule: a level's best stars
 /// never drop, an open level never closes, coins stay between 0 and the int maximum and move only by a
-/// win's reward (100 a new star, at most 300) or by a power-ball price.
+/// win's reward (100 a new star, at most 300), a prize of the wheel or the store's video coins, or by a
+/// power-ball or skin price.
 /// </summary>
 public sealed class ProgressWatch
 {
@@ -24,9 +26,13 @@ public sealed class ProgressWatch
         if (_coins is int before && coins != before && coins >= 0)
         {
             long delta = (long)coins - before;
-            bool reward = delta > 0 && delta % 100 == 0 && delta <= 300;
+            bool reward = delta > 0 && delta % 100 == 0 && delta <= 300
+                          || delta == StoreManager.VideoCoins
+                          || delta > 0 && WheelPrize((int)delta);
             bool saturated = delta > 0 && coins == int.MaxValue;
-            bool price = delta < 0 && (GameManager.Instance?.powerPrices.Contains((int)-delta) ?? false);
+            bool price = delta < 0 && ((GameManager.Instance?.powerPrices.Contains((int)-delta) ?? false)
+                                       || (StoreManager._instance?.Balls.Any(b => b.price == -delta) ?? false)
+                                       || (StoreManager._instance?.Bottles.Any(b => b.price == -delta) ?? false));
             bool floored = delta < 0 && coins == 0;
             if (!reward && !saturated && !price && !floored) broken.Add($"coins moved by {delta} (from {before} to {coins})");
         }
@@ -80,5 +86,12 @@ public sealed class ProgressWatch
         var r = new bool[Math.Max(a.Length, b.Length)];
         for (int i = 0; i < r.Length; i++) r[i] = (i < a.Length && a[i]) || (i < b.Length && b[i]);
         return r;
+    }
+
+    // the wheel on screen pays one of its sectors (no wheel, or no game running: none)
+    private static bool WheelPrize(int amount)
+    {
+        try { return EngineObject.FindObjectOfType<SpinWheel>()?.prize.Contains(amount) ?? false; }
+        catch (InvalidOperationException) { return false; }
     }
 }

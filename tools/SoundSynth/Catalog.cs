@@ -27,6 +27,7 @@ public static class Catalog
         Effect("sfx_coin", "coin counter tick", ExtraEffects.Coin),
         Effect("sfx_wood_hit", "block knock", ExtraEffects.WoodHit),
         Effect("sfx_splash", "water splash", ExtraEffects.Splash),
+        Effect("sfx_wheel_spin", "prize wheel: pointer ticking over the pegs, slowing down", ExtraEffects.WheelSpin),
         Music(Songs.Meadow, "world 0 meadow: marimba, guitar, pluck bass, shaker; G major"),
         Music(Songs.Seaside, "world 1 seaside: steel pan, ukulele, light swing; F major"),
         Music(Songs.Desert, "world 2 desert: oud-like pluck, marimba, hand drums; D Phrygian dominant"),

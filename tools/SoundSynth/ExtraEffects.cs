@@ -37,6 +37,25 @@ public static class ExtraEffects
         return buf;
     }
 
+    public static float[] WheelSpin()
+    {
+        var buf = Dsp.Buffer(4.2);
+        var rng = new Rng(Rng.SeedFrom("sfx_wheel_spin"));
+        // Prize wheel: the pointer ticking over the pegs, fast at first and slowing to a stop.
+        double at = 0.0, gap = 0.045;
+        while (at < 4.0)
+        {
+            var hp = new Svf();
+            double start = at;
+            Dsp.Add(buf, start, 0.012, t => 0.5 * Math.Exp(-t / 0.0012) * hp.HighPass(rng.Bipolar(), 2500));
+            Dsp.AddPartial(buf, start, 1450, 0.35, 0.01, 0.0004);
+            Dsp.AddPartial(buf, start, 640, 0.25, 0.018, 0.0006);
+            at += gap;
+            gap *= 1.045;
+        }
+        return buf;
+    }
+
     public static float[] WoodHit()
     {
         var buf = Dsp.Buffer(0.32);

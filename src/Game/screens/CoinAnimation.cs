@@ -8,15 +8,15 @@ public class CoinAnimation : Behaviour
 {
     public const float FlightTime = 0.75f;
 
-    public void Animate(float delay, Transform destination) => StartCoroutine(Fly(delay, destination));
+    public void Animate(float delay, Transform destination, float seconds = FlightTime) => StartCoroutine(Fly(delay, destination, seconds));
 
-    private IEnumerator Fly(float delay, Transform destination)
+    private IEnumerator Fly(float delay, Transform destination, float seconds)
     {
         yield return new WaitForSeconds(delay);
         try
         {
-            transform.LocalMove(destination.localPosition, FlightTime).OnComplete(getKill);
-            if (GetComponent<Image>() is { } image) UiAlpha.Fade(image, 0.5f, FlightTime);
+            transform.LocalMove(destination.localPosition, seconds).OnComplete(getKill);
+            if (GetComponent<Image>() is { } image) UiAlpha.Fade(image, 0.5f, seconds);
         }
         catch (Exception e)
         {

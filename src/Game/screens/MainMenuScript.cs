@@ -37,10 +37,13 @@ public class MainMenuScript : Behaviour
         if (open)
         {
             IAdManager.Call(a => a.HideStorePanel(), "HideStorePanel");
+            storeObject.transform.GetChild(0).gameObject.SetActive(false);
         }
         else
         {
             IAdManager.Call(a => a.ShowStorePanel(), "ShowStorePanel");
+            // the store's own panel, whether or not the advertising component knows it yet
+            if (storeObject.transform.childCount > 0) storeObject.transform.GetChild(0).gameObject.SetActive(true);
             foreach (var list in new[] { "ScrollContent", "ScrollContent2" })
                 if (store.GetType().GetField(list)?.GetValue(store) is Component content && content.GetComponent<UiRect>() is { } rect)
                     rect.anchoredPosition = Microsoft.Xna.Framework.Vector2.Zero;

@@ -55,7 +55,7 @@ public sealed class GameWindow : IDisposable
 
     public int RequestedHeight { get; }
 
-    private GameWindow(string display, string xdotool, string args, int width, int height)
+    private GameWindow(string display, string xdotool, string args, int width, int height, string? settingsJson = null)
     {
         RequestedWidth = width;
         RequestedHeight = height;
@@ -64,6 +64,11 @@ public sealed class GameWindow : IDisposable
         _import = XServer.FindImport() ?? "import";
         Folder = Path.Combine(Path.GetTempPath(), "tallyfoss-e2e-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Folder);
+        if (settingsJson != null)
+        {
+            Directory.CreateDirectory(Path.Combine(Folder, "data"));
+            File.WriteAllText(Path.Combine(Folder, "data", "settings.json"), settingsJson);
+        }
         var dll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
         var psi = new ProcessStartInfo("dotnet",
             $"\"{dll}\" {args} --quit-key {QuitKey} --windowed --size {width}x{height} --screenshot \"{FinalShot}\" --dump-state \"{DumpPath}\" " +
@@ -102,10 +107,13 @@ public sealed class GameWindow : IDisposable
         return false;
     }
 
-    /// <summary>Starts the game with these options (plus window, screenshot, dump and folders) and waits until it draws and takes keys.</summary>
-    public static GameWindow Start(XServer x, string xdotool, string args, int width = Width, int height = Height)
+    /// <summary>
+    /// Starts the game with these options (plus window, screenshot, dump and folders) and waits until it draws and takes keys;
+    /// <paramref name="settingsJson"/>, when given, is the stored settings it starts from.
+    /// </summary>
+    public static GameWindow Start(XServer x, string xdotool, string args, int width = Width, int height = Height, string? settingsJson = null)
     {
-        var w = new GameWindow(x.Display!, xdotool, args, width, height);
+        var w = new GameWindow(x.Display!, xdotool, args, width, height, settingsJson);
         try { w.WaitReady(); }
         catch { w.Dispose(); throw; }
         return w;

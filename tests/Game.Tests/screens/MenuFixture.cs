@@ -14,7 +14,7 @@ namespace Tallyfoss.Game.Tests.screens;
 public sealed class MenuFixture : IDisposable
 {
     public Runtime Runtime { get; }
-    public SteppedClock Clock { get; } = new();
+    public SteppedClock Clock { get; }
     public MemorySettings Settings { get; } = new();
     public UiSystem Ui { get; }
     public List<string> Errors { get; } = new();
@@ -23,8 +23,9 @@ public sealed class MenuFixture : IDisposable
     private readonly Func<Type, string, object?>? _oldResolver;
     private readonly ISettings _oldStore;
 
-    public MenuFixture(string language = "English", bool realGameplay = false, Func<string, bool>? gameplayInGame = null)
+    public MenuFixture(string language = "English", bool realGameplay = false, Func<string, bool>? gameplayInGame = null, DateTime? utcStart = null)
     {
+        Clock = new SteppedClock(utcStart);
         Global.ResetForNewRun();
         AdManager.ResetForNewRun();
         Tallyfoss.Game.LocalAds.AdNetwork.Reset();
