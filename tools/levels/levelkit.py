@@ -1,0 +1,128 @@
+"""A small kit for drafting level files: pieces are placed by their bottom edge on a surface, so a
+stack is written as "a box on the ground, a bottle on that box" and the numbers come out right.
+
+Surfaces are heights (y of a top edge). The game's ground top is at y = -3. Each contact leaves a
+centimetre of air, as the physics keeps bodies that far apart, so nothing starts pressed into another.
+"""
+import json
+import os
+
+GROUND = -3.0
+GAP = 0.01
+
+# default sizes, as content/levels/kinds.json has them
+SIZES = {
+    "bottle": (0.3, 0.92),
+    "box": (0.6, 0.6),
+    "plank": (2.0, 0.25),
+    "beam": (3.0, 0.3),
+    "pillar": (0.3, 1.5),
+    "platform": (3.0, 0.4),
+    "ground": (4.0, 1.0),
+}
+
+
+def r(v):
+    return round(v, 3)
+
+
+class Level:
+    def __init__(self, name, comment, balls, give3=False):
+        self.name = name
+        self.comment = comment
+        self.balls = balls
+        self.give3 = give3
+        self.objects = []
+
+    # -- pieces ---------------------------------------------------------------------------
+    def put(self, kind, x, bottom, material=None, size=None, body=None, angle=None):
+        """Places a piece with its bottom edge on `bottom`; returns the height of its top edge."""
+        w, h = size or SIZES[kind]
+        y = bottom + GAP + h / 2
+        o = {"kind": kind, "position": [r(x), r(y)]}
+        if size and tuple(size) != SIZES[kind]:
+            o["size"] = [r(w), r(h)]
+        if angle:
+            o["angle"] = angle
+        if material and material != "wood":
+            o["material"] = material
+        if body:
+            o["body"] = body
+        self.objects.append(o)
+        return r(y + h / 2)
+
+    def bottle(self, x, bottom):
+        return self.put("bottle", x, bottom)
+
+    def box(self, x, bottom, material="wood", size=None, body=None):
+        return self.put("box", x, bottom, material, size, body)
+
+    def column(self, x, bottom, count, material="wood", size=None):
+        """`count` boxes one on another; a list of materials mixes them from the bottom up."""
+        top = bottom
+        for i in range(count):
+            m = material[i] if isinstance(material, (list, tuple)) else material
+            top = self.box(x, top, m, size)
+        return top
+
+    def pillar(self, x, bottom, material="wood", height=1.5, width=0.3, body=None):
+        return self.put("pillar", x, bottom, material, (width, height), body)
+
+    def plank(self, x, bottom, material="wood", width=2.0, height=0.25, body=None):
+        return self.put("plank", x, bottom, material, (width, height), body)
+
+    def beam(self, x, bottom, material="wood", width=3.0, height=0.3, body=None):
+        return self.put("beam", x, bottom, material, (width, height), body)
+
+    def table(self, x, bottom, width=2.0, legs="wood", top="wood", leg_height=1.5, kind="plank"):
+        """Two pillars under a plank (or beam) `width` long; the legs stand 0.15 in from its ends."""
+        off = width / 2 - 0.2
+        self.pillar(x - off, bottom, legs, leg_height)
+        t = self.pillar(x + off, bottom, legs, leg_height)
+        if kind == "beam":
+            return self.beam(x, t, top, width)
+        return self.plank(x, t, top, width)
+
+    def platform(self, x, top, width=3.0, height=0.4, post=True):
+        """A fixed ledge whose top edge is at `top`, on a fixed stone post so it does not hang in the air."""
+        if post:
+            post_h = top - height - GROUND
+            if post_h > 0.2:
+                self.put("pillar", x, GROUND - GAP, "stone", (0.4, r(post_h - GAP)), "static")
+        self.objects.append({"kind": "platform", "position": [r(x), r(top - height / 2)], "size": [r(width), r(height)]})
+        return r(top + GAP) - GAP
+
+    def bank(self, x, top, width=4.0):
+        """Raised ground from the ground up to `top`: a bottle that touches it is down."""
+        h = top - GROUND + 0.5
+        self.objects.append({"kind": "ground", "position": [r(x), r(top - h / 2)], "size": [r(width), r(h)]})
+        return top
+
+    # -- output ---------------------------------------------------------------------------
+    def json(self):
+        d = {"name": self.name, "comment": self.comment, "ballCount": self.balls}
+        if self.give3:
+            d["give3Stars"] = True
+        d["objects"] = self.objects
+        lines = ["{"]
+        lines.append('  "name": %s,' % json.dumps(self.name, ensure_ascii=False))
+        lines.append('  "comment": %s,' % json.dumps(self.comment, ensure_ascii=False))
+        lines.append('  "ballCount": %d,' % self.balls)
+        if self.give3:
+            lines.append('  "give3Stars": true,')
+        lines.append('  "objects": [')
+        for i, o in enumerate(self.objects):
+            lines.append("    " + json.dumps(o, ensure_ascii=False) + ("," if i < len(self.objects) - 1 else ""))
+        lines.append("  ]")
+        lines.append("}")
+        return "\n".join(lines) + "\n"
+
+    def write(self, world, number, root):
+        path = os.path.join(root, "content", "levels", "w%d" % world, "level_%02d.json" % number)
+        text = self.json()
+        old = open(path).read() if os.path.exists(path) else None
+        if old != text:
+            with open(path, "w") as f:
+                f.write(text)
+            return path
+        return None
