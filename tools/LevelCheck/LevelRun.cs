@@ -153,7 +153,7 @@ public sealed class LevelRun : IDisposable
                 _start[go] = (go.transform.position, go.transform.angle, tag == "pig");
             }
         // with nothing moving on its own, a ball rolling away past the last block cannot come back into play
-        if (_driven.Count > 0) _rightEdge = float.PositiveInfinity;
+        if (MovesOnItsOwn) _rightEdge = float.PositiveInfinity;
     }
 
     /// <summary>Moved by the level's own motion (or riding on something that is, as a carried bottle does).</summary>

@@ -56,9 +56,9 @@ def _():
 
 @level(24)
 def _():
-    L = Level("Glass walk", "A glass plank on stone columns: bottles slide off glass easily.", 4)
-    t = L.column(5.0, G, 2, "stone")
-    L.column(7.4, G, 2, "stone")
+    L = Level("Glass walk", "A glass plank on glass blocks that burst when the ball touches them.", 4)
+    t = L.shatter(5.0, L.shatter(5.0, G))
+    L.shatter(7.4, L.shatter(7.4, G))
     t = L.plank(6.2, t, "glass", 3.0)
     L.bottle(5.8, t)
     L.bottle(6.6, t)
@@ -85,8 +85,8 @@ def _():
 
 @level(27)
 def _():
-    L = Level("Stone wall", "A wall of stone crates guards two bottles: break through or lob over.", 5)
-    L.column(5.2, G, 3, "stone")
+    L = Level("Brick wall", "A wall of bricks guards two bottles: crack it, break it, or lob over.", 5)
+    L.bricks(5.2, G, 3, 60)
     L.bottle(7.0, L.box(7.0, G))
     L.bottle(7.8, L.box(7.8, G))
     return L
@@ -103,8 +103,8 @@ def _():
 
 @level(29)
 def _():
-    L = Level("Heavy roof", "A metal roof on wooden legs, one bottle under it and one on top.", 4)
-    L.bottle(7.5, L.box(7.5, G))
+    L = Level("Heavy roof", "A metal roof on wooden legs over a brittle block: bring the roof down and the block bursts.", 4)
+    L.bottle(7.5, L.crack(7.5, G, body="dynamic"))
     t = L.table(7.5, G, 2.4, "wood", "metal", leg_height=INSIDE, kind="beam")
     L.bottle(7.5, t)
     return L
@@ -125,7 +125,7 @@ def _():
     L = Level("The hayloft", "A fixed loft high up: a lob drops on it, a flat throw passes under.", 5)
     t = L.platform(8.0, 1.0, 2.4)
     L.bottle(7.3, t)
-    L.bottle(8.0, L.box(8.0, t))
+    L.bottle(8.0, L.dropbox(8.0, t))
     L.bottle(8.7, t)
     return L
 
@@ -138,6 +138,7 @@ def _():
     t = L.beam(6.2, -2.0, "wood", 3.6)
     L.bottle(5.6, t)
     L.bottle(6.8, t)
+    L.cleaner(6.2, -2.85, 1.8)
     return L
 
 
@@ -173,7 +174,8 @@ def _():
 
 @level(36)
 def _():
-    L = Level("Far barn", "Two stacks far across the yard: a long throw.", 4)
+    L = Level("Far barn", "Two stacks far across the yard, and a bomb counting down from 40.", 4)
+    L.timer(40)
     L.bottle(10.5, L.column(10.5, G, 3))
     L.bottle(11.3, L.column(11.3, G, 2))
     return L
@@ -196,10 +198,10 @@ def _():
 
 @level(39)
 def _():
-    L = Level("Stone lintel", "Stone posts and a stone lintel: heavy to shift.", 5)
+    L = Level("Stone lintel", "Brick posts under a stone lintel: two hits break a post.", 5)
     L.bottle(7.5, L.box(7.5, G))
-    L.pillar(6.8, G, "stone", INSIDE)
-    t = L.pillar(8.2, G, "stone", INSIDE)
+    L.brick(6.8, G, 90, (0.3, INSIDE))
+    t = L.brick(8.2, G, 90, (0.3, INSIDE))
     t = L.plank(7.5, t, "stone", 1.9)
     L.bottle(7.5, t)
     return L
@@ -239,9 +241,10 @@ def _():
 
 @level(43)
 def _():
-    L = Level("Iron heart", "A crate tower with a metal crate in its middle.", 4)
+    L = Level("Iron heart", "A crate tower with a metal crate in its middle; stone crates drop before it at 3.5 s and 8 s.", 4)
     L.bottle(7.5, L.column(7.5, G, 5, ["wood", "wood", "metal", "wood", "wood"]))
     L.bottle(8.5, L.box(8.5, G))
+    L.hanging([("DropA", 5.6, 3.0), ("DropB", 5.6, 4.0)])
     return L
 
 
@@ -282,6 +285,7 @@ def _():
     t = L.beam(6.9, -1.8, "glass", 3.8)
     for x in (6.3, 7.5):
         L.bottle(x, t)
+    L.cleaner(6.9, -2.85, 2.0)
     return L
 
 
@@ -289,7 +293,7 @@ def _():
 def _():
     L = Level("Stone cellar", "A house with stone legs below and wood above.", 5)
     t = L.table(8.0, G, 2.0, "stone", "metal", leg_height=INSIDE)
-    L.bottle(8.0, L.box(8.0, G))
+    L.bottle(8.0, L.crack(8.0, G, body="dynamic"))
     L.bottle(7.12, t)
     t = L.table(8.0, t, 1.6)
     L.bottle(8.0, t)
@@ -298,8 +302,9 @@ def _():
 
 @level(49)
 def _():
-    L = Level("Behind the hill", "A grassy hill hides two bottles: lob over it.", 4)
+    L = Level("Behind the hill", "A grassy hill hides two bottles and a mine floats before it: lob high.", 4)
     L.bank(6.0, -1.2, 2.0)
+    L.hazard(3.6, -1.6)
     L.bottle(8.4, L.box(8.4, G))
     L.bottle(9.1, L.box(9.1, G))
     return L
@@ -370,18 +375,20 @@ def _():
 
 @level(57)
 def _():
-    L = Level("Crate wall", "A wall of crates two wide, with a bottle hiding behind.", 5)
+    L = Level("Brick rampart", "A rampart of bricks two wide, a bottle on each and one hiding behind.", 5)
     for x in (6.5, 7.11):
-        L.bottle(x, L.column(x, G, 3))
+        L.bottle(x, L.bricks(x, G, 3, 50))
     L.bottle(8.6, L.box(8.6, G))
     return L
 
 
 @level(58)
 def _():
-    L = Level("Glass house", "Glass posts and a glass roof around a bottle.", 5)
+    L = Level("Glass house", "Glass posts that burst at a touch, a glass roof, a bottle inside.", 5)
     L.bottle(7.5, L.box(7.5, G))
-    t = L.table(7.5, G, 1.9, "glass", "glass", leg_height=INSIDE)
+    L.shatter(6.75, G, size=(0.3, INSIDE))
+    t = L.shatter(8.25, G, size=(0.3, INSIDE))
+    t = L.plank(7.5, t, "glass", 1.9)
     L.bottle(7.5, t)
     return L
 
@@ -427,11 +434,11 @@ def _():
 
 @level(63)
 def _():
-    L = Level("Iron bridge", "A metal beam on stone stacks carries a metal crate and bottles.", 5)
+    L = Level("Iron bridge", "A metal beam on stone stacks carries a powder crate between two bottles.", 5)
     L.column(6.0, G, 2, "stone")
     t = L.column(8.8, G, 2, "stone")
     t = L.beam(7.4, t, "metal", 3.4)
-    L.box(7.4, t, "metal")
+    L.bomb(7.4, t)
     L.bottle(6.5, t)
     L.bottle(8.3, t)
     return L
@@ -469,9 +476,11 @@ def _():
 
 @level(67)
 def _():
-    L = Level("Stone and glass", "Towers of glass and stone crates taken in turns.", 5)
-    L.bottle(6.5, L.column(6.5, G, 4, ["stone", "glass", "stone", "glass"]))
-    L.bottle(9.0, L.column(9.0, G, 4, ["glass", "stone", "glass", "stone"]))
+    L = Level("Stone and glass", "Towers of stone crates and glass blocks that burst, taken in turns.", 5)
+    t = L.shatter(6.5, L.box(6.5, L.shatter(6.5, L.box(6.5, G, "stone")), "stone"))
+    L.bottle(6.5, t)
+    t = L.box(9.0, L.shatter(9.0, L.box(9.0, L.shatter(9.0, G), "stone")), "stone")
+    L.bottle(9.0, t)
     return L
 
 
@@ -507,11 +516,11 @@ def _():
 
 @level(71)
 def _():
-    L = Level("Fortress", "Stone walls, a metal roof, bottles inside and on top.", 6)
+    L = Level("Fortress", "Stone walls, a metal roof, a bottle and a powder crate inside.", 6)
     L.column(6.2, G, 3, "stone")
     t = L.column(8.8, G, 3, "stone")
     L.bottle(7.2, L.box(7.2, G))
-    L.bottle(7.8, L.box(7.8, G))
+    L.bomb(7.9, G)
     t = L.beam(7.5, t, "metal", 3.2)
     L.bottle(7.5, t)
     return L
@@ -537,12 +546,15 @@ def _():
     L.bottle(6.3, t)
     L.bottle(8.3, t)
     L.bottle(9.4, t)
+    L.cleaner(5.9, -2.85, 2.0)
+    L.cleaner(8.7, -2.85, 2.0)
     return L
 
 
 @level(74)
 def _():
-    L = Level("Tall tower", "Three floors far away, a bottle on each.", 6)
+    L = Level("Tall tower", "Three floors far away, a bottle on each, before the bomb goes off.", 6)
+    L.timer(60)
     L.bottle(9.0, L.box(9.0, G))
     t = L.table(9.0, G, 1.8, leg_height=INSIDE)
     L.bottle(9.0, t)
@@ -562,9 +574,9 @@ def _():
 
 @level(76)
 def _():
-    L = Level("Two walls", "Two stone walls in front of a bottle stand.", 6)
+    L = Level("Two walls", "A stone wall and a brick wall in front of a bottle stand.", 6)
     L.column(5.0, G, 2, "stone")
-    L.column(6.6, G, 3, "stone")
+    L.bricks(6.6, G, 3, 60)
     t = L.table(8.6, G, 1.8)
     L.bottle(8.2, t)
     L.bottle(9.0, t)
@@ -584,12 +596,13 @@ def _():
 
 @level(78)
 def _():
-    L = Level("The mill", "A tall post holds a wide sail-beam: bottles up in the wind.", 5)
+    L = Level("The mill", "A tall post holds a wide sail-beam; sacks drop before it at 3.5, 8 and 12 s.", 5)
     t = L.pillar(8.5, G, "stone", 3.0, 0.4)
     t = L.beam(8.5, t, "wood", 3.0)
     for x in (7.4, 8.5, 9.6):
         L.bottle(x, t)
     L.bottle(6.5, L.box(6.5, G))
+    L.hanging([("DropA", 5.2, 3.5), ("DropB", 5.2, 4.4), ("DropC", 5.2, 5.3)], "wood")
     return L
 
 
@@ -609,10 +622,11 @@ def _():
 
 @level(80)
 def _():
-    L = Level("The big barn", "The last barn: every build of the farm in one.", 6)
+    L = Level("The big barn", "The last barn: banks, bricks, glass, metal and a ledge, against the clock.", 6)
+    L.timer(90)
     L.bank(3.8, -2.2, 1.6)
     L.bottle(3.8, L.box(3.8, -2.2))
-    L.bottle(6.0, L.column(6.0, G, 3, ["stone", "wood", "glass"]))
+    L.bottle(6.0, L.shatter(6.0, L.brick(6.0, L.box(6.0, G, "stone"), 60, (0.6, 0.6))))
     t = L.table(8.2, G, 2.2, "wood", "metal", kind="beam")
     L.bottle(7.6, t)
     L.bottle(8.8, t)

@@ -19,6 +19,12 @@ SIZES = {
     "pillar": (0.3, 1.5),
     "platform": (3.0, 0.4),
     "ground": (4.0, 1.0),
+    "brick": (0.8, 0.4),
+    "shatterBlock": (0.6, 0.6),
+    "crackBlock": (0.6, 0.6),
+    "dropBox": (0.6, 0.6),
+    "hangingBox": (0.6, 0.6),
+    "bomb": (0.7, 0.7),
 }
 
 
@@ -35,11 +41,13 @@ class Level:
         self.objects = []
 
     # -- pieces ---------------------------------------------------------------------------
-    def put(self, kind, x, bottom, material=None, size=None, body=None, angle=None):
+    def put(self, kind, x, bottom, material=None, size=None, body=None, angle=None, **fields):
         """Places a piece with its bottom edge on `bottom`; returns the height of its top edge."""
         w, h = size or SIZES[kind]
         y = bottom + GAP + h / 2
         o = {"kind": kind, "position": [r(x), r(y)]}
+        if "name" in fields:
+            o["name"] = fields.pop("name")
         if size and tuple(size) != SIZES[kind]:
             o["size"] = [r(w), r(h)]
         if angle:
@@ -48,8 +56,55 @@ class Level:
             o["material"] = material
         if body:
             o["body"] = body
+        o.update(fields)
         self.objects.append(o)
         return r(y + h / 2)
+
+    def brick(self, x, bottom, health=70, size=None):
+        """A brick: each hit takes ten times the hitter's speed from its health."""
+        return self.put("brick", x, bottom, size=size, health=health)
+
+    def bricks(self, x, bottom, count, health=70, size=(0.6, 0.6)):
+        top = bottom
+        for _ in range(count):
+            top = self.brick(x, top, health, size)
+        return top
+
+    def shatter(self, x, bottom, material="glass", size=None):
+        """Bursts half a second after a ball touches it."""
+        return self.put("shatterBlock", x, bottom, material if material != "glass" else None, size)
+
+    def crack(self, x, bottom, size=None, body=None):
+        """Bursts half a second after a block lands on it."""
+        return self.put("crackBlock", x, bottom, size=size, body=body)
+
+    def dropbox(self, x, bottom, material="wood"):
+        """Gone three seconds after it reaches the ground."""
+        return self.put("dropBox", x, bottom, material)
+
+    def bomb(self, x, bottom):
+        """An explosive crate: a ball sets it off."""
+        return self.put("bomb", x, bottom)
+
+    def hanging(self, names_at, material="stone"):
+        """Boxes that hang still and drop one by one (3.5 s, 8 s, 12 s ... after the start): [(name, x, y), ...]."""
+        falls = {}
+        for i, (name, x, y) in enumerate(names_at):
+            self.objects.append({"kind": "hangingBox", "name": name, "position": [r(x), r(y)], "material": material})
+            falls["box%d" % (i + 1)] = name
+        self.objects.append(dict({"kind": "boxFall", "position": [0, 0]}, **falls))
+
+    def cleaner(self, x, y, width, height=0.3):
+        """An unseen strip that takes the balls and blocks falling into it."""
+        self.objects.append({"kind": "edgeCleaner", "position": [r(x), r(y)], "size": [r(width), r(height)]})
+
+    def hazard(self, x, y, drift=0.1):
+        """A floating mine drifting up: a ball or bottle touching it loses the level."""
+        self.objects.append({"kind": "hazard", "position": [r(x), r(y)], "floatStrength": drift})
+
+    def timer(self, seconds):
+        """The countdown bomb, under the balls-left counter."""
+        self.objects.append({"kind": "timer", "position": [-4.0, 3.2], "seconds": seconds})
 
     def bottle(self, x, bottom):
         return self.put("bottle", x, bottom)
