@@ -43,7 +43,8 @@ public sealed class LevelRun : IDisposable
         _host = new HeadlessHost(_runtime, clock) { Script = script };
     }
 
-    private static void ResetStatics()
+    /// <summary>The game's static state as a fresh process has it.</summary>
+    public static void ResetStatics()
     {
         Global.ResetForNewRun();
         Input.Reset();

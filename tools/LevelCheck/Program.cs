@@ -55,6 +55,7 @@ public static class Program
         if (parsed.GetValue(child))
         {
             var r = CheckHere(w, levels[0], s, b);
+            LevelRun.CleanScratch();
             Console.WriteLine(ResultMark + JsonSerializer.Serialize(r));
             return 0;
         }
