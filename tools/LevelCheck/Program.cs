@@ -61,6 +61,7 @@ public static class Program
         }
 
         var wall = Stopwatch.StartNew();
+        string load = LoadAverage();
         var results = new LevelResult[levels.Count];
         if (n == 1 || levels.Count == 1)
         {
@@ -91,7 +92,7 @@ public static class Program
         var table = Table(results);
         Console.WriteLine(table);
         if (parsed.GetValue(level) == null && parsed.GetValue(from) == null)
-            WriteReport(w, results, table, wall.Elapsed.TotalSeconds, n);
+            WriteReport(w, results, table, wall.Elapsed.TotalSeconds, n, load);
         return results.All(r => r.Winnable) ? 0 : 1;
     }
 
@@ -162,7 +163,7 @@ public static class Program
     }
 
     /// <summary>The world's report beside its levels (content/levels/w&lt;W&gt;/REPORT.md), rewritten by every whole-world check.</summary>
-    private static void WriteReport(int world, LevelResult[] results, string table, double seconds, int jobs)
+    private static void WriteReport(int world, LevelResult[] results, string table, double seconds, int jobs, string load)
     {
         var ok = results.Where(r => r.Error == null && r.Winnable).ToList();
         var report = new System.Text.StringBuilder();
@@ -172,13 +173,25 @@ public static class Program
         report.Append(CultureInfo.InvariantCulture, $"- Levels: {results.Length}, winnable with plain balls: {ok.Count}, three stars reachable: {ok.Count(r => r.BestStars == 3)}.\n");
         if (NextWorldStars(world) is int needed)
             report.Append(CultureInfo.InvariantCulture, $"- World {world + 1} opens at {needed} stars: with two stars a level, a player has them after level {StarsPassAt(results, 2, needed)} of {results.Length}.\n");
-        report.Append(CultureInfo.InvariantCulture, $"- Search: {seconds:0.0} s with {jobs} job(s) on {Environment.ProcessorCount} cores; {results.Sum(r => r.Trials)} trials.\n\n");
+        report.Append(CultureInfo.InvariantCulture, $"- Search: {seconds:0.0} s with {jobs} job(s) on {Environment.ProcessorCount} cores{load}; {results.Sum(r => r.Trials)} trials.\n\n");
         report.Append("*fewest*: fewest thrown balls that won; *random wins*: single random throws from the start that win the level, ")
               .Append("the luck a level leaves (high on breathers, low on the harder ones).\n\n");
         report.Append(table).Append('\n');
         var path = Path.Combine(Path.GetDirectoryName(GameScenes.LevelPath(world, 0))!, "REPORT.md");
         File.WriteAllText(path, report.ToString());
         Console.Error.WriteLine($"levelcheck: wrote {path}");
+    }
+
+    /// <summary>The machine's load when the check started (a shared machine makes the search time vary), or "".</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return $" (load average {first} at the start)";
+        }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
     }
 
     private static int? NextWorldStars(int world) => world switch

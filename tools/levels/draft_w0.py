@@ -638,7 +638,7 @@ def _():
 def main(argv):
     wanted = [int(a) for a in argv] or sorted(LEVELS)
     for n in wanted:
-        path = LEVELS[n]().write(0, n, ROOT)
+        path = LEVELS[n]().fit().write(0, n, ROOT)
         if path:
             print("wrote", os.path.relpath(path, ROOT))
 

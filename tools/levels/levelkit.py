@@ -153,6 +153,18 @@ class Level:
         self.objects.append({"kind": "ground", "position": [r(x), r(top - h / 2)], "size": [r(width), r(h)]})
         return top
 
+    def fit(self, right=10.2):
+        """Moves the whole build left until its right edge is at most `right`, inside the first view at every window shape."""
+        edge = max(o["position"][0] + (o.get("size") or SIZES.get(o["kind"], (0, 0)))[0] / 2
+                   for o in self.objects if o["kind"] not in ("timer", "boxFall", "hazard", "edgeCleaner"))
+        if edge <= right:
+            return self
+        dx = edge - right
+        for o in self.objects:
+            if o["kind"] not in ("timer", "boxFall"):
+                o["position"][0] = r(o["position"][0] - dx)
+        return self
+
     # -- output ---------------------------------------------------------------------------
     def json(self):
         d = {"name": self.name, "comment": self.comment, "ballCount": self.balls}
