@@ -602,7 +602,7 @@ def _():
     for x in (7.4, 8.5, 9.6):
         L.bottle(x, t)
     L.bottle(6.5, L.box(6.5, G))
-    L.hanging([("DropA", 5.2, 3.5), ("DropB", 5.2, 4.4), ("DropC", 5.2, 5.3)], "wood")
+    L.hanging([("DropA", 3.0, 2.4), ("DropB", 3.0, 3.1), ("DropC", 3.0, 3.8)], "wood")
     return L
 
 
