@@ -83,7 +83,8 @@ public static class GameLauncher
         SoundEffectManager.ApplyStoredSetting();
         Application.systemLanguage = o.Language != null ? DeviceLanguage.FromName(o.Language) : DeviceLanguage.Current();
         // headless and scripted runs are replays: the same seed unless one is given
-        GameRandom.Reseed(o.Seed ?? (o.Headless || o.ScriptPath != null ? 1 : Environment.TickCount));
+        int seed = o.Seed ?? (o.Headless || o.ScriptPath != null ? 1 : Environment.TickCount);
+        GameRandom.Reseed(seed);
 
         Assets.Store = new ContentStore(ContentPaths.Root);
         SceneLoader.AssetResolver = (type, name) => Assets.Store?.Load(type, name);
@@ -99,6 +100,9 @@ public static class GameLauncher
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
         RegisterStateDump();
         runtime.Scenes.Source = GameScenes.CreateSource();
+        // shattered pieces fly off at random and can knock what stands: every level starts the same random
+        // sequence, so it plays the same whatever was played before it (and as the level checker proved it)
+        runtime.Scenes.sceneLoaded += scene => { if (GameScenes.ParseGameplayName(scene.name) != null) GameRandom.Reseed(seed); };
         return runtime;
     }
 

@@ -43,7 +43,8 @@ public sealed class LevelRun : IDisposable
         _host = new HeadlessHost(_runtime, clock) { Script = script };
     }
 
-    private static void ResetStatics()
+    /// <summary>The game's static state as a fresh process has it.</summary>
+    public static void ResetStatics()
     {
         Global.ResetForNewRun();
         Input.Reset();
@@ -146,11 +147,14 @@ public sealed class LevelRun : IDisposable
         foreach (var tag in new[] { "pig", "Brick" })
             foreach (var go in GameObject.FindGameObjectsWithTag(tag))
             {
+                _rightEdge = MathF.Max(_rightEdge, go.transform.position.X + RightMargin);
                 if (Driven(go)) continue;
                 // boxes hung to drop on a timer move by design
                 if (go.GetComponent<Rigidbody2D>() is { gravityScale: 0, bodyType: RigidbodyType2D.Dynamic }) continue;
                 _start[go] = (go.transform.position, go.transform.angle, tag == "pig");
             }
+        // with nothing moving on its own, a ball rolling away past the last block cannot come back into play
+        if (MovesOnItsOwn) _rightEdge = float.PositiveInfinity;
     }
 
     /// <summary>Moved by the level's own motion (or riding on something that is, as a carried bottle does).</summary>
@@ -174,6 +178,11 @@ public sealed class LevelRun : IDisposable
         return n;
     }
 
+    /// <summary>Past this far beyond a block's centre a ball cannot touch it (the longest kinds are 3 units, plus the ball).</summary>
+    private const float RightMargin = 2.5f;
+
+    private float _rightEdge = float.NegativeInfinity;
+
     /// <summary>
     /// True once nothing of the level has moved for a quarter second: every block and bottle at rest and the
     /// ball at rest or gone past everything. Call once per frame.
@@ -195,6 +204,8 @@ public sealed class LevelRun : IDisposable
                 if (rb == null || rb.bodyType != RigidbodyType2D.Dynamic || rb.IsSleeping()) continue;
                 var p = ball.transform.position;
                 if (p.X > 30 || p.Y < -8) continue;
+                // rolling away beyond the last block: nothing is left for it to hit
+                if (p.X > _rightEdge && rb.velocity.X >= 0) continue;
                 if (rb.velocity.LengthSquared() > 0.1f * 0.1f) { quiet = false; break; }
             }
         _quietFrames = quiet ? _quietFrames + 1 : 0;

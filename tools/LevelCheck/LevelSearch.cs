@@ -63,25 +63,11 @@ public sealed class LevelSearch
         if (root == null) { result.Error = "no ball reached the slingshot"; return result; }
         int throws = level.BallCount - 1;
 
+        // three stars need two balls left over: search those depths first, with a wider beam if need be, then all
+        int threeStars = throws - 2;
         ThrowOutcome? win = null;
-        var beam = new List<SearchNode> { root };
-        for (int depth = 1; depth <= throws && win == null && beam.Count > 0; depth++)
-        {
-            var tried = new List<ThrowOutcome>();
-            foreach (var node in beam)
-            {
-                win = TryAll(node, tried);
-                if (win != null) break;
-            }
-            if (win != null || depth == throws) break;
-            var next = new List<SearchNode>();
-            foreach (var o in Best(tried, BeamWidth))
-            {
-                var n = Ready(new SearchNode(o.Script, o.Throws, 0, LastRelease(o.Script)));
-                if (n != null) next.Add(n);
-            }
-            beam = next;
-        }
+        if (threeStars >= 1) win = Search(root, threeStars, BeamWidth) ?? Search(root, threeStars, 2 * BeamWidth);
+        win ??= Search(root, throws, BeamWidth);
 
         if (win != null)
         {
@@ -107,6 +93,27 @@ public sealed class LevelSearch
         return result;
     }
 
+    /// <summary>Beam search from the root up to <paramref name="maxThrows"/> throws; the first win found, or null.</summary>
+    private ThrowOutcome? Search(SearchNode root, int maxThrows, int width)
+    {
+        ThrowOutcome? win = null;
+        var beam = new List<SearchNode> { root };
+        for (int depth = 1; depth <= maxThrows && win == null && beam.Count > 0; depth++)
+        {
+            var tried = new List<ThrowOutcome>();
+            win = TryAll(beam, tried);
+            if (win != null || depth == maxThrows) break;
+            var next = new List<SearchNode>();
+            foreach (var o in Best(tried, width))
+            {
+                var n = Ready(new SearchNode(o.Script, o.Throws, 0, LastRelease(o.Script)));
+                if (n != null) next.Add(n);
+            }
+            beam = next;
+        }
+        return win;
+    }
+
     /// <summary>A level must stand still until the first throw: what moves on its own, or null.</summary>
     private string? Unrest(out bool moves)
     {
@@ -119,8 +126,12 @@ public sealed class LevelSearch
         return moved > 0.1 ? $"the level moves with no throw (disturbance {moved:0.00})" : null;
     }
 
-    /// <summary>Tries the grid of pulls from a state, then finer pulls around the best; returns the first win.</summary>
-    private ThrowOutcome? TryAll(SearchNode node, List<ThrowOutcome> tried)
+    /// <summary>
+    /// Tries the grid of pulls from each kept state, then finer pulls around each state's best; returns the first
+    /// win. The grid runs coarse points first and takes the states in turn at each point, so a win from any of
+    /// them turns up early.
+    /// </summary>
+    private ThrowOutcome? TryAll(List<SearchNode> nodes, List<ThrowOutcome> tried)
     {
         ThrowOutcome? fallback = null;
         bool Done(ThrowOutcome o)
@@ -130,35 +141,54 @@ public sealed class LevelSearch
             fallback ??= o;
             return false;
         }
-        var mine = new List<(Pull pull, ThrowOutcome o)>();
+        var mine = nodes.Select(_ => new List<(Pull pull, ThrowOutcome o)>()).ToArray();
+        var grid = CoarseFirst();
         foreach (double wait in _waits)
-            foreach (float a in Angles)
-                foreach (float l in Lengths)
+            foreach (var (a, l) in grid)
+                for (int k = 0; k < nodes.Count; k++)
                 {
                     var p = new Pull(a, l, wait);
-                    var o = Throw(node, p);
+                    var o = Throw(nodes[k], p);
                     tried.Add(o);
-                    mine.Add((p, o));
+                    mine[k].Add((p, o));
                     if (Done(o)) return o;
                 }
         // finer pulls around the best so far, twice, halving the step each time
-        float da = Angles.Length > 1 ? (Angles[1] - Angles[0]) / 2 : 2.5f;
-        float dl = Lengths.Length > 1 ? (Lengths[1] - Lengths[0]) / 2 : 0.075f;
-        for (int round = 0; round < 2; round++, da /= 2, dl /= 2)
+        for (int k = 0; k < nodes.Count; k++)
         {
-            foreach (var (p, _) in mine.OrderByDescending(m => m.o.Score).Take(3 - round).ToList())
-                for (int i = -1; i <= 1; i++)
-                    for (int j = -1; j <= 1; j++)
-                    {
-                        if (i == 0 && j == 0) continue;
-                        var q = new Pull(p.Angle + i * da, Math.Clamp(p.Length + j * dl, 0.55f, 1.5f), p.Wait);
-                        var o = Throw(node, q);
-                        tried.Add(o);
-                        mine.Add((q, o));
-                        if (Done(o)) return o;
-                    }
+            float da = Angles.Length > 1 ? (Angles[1] - Angles[0]) / 2 : 2.5f;
+            float dl = Lengths.Length > 1 ? (Lengths[1] - Lengths[0]) / 2 : 0.075f;
+            for (int round = 0; round < 2; round++, da /= 2, dl /= 2)
+            {
+                foreach (var (p, _) in mine[k].OrderByDescending(m => m.o.Score).Take(3 - round).ToList())
+                    for (int i = -1; i <= 1; i++)
+                        for (int j = -1; j <= 1; j++)
+                        {
+                            if (i == 0 && j == 0) continue;
+                            var q = new Pull(p.Angle + i * da, Math.Clamp(p.Length + j * dl, 0.55f, 1.5f), p.Wait);
+                            var o = Throw(nodes[k], q);
+                            tried.Add(o);
+                            mine[k].Add((q, o));
+                            if (Done(o)) return o;
+                        }
+            }
         }
         return fallback;
+    }
+
+    /// <summary>
+    /// The grid of pulls, every fourth angle and every other length first, then the points between them, the
+    /// strongest pulls first within each pass.
+    /// </summary>
+    private List<(float angle, float length)> CoarseFirst()
+    {
+        static int Pass(int i, int stride) => i % stride == 0 ? 0 : i % (stride / 2) == 0 ? 1 : 2;
+        var points = new List<(int pass, float angle, float length)>();
+        for (int i = 0; i < Angles.Length; i++)
+            for (int j = 0; j < Lengths.Length; j++)
+                points.Add((Pass(i, 4) + Pass(Lengths.Length - 1 - j, 2), Angles[i], Lengths[j]));
+        return points.OrderBy(p => p.pass).ThenByDescending(p => p.length).ThenBy(p => p.angle)
+                     .Select(p => (p.angle, p.length)).ToList();
     }
 
     /// <summary>The best distinct outcomes (two throws that leave the level the same way count once).</summary>
@@ -180,6 +210,8 @@ public sealed class LevelSearch
         double at = Math.Round(node.ReadyAt + PressDelay + pull.Wait, 2);
         pull.AppendScript(sb, at);
         var script = sb.ToString();
+        // a later pass of the search meets the same throws again: the game is deterministic, so replay none twice
+        if (_thrown.TryGetValue(script, out var known)) return known;
         double release = at + Pull.Duration;
         Trials++;
         using var run = new LevelRun(World, Level, script);
@@ -190,11 +222,24 @@ public sealed class LevelSearch
         bool clean = won && run.RunUntil(() => !run.WonAndSettled, release + 5.0) == false;
         // a hazard touched or the time run out after the win takes it back
         if (won && run.Failed) { won = false; clean = false; }
-        return new ThrowOutcome(script, node.Throws + 1, won, clean, stars, run.BottlesDown, run.Disturbance(), run.Time);
+        var outcome = new ThrowOutcome(script, node.Throws + 1, won, clean, stars, run.BottlesDown, run.Disturbance(), run.Time);
+        _thrown[script] = outcome;
+        return outcome;
     }
 
     /// <summary>Plays a script until the next ball is ready; null when none comes (won, lost or stuck).</summary>
     private SearchNode? Ready(SearchNode node)
+    {
+        if (_ready.TryGetValue(node.Script, out var known)) return known;
+        var found = ReadyFresh(node);
+        _ready[node.Script] = found;
+        return found;
+    }
+
+    private readonly Dictionary<string, ThrowOutcome> _thrown = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SearchNode?> _ready = new(StringComparer.Ordinal);
+
+    private SearchNode? ReadyFresh(SearchNode node)
     {
         Trials++;
         using var run = new LevelRun(World, Level, node.Script);

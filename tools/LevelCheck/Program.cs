@@ -19,13 +19,14 @@ public static class Program
     {
         var world = new Option<int>("--world") { Description = "World to check (default 0)", DefaultValueFactory = _ => 0, HelpName = "W" };
         var level = new Option<int?>("--level") { Description = "Only this level, 1-based as its file is named (level_06.json is 6)", HelpName = "L" };
+        var from = new Option<int?>("--from") { Description = "Only this level and the ones after it (1-based)", HelpName = "L" };
         var jobs = new Option<int>("--jobs") { Description = "Levels checked at once, each in a process of its own (default 1)", DefaultValueFactory = _ => 1, HelpName = "N" };
         var samples = new Option<int>("--samples") { Description = "Random single throws tried per level to measure how often one wins by luck (default 40)", DefaultValueFactory = _ => 40, HelpName = "N" };
         var beam = new Option<int>("--beam") { Description = "States kept after each ball (default 3)", DefaultValueFactory = _ => 3, HelpName = "N" };
         var child = new Option<bool>("--child") { Description = "Internal: check one level and print its result as JSON", Hidden = true };
         var root = new RootCommand("Tallyfoss level checker: proves levels winnable and saves a winning script for each.")
         {
-            world, level, jobs, samples, beam, child,
+            world, level, from, jobs, samples, beam, child,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -48,15 +49,19 @@ public static class Program
             if (!File.Exists(GameScenes.LevelPath(w, one - 1))) return Fail($"there is no level file {GameScenes.LevelPath(w, one - 1)}");
             levels = new List<int> { one - 1 };
         }
+        if (parsed.GetValue(from) is int first) levels = levels.Where(i => i >= first - 1).ToList();
         if (levels.Count == 0) return Fail($"world {w} has no level files");
 
         if (parsed.GetValue(child))
         {
             var r = CheckHere(w, levels[0], s, b);
+            LevelRun.CleanScratch();
             Console.WriteLine(ResultMark + JsonSerializer.Serialize(r));
             return 0;
         }
 
+        var wall = Stopwatch.StartNew();
+        string load = LoadAverage();
         var results = new LevelResult[levels.Count];
         if (n == 1 || levels.Count == 1)
         {
@@ -68,12 +73,15 @@ public static class Program
         }
         else
         {
+            // the costliest levels first, so no long search starts last and runs alone
+            var order = Enumerable.Range(0, levels.Count).OrderByDescending(i => ExpectedThrows(w, levels[i])).ToArray();
             int next = -1;
             var workers = Enumerable.Range(0, n).Select(_ => Task.Run(() =>
             {
-                int i;
-                while ((i = Interlocked.Increment(ref next)) < levels.Count)
+                int k;
+                while ((k = Interlocked.Increment(ref next)) < order.Length)
                 {
+                    int i = order[k];
                     results[i] = CheckInChild(w, levels[i], s, b);
                     lock (results) Console.Error.WriteLine(Row(results[i]));
                 }
@@ -81,7 +89,10 @@ public static class Program
             Task.WaitAll(workers);
         }
         LevelRun.CleanScratch();
-        Console.WriteLine(Table(results));
+        var table = Table(results);
+        Console.WriteLine(table);
+        if (parsed.GetValue(level) == null && parsed.GetValue(from) == null)
+            WriteReport(w, results, table, wall.Elapsed.TotalSeconds, n, load);
         return results.All(r => r.Winnable) ? 0 : 1;
     }
 
@@ -135,6 +146,73 @@ public static class Program
         };
         lines.AddRange(results.Select(Row));
         return string.Join('\n', lines);
+    }
+
+    /// <summary>Throws the saved winning script needs (a level with none counts as the costliest).</summary>
+    private static int ExpectedThrows(int world, int level)
+    {
+        var script = Path.ChangeExtension(GameScenes.LevelPath(world, level), null) + ".win.txt";
+        try
+        {
+            var first = File.ReadLines(script).FirstOrDefault() ?? "";
+            int at = first.IndexOf("won with ", StringComparison.Ordinal);
+            if (at >= 0 && int.TryParse(first[(at + 9)..].Split(' ')[0], CultureInfo.InvariantCulture, out int throws)) return throws;
+        }
+        catch (IOException) { }
+        return 99;
+    }
+
+    /// <summary>The world's report beside its levels (content/levels/w&lt;W&gt;/REPORT.md), rewritten by every whole-world check.</summary>
+    private static void WriteReport(int world, LevelResult[] results, string table, double seconds, int jobs, string load)
+    {
+        var ok = results.Where(r => r.Error == null && r.Winnable).ToList();
+        var report = new System.Text.StringBuilder();
+        report.Append(CultureInfo.InvariantCulture, $"# World {world}: level check\n\n");
+        report.Append("Written by the level checker (`dotnet run --project tools/LevelCheck -- --world ")
+              .Append(world.ToString(CultureInfo.InvariantCulture)).Append(" --jobs N`); do not edit by hand.\n\n");
+        report.Append(CultureInfo.InvariantCulture, $"- Levels: {results.Length}, winnable with plain balls: {ok.Count}, three stars reachable: {ok.Count(r => r.BestStars == 3)}.\n");
+        if (NextWorldStars(world) is int needed)
+            report.Append(CultureInfo.InvariantCulture, $"- World {world + 1} opens at {needed} stars: with two stars a level, a player has them after level {StarsPassAt(results, 2, needed)} of {results.Length}.\n");
+        report.Append(CultureInfo.InvariantCulture, $"- Search: {seconds:0.0} s with {jobs} job(s) on {Environment.ProcessorCount} cores{load}; {results.Sum(r => r.Trials)} trials.\n\n");
+        report.Append("*fewest*: fewest thrown balls that won; *random wins*: single random throws from the start that win the level, ")
+              .Append("the luck a level leaves (high on breathers, low on the harder ones).\n\n");
+        report.Append(table).Append('\n');
+        var path = Path.Combine(Path.GetDirectoryName(GameScenes.LevelPath(world, 0))!, "REPORT.md");
+        File.WriteAllText(path, report.ToString());
+        Console.Error.WriteLine($"levelcheck: wrote {path}");
+    }
+
+    /// <summary>The machine's load when the check started (a shared machine makes the search time vary), or "".</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return $" (load average {first} at the start)";
+        }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
+    }
+
+    private static int? NextWorldStars(int world) => world switch
+    {
+        0 => Global.World2ReqStars,
+        1 => Global.World3ReqStars,
+        2 => Global.World4ReqStars,
+        3 => Global.World5ReqStars,
+        _ => null,
+    };
+
+    /// <summary>The level number at which <paramref name="perLevel"/> stars a level first add up to <paramref name="needed"/>, or "never".</summary>
+    private static string StarsPassAt(LevelResult[] results, int perLevel, int needed)
+    {
+        int total = 0;
+        foreach (var r in results.OrderBy(r => r.Number))
+        {
+            total += perLevel;
+            if (total >= needed) return r.Number.ToString(CultureInfo.InvariantCulture);
+        }
+        return "never";
     }
 
     private static int Fail(string message)

@@ -16,6 +16,9 @@ public interface IPhysicsSystem
 
     /// <summary>Drops every body of a scene that is being unloaded.</summary>
     void Clear();
+
+    /// <summary>The active scene's objects are gone and the next scene is about to be built.</summary>
+    void SceneUnloaded() { }
 }
 
 /// <summary>The interface layer as the frame loop sees it: it gets the pointer first.</summary>

@@ -25,7 +25,7 @@ namespace Tallyfoss.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSystem
 {
-    internal readonly World world;
+    internal World world;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<HingeJoint2D> _joints = new();
@@ -46,12 +46,33 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     public PhysicsWorld()
     {
-        world = new World(new Vector2(0, -9.81f));
+        world = NewWorld(new Vector2(0, -9.81f));
         for (int i = 0; i < 32; i++) _layerMask[i] = ~0;
-        world.ContactManager.BeginContact = OnBeginContact;
-        world.ContactManager.EndContact = OnEndContact;
-        world.ContactManager.ContactFilter = PairFilter;
         stepLength = Time.fixedDeltaTime;
+    }
+
+    private World NewWorld(Vector2 gravity)
+    {
+        var w = new World(gravity);
+        w.ContactManager.BeginContact = OnBeginContact;
+        w.ContactManager.EndContact = OnEndContact;
+        w.ContactManager.ContactFilter = PairFilter;
+        return w;
+    }
+
+    /// <summary>
+    /// A scene has gone: when nothing of it is left in the world, start the next scene in a new one. The solver
+    /// takes bodies in the order the world keeps them, and a world that has held other scenes keeps them in
+    /// another order, so without this a level would play differently after the levels before it.
+    /// </summary>
+    public void SceneUnloaded()
+    {
+        if (_bodies.Count > 0 || _colliders.Count > 0 || _joints.Count > 0 || world.IsLocked) return;
+        world = NewWorld(world.Gravity);
+        _anchorBody = null;
+        _events.Clear();
+        _touching.Clear();
+        _ignoredPairs.Clear();
     }
 
     /// <summary>The physics of the running runtime, made on first use.</summary>

@@ -63,6 +63,7 @@ public sealed class SceneManagerCore
         {
             activeScene.isLoaded = false;
             _runtime.DestroySceneObjects(activeScene);
+            _runtime.Physics?.SceneUnloaded();
         }
         int index = Source?.BuildOrder is { } order ? IndexOf(order, name) : -1;
         var scene = new Scene(name, index);

@@ -229,7 +229,7 @@ public class GameManager : Behaviour
                 return;
             }
             if (gameState != GameState.Playing || !slingShot || slingShot!.slingShootState != SlingshotState.BirdFlying) return;
-            if (!BricksBirdsPigsStoppedMoving() && Time.time - slingShot.timeSinceThrown <= 3f) return;
+            if (!BricksBirdsPigsStoppedMoving() && slingShot.SecondsSinceThrown <= 3.0) return;
             slingShot.enabled = false;
             slingShot.SetSlingshotLinerenderersActive(false);
             Log.Info("throw over, camera back");

@@ -16,9 +16,13 @@ public class boxFall : Behaviour
 
     private Transform?[] _boxes = Array.Empty<Transform?>();
 
+    // the drop times are counted on the full-precision clock, so a box drops on the same frame however long the game has run
+    private double _start;
+
     protected override void Start()
     {
         time = Time.time;
+        _start = Time.timeAsDouble;
         _boxes = new[] { box1, box2, box3, box4, box5, box6, box7 };
     }
 
@@ -27,7 +31,7 @@ public class boxFall : Behaviour
         for (int k = 0; k < _boxes.Length; k++)
         {
             var box = _boxes[k];
-            if (!box || Time.time <= time + DropTimes[k]) continue;
+            if (!box || Time.timeAsDouble <= _start + DropTimes[k]) continue;
             var body = box!.GetComponent<Rigidbody2D>();
             if (body != null) body.gravityScale = 1f;
         }

@@ -39,6 +39,14 @@ public class SlingShot : Behaviour
     public float throwSpeed;
     public float timeSinceThrown;
 
+    /// <summary>
+    /// Game seconds since the release, in full precision: a float clock loses the last frame's worth of a
+    /// 3-second wait after a few minutes of play, and the level then ends a throw a frame early or late.
+    /// </summary>
+    public double SecondsSinceThrown => Time.timeAsDouble - _thrownAt;
+
+    private double _thrownAt;
+
     /// <summary>Raised when a ball is thrown.</summary>
     public event Action? birdThrown;
 
@@ -190,6 +198,7 @@ public class SlingShot : Behaviour
         else
         {
             timeSinceThrown = Time.time;
+            _thrownAt = Time.timeAsDouble;
             float d = PullDistance();
             if (d > MinThrowDistance)
             {

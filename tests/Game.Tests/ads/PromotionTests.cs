@@ -256,7 +256,8 @@ public class PromotionTests
     }
 
     [Theory]
-    [MemberData(nameof(BrokenGifs))]
+    // not enumerated at discovery: the runner would copy the oversized GIF into every test case it lists
+    [MemberData(nameof(BrokenGifs), DisableDiscoveryEnumeration = true)]
     public void ABrokenGifHidesTheSlotWithOneLogLine(string what, byte[] gif)
     {
         using var p = new PromoFixture();
