@@ -196,7 +196,9 @@ public sealed class SettingsScreenTests : IDisposable
     {
         _f.Load(GameScenes.GameplaySceneName(0, 0));
         _f.Frames(3);
-        Key(Keys.Escape);
+        Key(Keys.Escape); // the first Esc sends the tutorial hint away
+        Assert.True(_f.Press("Gameplay/UI/HUD/InGameButtons/PauseButton"));
+        _f.Frames(1);
         var pause = GameObject.Find("Gameplay/UI/PausePanel") ?? throw new InvalidOperationException("no pause panel");
         Assert.True(pause.activeSelf);
         Assert.True(_f.Press("Gameplay/UI/PausePanel/Panel/SettingsButton"));
