@@ -27,6 +27,8 @@ public sealed class LaunchOptions
     public Microsoft.Xna.Framework.Input.Keys? QuitKey;
     /// <summary>No interstitial, banner or app-open advert (rewarded videos stay).</summary>
     public bool NoAds;
+    /// <summary>A recorded attempt to play back (its level, seed, clock and input).</summary>
+    public string? ReplayPath;
 }
 
 /// <summary>
@@ -41,11 +43,16 @@ public static class GameLauncher
     public static int RunWindow(Runtime runtime, LaunchOptions o, string startScene, InputScript? script = null, SteppedClock? clock = null)
     {
         LoadStart(runtime, startScene);
+        // the settings screen's window choice, once made, wins over the size remembered in window.json;
+        // the command line wins over both
+        bool chosen = StoredSettings.HasKey(GameSettings.WindowModeKey) || StoredSettings.HasKey(GameSettings.WindowWidthKey);
+        var stored = GameSettings.Display;
         var options = new WindowOptions
         {
-            Width = o.Size?.w,
-            Height = o.Size?.h,
-            Fullscreen = o.Fullscreen ? true : o.Windowed ? false : null,
+            Width = o.Size?.w ?? (chosen ? stored.Width : null),
+            Height = o.Size?.h ?? (chosen ? stored.Height : null),
+            Fullscreen = o.Fullscreen ? true : o.Windowed ? false : chosen ? stored.Mode != WindowMode.Windowed : null,
+            VSync = GameSettings.VSync,
             ScreenshotPath = o.Screenshot,
             UntilSeconds = o.Until,
             DataDirectory = Application.persistentDataPath,
@@ -89,9 +96,12 @@ public static class GameLauncher
         Assets.Store = new ContentStore(ContentPaths.Root);
         SceneLoader.AssetResolver = (type, name) => Assets.Store?.Load(type, name);
         AudioBackend.Enabled = !o.Headless;
-        AdManager.noAds = o.NoAds;
         // a headless run never starts another program: a link it opens is only recorded
         if (o.Headless) LinkOpener.Launcher = LinkOpener.RecordOnly;
+        GameSettings.NoAdsFromCommandLine = o.NoAds;
+        GameSettings.LanguageFromCommandLine = o.Language != null;
+        GameTexts.ChosenLanguage = null;
+        GameSettings.ApplyAll();
         var runtime = new Runtime(clock);
         UiSystem.Install(runtime);
         PlayerNotice.InstallOverlay();
@@ -161,15 +171,34 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions o)
     {
+        InputScript? script = null;
+        if (o.ReplayPath != null)
+        {
+            // a replay is a script with its level, seed and clock in the header
+            try
+            {
+                var replay = ReplayFile.Load(o.ReplayPath);
+                o.World = replay.World;
+                o.Level = replay.Level;
+                o.Seed = replay.Seed;
+                o.Now ??= replay.Now;
+                script = replay.Script;
+            }
+            catch (FormatException e) { Console.Error.WriteLine($"tallyfoss: {e.Message}"); return 2; }
+            catch (FileNotFoundException) { Console.Error.WriteLine($"tallyfoss: replay file '{o.ReplayPath}' does not exist"); return 2; }
+        }
         // a scripted run is a replay: the stepped clock in the window too, so both hosts play it alike
-        IClock clock = o.Headless || o.ScriptPath != null ? new SteppedClock(o.Now) : new WallClock(o.Now);
+        bool scripted = o.ScriptPath != null || o.ReplayPath != null;
+        IClock clock = o.Headless || scripted ? new SteppedClock(o.Now) : new WallClock(o.Now);
         var runtime = Boot(o, clock);
+        // every attempt is recorded; in play each gets a fresh seed, in scripted runs the run's own
+        int runSeed = GameRandom.Seed;
+        var recorder = new ReplayRecorder(runtime, StateDirectory, () => o.Headless || scripted ? runSeed : Environment.TickCount & 0x7fffffff);
         try
         {
             var source = runtime.Scenes.Source!;
             var problem = Validate(o, source);
             if (problem != null) { Console.Error.WriteLine($"tallyfoss: {problem}"); return 2; }
-            InputScript? script = null;
             if (o.ScriptPath != null)
             {
                 try { script = InputScript.Load(o.ScriptPath); }
@@ -195,8 +224,16 @@ public static class GameLauncher
             }
             return code;
         }
+        catch (Exception e)
+        {
+            // the last line of defence: the player learns where the report is, and nothing more is lost
+            var report = CrashReport.Write(StateDirectory, e);
+            Console.Error.WriteLine($"tallyfoss: the game stopped on an error it could not handle. A report is in {report ?? StateDirectory}");
+            return 70;
+        }
         finally
         {
+            recorder.Finish();
             runtime.Shutdown();
             StoredSettings.Flush();
             Log.CloseFile();

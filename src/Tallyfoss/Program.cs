@@ -26,11 +26,12 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen" };
         var size = new Option<string?>("--size") { Description = "Window size in pixels", HelpName = "WxH" };
         var noAds = new Option<bool>("--no-ads") { Description = "No interstitial, banner or app-open adverts (rewarded videos, which you choose, stay)" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded attempt back (a replay file from the state folder's replays/)", HelpName = "FILE" };
         var quitKey = new Option<string?>("--quit-key") { Description = "End a window run when this key is pressed, as --until would (for scripted runs, e.g. F10)", HelpName = "KEY" };
 
         var root = new RootCommand("Tallyfoss: knock every bottle off its platform with a slingshot.")
         {
-            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey, noAds,
+            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey, noAds, replay,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -59,9 +60,12 @@ public static class Program
             Windowed = parsed.GetValue(windowed),
             Fullscreen = parsed.GetValue(fullscreen),
             NoAds = parsed.GetValue(noAds),
+            ReplayPath = parsed.GetValue(replay),
         };
         if (o.DataDir is { } dd && string.IsNullOrWhiteSpace(dd)) return Fail("--data-dir needs a folder name");
         if (o.StateDir is { } sd && string.IsNullOrWhiteSpace(sd)) return Fail("--state-dir needs a folder name");
+        if (o.ReplayPath != null && (o.ScriptPath != null || o.World != null || o.Level != null || o.Scene != null || o.Seed != null))
+            return Fail("--replay names its level, seed and input itself: it cannot be given with --script, --world, --level, --scene or --seed");
         if (o.Windowed && o.Fullscreen) return Fail("--windowed and --fullscreen cannot both be given");
         if (o.Until is double u && (!double.IsFinite(u) || u < 0 || u > Tallyfoss.Engine.InputScript.MaxMagnitude))
             return Fail($"--until must be a number of seconds from 0 to {Tallyfoss.Engine.InputScript.MaxMagnitude:0}");

@@ -25,14 +25,15 @@ public sealed class LevelRun : IDisposable
     /// <summary>0-based level index within the world.</summary>
     public int Level { get; }
 
-    public LevelRun(int world, int level, string scriptText)
+    /// <param name="replaySeed">A recorded attempt's seed: the random source starts from it as the level loads, as in the game.</param>
+    public LevelRun(int world, int level, string scriptText, int? replaySeed = null)
     {
         World = world;
         Level = level;
         var script = InputScript.Parse(scriptText, $"level {level + 1} script");
         ResetStatics();
         s_scratch ??= Directory.CreateTempSubdirectory("levelcheck-").FullName;
-        var options = new LaunchOptions { Headless = true, Seed = 1, DataDir = s_scratch, StateDir = s_scratch, World = world, Level = level };
+        var options = new LaunchOptions { Headless = true, Seed = replaySeed ?? 1, DataDir = s_scratch, StateDir = s_scratch, World = world, Level = level };
         var clock = new SteppedClock();
         Log.ToStandardError = false;
         _runtime = GameLauncher.Boot(options, clock);
@@ -40,6 +41,7 @@ public sealed class LevelRun : IDisposable
         StoredSettings.Store = new MemorySettings();
         var scene = GameLauncher.StartScene(options, _runtime.Scenes.Source!);
         _runtime.Scenes.LoadNow(scene);
+        if (replaySeed is int seed) GameRandom.Reseed(seed);
         _host = new HeadlessHost(_runtime, clock) { Script = script };
     }
 
@@ -59,11 +61,11 @@ public sealed class LevelRun : IDisposable
     /// Plays a saved script of a level as `--script` plays it (until 5 s after its last step) and tells
     /// whether the level was won when the script ended, with how many throws and stars.
     /// </summary>
-    public static (bool won, int throws, int stars) Replay(int world, int level, string scriptText, Action<LevelRun>? afterWin = null)
+    public static (bool won, int throws, int stars) Replay(int world, int level, string scriptText, Action<LevelRun>? afterWin = null, int? replaySeed = null)
     {
         var steps = InputScript.Parse(scriptText).Steps;
         double until = (steps.Count > 0 ? steps[^1].Time : 0) + 5;
-        using var run = new LevelRun(world, level, scriptText);
+        using var run = new LevelRun(world, level, scriptText, replaySeed);
         run.RunUntil(() => run.Won, until);
         afterWin?.Invoke(run);
         // played to the end: a win that a hazard or the timer takes back later is no win

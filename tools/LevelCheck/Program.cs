@@ -23,10 +23,11 @@ public static class Program
         var jobs = new Option<int>("--jobs") { Description = "Levels checked at once, each in a process of its own (default 1)", DefaultValueFactory = _ => 1, HelpName = "N" };
         var samples = new Option<int>("--samples") { Description = "Random single throws tried per level to measure how often one wins by luck (default 40)", DefaultValueFactory = _ => 40, HelpName = "N" };
         var beam = new Option<int>("--beam") { Description = "States kept after each ball (default 3)", DefaultValueFactory = _ => 3, HelpName = "N" };
+        var replay = new Option<string?>("--replay") { Description = "Check a recorded attempt (a replay file of the game): is the level won by it, with how many stars", HelpName = "FILE" };
         var child = new Option<bool>("--child") { Description = "Internal: check one level and print its result as JSON", Hidden = true };
         var root = new RootCommand("Tallyfoss level checker: proves levels winnable and saves a winning script for each.")
         {
-            world, level, from, jobs, samples, beam, child,
+            world, level, from, jobs, samples, beam, child, replay,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -35,6 +36,8 @@ public static class Program
             return 2;
         }
         if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parsed.Invoke();
+
+        if (parsed.GetValue(replay) is string replayPath) return CheckReplay(replayPath);
 
         int w = parsed.GetValue(world);
         if (w < 0 || w >= WorldSelectionHandler.totalLevels.Length) return Fail($"--world must be 0..{WorldSelectionHandler.totalLevels.Length - 1}");
@@ -94,6 +97,24 @@ public static class Program
         if (parsed.GetValue(level) == null && parsed.GetValue(from) == null)
             WriteReport(w, results, table, wall.Elapsed.TotalSeconds, n, load);
         return results.All(r => r.Winnable) ? 0 : 1;
+    }
+
+    /// <summary>Plays a replay file as the game would and says whether it wins its level; 0 won, 1 not, 2 not a replay.</summary>
+    private static int CheckReplay(string path)
+    {
+        ReplayFile r;
+        try { r = ReplayFile.Load(path); }
+        catch (FormatException e) { return Fail(e.Message); }
+        catch (FileNotFoundException) { return Fail($"replay file '{path}' does not exist"); }
+        if (r.World < 0 || r.World >= WorldSelectionHandler.totalLevels.Length || r.Level < 0 || r.Level >= WorldSelectionHandler.totalLevels[r.World]
+            || !File.Exists(GameScenes.LevelPath(r.World, r.Level)))
+            return Fail($"{path}: world {r.World} level {r.Level + 1} is not a level of this game");
+        var (won, throws, stars) = LevelRun.Replay(r.World, r.Level, File.ReadAllText(path), replaySeed: r.Seed);
+        LevelRun.CleanScratch();
+        Console.WriteLine(won
+            ? $"{path}: world {r.World} level {r.Level + 1} won with {throws} throw(s), {stars} star(s) (recorded by version {r.Version})"
+            : $"{path}: world {r.World} level {r.Level + 1} not won ({throws} throw(s); recorded by version {r.Version})");
+        return won ? 0 : 1;
     }
 
     private static LevelResult CheckHere(int world, int level, int samples, int beam)

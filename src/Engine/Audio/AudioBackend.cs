@@ -20,6 +20,15 @@ public static class AudioBackend
     /// <summary>Master volume 0..1 for everything played.</summary>
     public static float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Volume 0..1 of the sources marked as music (<see cref="AudioSource.music"/>), over the master volume.</summary>
+    public static float MusicVolume { get; set; } = 1f;
+
+    /// <summary>Volume 0..1 of every other source, over the master volume.</summary>
+    public static float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The volume a source plays at: its own, its channel's and the master volume.</summary>
+    public static float VolumeOf(bool music, float own) => Math.Clamp(own * (music ? MusicVolume : EffectsVolume) * MasterVolume, 0f, 1f);
+
     internal static void Fail(Exception e)
     {
         if (s_failed) return;

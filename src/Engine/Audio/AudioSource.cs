@@ -20,6 +20,12 @@ public sealed class AudioSource : Component
 
     public bool mute;
 
+    /// <summary>Plays on the music channel (<see cref="AudioBackend.MusicVolume"/>) instead of the effects channel.</summary>
+    public bool music;
+
+    /// <summary>The volume this source reaches the device with (0 when muted).</summary>
+    public float effectiveVolume => mute ? 0f : AudioBackend.VolumeOf(music, volume);
+
     public bool playOnAwake = true;
 
     private SoundEffectInstance? _instance;
@@ -72,7 +78,7 @@ public sealed class AudioSource : Component
         if (oneShot == null) return;
         Record(oneShot);
         if (mute || !isActiveAndEnabled) return;
-        AudioBackend.Try(() => oneShot.Effect?.Play(Math.Clamp(volume * volumeScale * AudioBackend.MasterVolume, 0, 1), PitchOf(pitch), 0));
+        AudioBackend.Try(() => oneShot.Effect?.Play(AudioBackend.VolumeOf(music, volume * volumeScale), PitchOf(pitch), 0));
     }
 
     public void Stop()
@@ -128,7 +134,7 @@ public sealed class AudioSource : Component
     private void Apply()
     {
         if (_instance == null) return;
-        _instance.Volume = mute ? 0f : Math.Clamp(volume * AudioBackend.MasterVolume, 0f, 1f);
+        _instance.Volume = effectiveVolume;
         _instance.Pitch = PitchOf(pitch);
     }
 

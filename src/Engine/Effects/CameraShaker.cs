@@ -41,9 +41,13 @@ public sealed class CameraShaker : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>How strong every shake is (1 = as asked; the player's reduced shake lowers it).</summary>
+    public static float Strength { get; set; } = 1f;
+
     /// <summary>Starts a one-shot shake.</summary>
     public CameraShakeInstance ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
+        magnitude *= Math.Clamp(Strength, 0f, 1f);
         if (_shakes.Count == 0)
         {
             _restPosition = transform.localPosition;

@@ -81,6 +81,7 @@ public sealed class WindowHost : Game
         }
         if (FontSettings.Regular.Count == 0) FontSettings.UseDefaults(Assets.Store?.Root ?? root);
         AudioBackend.Enabled = true;
+        DisplayControl.Handler = ApplyDisplay;
         StateDump.Sections["window"] = () => new System.Text.Json.Nodes.JsonObject
         {
             ["framesDrawn"] = _stats.Frames,
@@ -316,6 +317,25 @@ public sealed class WindowHost : Game
         Log.Info(_graphics.IsFullScreen ? "window: full screen" : $"window: {_windowed.Width}x{_windowed.Height}");
     }
 
+    /// <summary>Switches the window's mode, windowed size and vsync (the settings screen).</summary>
+    public void ApplyDisplay(DisplayRequest r)
+    {
+        if (_offscreen) return;
+        int w = Math.Max(_options.MinWidth, r.Width), h = Math.Max(_options.MinHeight, r.Height);
+        _windowed = _windowed with { Width = w, Height = h };
+        _graphics.SynchronizeWithVerticalRetrace = r.VSync;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        // borderless is a full-screen window at the desktop's mode; full screen switches the display's mode
+        _graphics.HardwareModeSwitch = r.Mode == WindowMode.Fullscreen;
+        _graphics.IsFullScreen = r.Mode != WindowMode.Windowed;
+        bool cover = r.Mode != WindowMode.Windowed;
+        _graphics.PreferredBackBufferWidth = cover ? display.Width : w;
+        _graphics.PreferredBackBufferHeight = cover ? display.Height : h;
+        _graphics.ApplyChanges();
+        _still.Invalidate();
+        Log.Info($"window: {r.Mode} {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}, vsync {(r.VSync ? "on" : "off")}");
+    }
+
     /// <summary>
     /// Draws only a frame that differs from the one on the screen (or is asked for): a still menu
     /// costs an update and a dry run of its geometry per frame, not a frame of rasterizing.
@@ -443,6 +463,7 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        if (DisplayControl.Handler == ApplyDisplay) DisplayControl.Handler = null;
         _target?.Dispose();
         _renderer?.Dispose();
         _atlas?.Dispose();

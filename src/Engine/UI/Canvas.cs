@@ -31,6 +31,9 @@ public sealed class Canvas : Behaviour
     internal int enableSeq;
     private static int s_seq;
 
+    /// <summary>The player's interface scale (1 = as designed), applied to every canvas.</summary>
+    public static float InterfaceScale { get; set; } = 1f;
+
     /// <summary>Screen pixels per design pixel for the current window.</summary>
     public float scaleFactor => ScaleFor(Input.screenWidth, Input.screenHeight);
 
@@ -56,7 +59,7 @@ public sealed class Canvas : Behaviour
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         float logW = MathF.Log2(Math.Max(1, screenWidth) / rw);
         float logH = MathF.Log2(Math.Max(1, screenHeight) / rh);
-        float s = MathF.Pow(2f, MathHelper.Lerp(logW, logH, m));
+        float s = MathF.Pow(2f, MathHelper.Lerp(logW, logH, m)) * Math.Clamp(InterfaceScale, 0.5f, 2f);
         return s > 1e-4f ? s : 1e-4f;
     }
 

@@ -294,13 +294,18 @@ public sealed class UiSystem : IUiSystem, IDisposable
             Activate(target);
     }
 
+    /// <summary>While set, the keyboard reaches only the controls under this object (an open modal screen).</summary>
+    public GameObject? focusScope { get; set; }
+
     /// <summary>Controls the keyboard can reach, in drawing order.</summary>
     private List<Selectable> FocusCandidates()
     {
         var list = new List<Selectable>();
+        var scope = focusScope != null && focusScope ? focusScope.transform : null;
         foreach (var n in _nodes)
         {
             if (!n.blocks) continue;
+            if (scope != null && !n.go.transform.IsChildOf(scope)) continue;
             foreach (var c in n.go.Components)
                 if (c is Selectable s && s.navigable && s.IsInteractable()) { list.Add(s); break; }
         }
@@ -338,7 +343,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
 
     private static Vector2 Centre(Selectable s) => UiLayout.FrameOf(s.gameObject).screenBounds.center;
 
-    internal void SetFocus(Selectable? s)
+    public void SetFocus(Selectable? s)
     {
         if (focused != null) focused.hasFocus = false;
         focused = s ? s : null;

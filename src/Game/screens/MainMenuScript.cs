@@ -77,5 +77,8 @@ public class MainMenuScript : Behaviour
         else Application.OpenURL(link);
     }
 
+    /// <summary>Opens the settings screen over the menu.</summary>
+    public void Settings() => SettingsScreen.Open();
+
     public void back() => SceneManager.LoadScene(GameScenes.MainMenu);
 }

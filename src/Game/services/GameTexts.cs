@@ -49,7 +49,7 @@ public static class GameTexts
         foreach (var p in table.Problems) Log.Warning("texts: " + p);
         table.LanguageChanged += RaiseChanged;
         s_table = table;
-        table.SetLanguage(TableLanguageFor(Application.systemLanguage));
+        table.SetLanguage(ChosenLanguage ?? TableLanguageFor(Application.systemLanguage));
     }
 
     /// <summary>Uses a table held in memory (tests, tools).</summary>
@@ -60,8 +60,11 @@ public static class GameTexts
         RaiseChanged();
     }
 
-    /// <summary>Chooses the table language from the device language again.</summary>
-    public static void ApplyDeviceLanguage() => Table.SetLanguage(TableLanguageFor(Application.systemLanguage));
+    /// <summary>The language the player chose in the settings (a table language), which wins over the device's; null follows the device.</summary>
+    public static string? ChosenLanguage { get; set; }
+
+    /// <summary>Chooses the table language again: the player's choice, else the device language's.</summary>
+    public static void ApplyDeviceLanguage() => Table.SetLanguage(ChosenLanguage ?? TableLanguageFor(Application.systemLanguage));
 
     /// <summary>Sets the table language by name (a language menu); texts refresh.</summary>
     public static void SetLanguage(string language) => Table.SetLanguage(language);

@@ -244,6 +244,7 @@ public class GameManager : Behaviour
     {
         try
         {
+            if (SettingsScreen.HasKeyboard) return;
             bool ended = Active(gameOverPanel) || Active(gameFailed);
             if (Input.GetKeyDown(Keys.Escape) && tutorAnim && tutorAnim!.activeInHierarchy) DismissTutorial();
             else if (Input.GetKeyDown(Keys.Escape) && !ended)

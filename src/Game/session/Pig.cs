@@ -39,6 +39,7 @@ public class Pig : Behaviour
                 audioSource.clip = broke;
             }
             shatter = Shattering.On(gameObject);
+            if (GetComponent<BottleOutline>() == null) gameObject.AddComponent<BottleOutline>();
         }
         catch (Exception e) { Log.Info("Pig.Start: " + e.Message); }
     }

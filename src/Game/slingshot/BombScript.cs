@@ -45,6 +45,8 @@ public class BombScript : Behaviour
                 if (circle != null) circle.enabled = false;
             }
             GameObject? effect = ExplosionEffect ? Instantiate(ExplosionEffect!, p, 0f) : null;
+            // the bright flash of the blast goes for players who asked for less flashing; sparks and smoke stay
+            if (effect != null && GameSettings.ReducedFlashing && effect.transform.Find("Flash") is { } flash) flash.gameObject.SetActive(false);
             StartCoroutine(CameraShakeOff(destroy, effect));
         }
         catch (Exception e) { Log.Info("BombScript.explode: " + e.Message); }

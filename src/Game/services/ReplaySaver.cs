@@ -1,0 +1,44 @@
+using Tallyfoss.Engine;
+
+namespace Tallyfoss.Game;
+
+/// <summary>
+/// The "Save replay" button of the pause and result panels: keeps the attempt as a replay file of
+/// its own and shows the file's name on the button for a few seconds.
+/// </summary>
+public class ReplaySaver : Behaviour
+{
+    public const float NoticeSeconds = 3f;
+
+    /// <summary>The file written by the last press (tests read it).</summary>
+    public string? saved { get; private set; }
+
+    private float _restoreAt = -1;
+
+    public void Save()
+    {
+        SoundEffectManager.PlayEffect(SoundEffectManager.Click);
+        try
+        {
+            saved = ReplayRecorder.Current?.Save();
+            if (saved == null) { Log.Info("replay: nothing recorded yet"); return; }
+            var label = GetComponentInChildren<Text>();
+            var localized = label != null ? label.GetComponent<LocalizedText>() : null;
+            if (label != null)
+            {
+                if (localized != null) localized.enabled = false;
+                label.text = GameLauncher.Notice("Replay.Saved", Path.GetFileName(saved));
+                _restoreAt = Time.unscaledTime + NoticeSeconds;
+            }
+        }
+        catch (Exception e) { Log.Warning("replay: cannot save: " + e.Message); }
+    }
+
+    protected override void Update()
+    {
+        if (_restoreAt < 0 || Time.unscaledTime < _restoreAt) return;
+        _restoreAt = -1;
+        var label = GetComponentInChildren<Text>();
+        if (label != null && label.GetComponent<LocalizedText>() is { } l) { l.enabled = true; l.Refresh(); }
+    }
+}
