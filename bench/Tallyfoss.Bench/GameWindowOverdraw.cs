@@ -63,7 +63,8 @@ public static class GameWindowOverdraw
             int drawn = (int?)window["framesDrawn"] ?? 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window-overdraw: {what}: {window["overdrawMean"]}x the window's pixels per drawn frame (peak {window["overdrawPeak"]}x), " +
-                $"{drawn} frames drawn, {window["framesUnchanged"]} left undrawn, whole-process CPU {cpu.TotalMilliseconds / Math.Max(1, drawn):0.0} ms per drawn frame (start-up included)"));
+                $"{drawn} frames drawn, {window["framesUnchanged"]} left undrawn, whole-process CPU {cpu.TotalMilliseconds / Math.Max(1, drawn):0.0} ms per drawn frame (start-up included), " +
+                $"first frame {window["firstFrameMs"]} ms after the process started"));
             return 0;
         }
         finally

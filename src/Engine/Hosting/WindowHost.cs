@@ -88,6 +88,7 @@ public sealed class WindowHost : Game
             ["framePeriodMs"] = Math.Round(_pacer.Period * 1000, 2),
             ["overdrawMean"] = Math.Round(_stats.MeanOverdraw, 2),
             ["overdrawPeak"] = Math.Round(_stats.PeakOverdraw, 2),
+            ["firstFrameMs"] = Math.Round(_firstFrameSinceProcessStart * 1000),
         };
     }
 
@@ -378,6 +379,8 @@ public sealed class WindowHost : Game
         {
             _firstFrameLogged = true;
             FirstFrameSeconds = _sinceStart.Elapsed.TotalSeconds;
+            try { _firstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+            catch (Exception) { _firstFrameSinceProcessStart = FirstFrameSeconds; } // no process clock: the host's own
             Log.Info($"window: first frame after {FirstFrameSeconds * 1000:0} ms ({w}x{h}{(_offscreen ? ", offscreen" : "")})");
         }
         if (_options.StatsEverySeconds > 0 && _stats.SecondsSinceReport >= _options.StatsEverySeconds) Log.Info(_stats.Report());
@@ -389,6 +392,7 @@ public sealed class WindowHost : Game
     private const double NoticeSeconds = 3.0;
     private string? _noticeText;
     private bool _noticeIsDebug;
+    private double _firstFrameSinceProcessStart;
     private double _noticeUntil;
 
     /// <summary>The host's notice (where a screenshot went) over the frame on the screen; fades in its last half second.</summary>
