@@ -7,6 +7,10 @@ if (args.Length > 0 && args[0] == "window-memory") return Tallyfoss.Bench.GameWi
 if (args.Length > 0 && args[0] == "window-idle") return Tallyfoss.Bench.GameWindowIdle.Run(args[1..]);
 // every saved winning script in the window and headless, compared: ... -- window-replays [--world 0]
 if (args.Length > 0 && args[0] == "window-replays") return Tallyfoss.Bench.GameWindowReplays.Run(args[1..]);
+// pixels drawn per frame over the window's in the real game: ... -- window-overdraw
+if (args.Length > 0 && args[0] == "window-overdraw") return Tallyfoss.Bench.GameWindowOverdraw.Run(args[1..]);
+// garbage per frame on a level and the main menu, without BenchmarkDotNet: ... -- frame-garbage [--frames 600]
+if (args.Length > 0 && args[0] == "frame-garbage") return Tallyfoss.Bench.FrameGarbageBench.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

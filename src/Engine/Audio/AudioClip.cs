@@ -85,16 +85,29 @@ public sealed class AudioClip : IAsset
 
     private static SoundEffect DecodeOgg(string path)
     {
+        var (pcm, rate, channels) = DecodeOggPcm(path);
+        return new SoundEffect(pcm, rate, channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+    }
+
+    /// <summary>An OGG file as interleaved 16-bit samples.</summary>
+    internal static (byte[] pcm, int rate, int channels) DecodeOggPcm(string path)
+    {
         using var vorbis = new NVorbis.VorbisReader(path);
         int channels = vorbis.Channels, rate = vorbis.SampleRate;
-        var samples = new List<short>((int)Math.Min(vorbis.TotalSamples * channels, 50_000_000));
+        // straight into the 16-bit buffer the sound is made from, sized from the header (grown if it was short)
+        long expected = Math.Clamp(vorbis.TotalSamples * channels, 0, 50_000_000);
+        var bytes = new byte[expected * 2];
         var buffer = new float[4096 * channels];
-        int read;
+        int read, count = 0;
         while ((read = vorbis.ReadSamples(buffer, 0, buffer.Length)) > 0)
-            for (int i = 0; i < read; i++) samples.Add((short)Math.Clamp(buffer[i] * 32767f, -32768f, 32767f));
-        var bytes = new byte[samples.Count * 2];
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(samples)).CopyTo(bytes);
-        return new SoundEffect(bytes, rate, channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+        {
+            if ((count + read) * 2 > bytes.Length) Array.Resize(ref bytes, Math.Max(bytes.Length * 2, (count + read) * 2));
+            var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes.AsSpan(count * 2, read * 2));
+            for (int i = 0; i < read; i++) pcm[i] = (short)Math.Clamp(buffer[i] * 32767f, -32768f, 32767f);
+            count += read;
+        }
+        if (count * 2 != bytes.Length) Array.Resize(ref bytes, count * 2);
+        return (bytes, rate, channels);
     }
 
     internal void Unload()

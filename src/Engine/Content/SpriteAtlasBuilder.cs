@@ -203,12 +203,44 @@ internal sealed class SpriteAtlasBuilder : IDisposable
             tex.SetData(page, 0, PageSize * usedHeight * 4);
             var atlas = new AtlasPage(tex, $"atlas {_pages.Count}");
             _pages.Add(atlas);
-            foreach (var (sprite, _, r) in placed)
+            foreach (var (sprite, bmp, r) in placed)
             {
+                sprite.trim = OpaqueBox(bmp);
                 sprite.page = atlas;
                 sprite.uv = new Vector4((float)r.X / PageSize, (float)r.Y / usedHeight, (float)r.Right / PageSize, (float)r.Bottom / usedHeight);
             }
         }
+    }
+
+    /// <summary>
+    /// The part of a picture that has any coverage, as fractions of its width and height (left, top,
+    /// right, bottom), with two clear texels kept around it so filtering at its edge reads only clear
+    /// texels outside; the whole box when trimming would save little.
+    /// </summary>
+    internal static Vector4 OpaqueBox(SKBitmap bmp)
+    {
+        int w = bmp.Width, h = bmp.Height, stride = bmp.RowBytes;
+        var px = bmp.GetPixelSpan();
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
+        {
+            var row = px.Slice(y * stride, w * 4);
+            for (int x = 0; x < w; x++)
+            {
+                if (row[x * 4 + 3] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        var whole = new Vector4(0, 0, 1, 1);
+        if (x1 < 0) return whole;
+        const int margin = 2;
+        x0 = Math.Max(0, x0 - margin); y0 = Math.Max(0, y0 - margin);
+        x1 = Math.Min(w, x1 + 1 + margin); y1 = Math.Min(h, y1 + 1 + margin);
+        if ((long)(x1 - x0) * (y1 - y0) > 0.9 * w * h) return whole;
+        return new Vector4((float)x0 / w, (float)y0 / h, (float)x1 / w, (float)y1 / h);
     }
 
     /// <summary>Copies premultiplied RGBA rows straight into the page (no resampling).</summary>

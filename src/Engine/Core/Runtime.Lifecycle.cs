@@ -55,6 +55,7 @@ public sealed partial class Runtime
         {
             c.awakened = true;
             _live.Add(c);
+            if (c is Camera cam) _cameras.Add(cam);
             SafeCall(c, "Awake", static x => x.Awake());
         }
         EnableComponent(c);

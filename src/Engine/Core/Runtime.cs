@@ -41,6 +41,9 @@ public sealed partial class Runtime
     public bool QuitRequested { get; internal set; }
 
     private readonly List<Component> _live = new();
+
+    // the cameras among the live components, in the same order: finding the main camera walks these alone
+    private readonly List<Camera> _cameras = new();
     private readonly List<Component> _snapshot = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startSnapshot = new();
@@ -253,9 +256,13 @@ public sealed partial class Runtime
         if (_deadInLive > 64 || _deadInLive > _live.Count / 2)
         {
             _live.RemoveAll(static c => c.destroyed);
+            _cameras.RemoveAll(static c => c.destroyed);
             _deadInLive = 0;
         }
     }
+
+    /// <summary>The cameras that have woken up, in order of waking; destroyed ones may linger until the next compaction.</summary>
+    internal List<Camera> WokenCameras => _cameras;
 
     /// <summary>Every component that has woken up and not been destroyed, in order of waking.</summary>
     public IEnumerable<Component> LiveComponents()

@@ -33,8 +33,23 @@ public sealed class FrameStats
 
     internal void AddUpdate(double ms) => _pendingUpdate = ms;
 
-    internal void AddDraw(double ms, int drawCalls, int renderers)
+    /// <summary>Pixels the last drawn frame covered over the window's pixels (the clear not counted).</summary>
+    public double LastOverdraw { get; private set; }
+
+    private double _overdraw, _overdrawTotal;
+
+    /// <summary>Mean overdraw of every frame drawn since the start.</summary>
+    public double MeanOverdraw => Frames == 0 ? 0 : _overdrawTotal / Frames;
+
+    /// <summary>The most of the window's pixels one frame drew since the start.</summary>
+    public double PeakOverdraw { get; private set; }
+
+    internal void AddDraw(double ms, int drawCalls, int renderers, double pixels = 0, double windowPixels = 0)
     {
+        LastOverdraw = windowPixels > 0 ? pixels / windowPixels : 0;
+        _overdraw += LastOverdraw;
+        _overdrawTotal += LastOverdraw;
+        PeakOverdraw = Math.Max(PeakOverdraw, LastOverdraw);
         Frames++;
         _frames++;
         _update += _pendingUpdate;
@@ -47,10 +62,10 @@ public sealed class FrameStats
     /// <summary>One log line with the figures since the last report; starts a new period.</summary>
     public string Report()
     {
-        var line = $"frames: {_frames} drawn, {_unchanged} unchanged in {SecondsSinceReport:0.0} s, update {MeanUpdateMs:0.00} ms, draw {MeanDrawMs:0.00} ms, worst {_worst:0.0} ms, {_calls} draw calls, {_drawn} renderers";
+        var line = $"frames: {_frames} drawn, {_unchanged} unchanged in {SecondsSinceReport:0.0} s, update {MeanUpdateMs:0.00} ms, draw {MeanDrawMs:0.00} ms, worst {_worst:0.0} ms, {_calls} draw calls, {_drawn} renderers, {(_frames == 0 ? 0 : _overdraw / _frames):0.00}x the window's pixels drawn";
         _frames = 0;
         _unchanged = 0;
-        _update = _draw = _worst = 0;
+        _update = _draw = _worst = _overdraw = 0;
         _reportStart = Stopwatch.GetTimestamp();
         return line;
     }

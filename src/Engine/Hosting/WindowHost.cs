@@ -87,6 +87,9 @@ public sealed class WindowHost : Game
             ["framesDrawn"] = _stats.Frames,
             ["framesUnchanged"] = _stats.UnchangedFrames,
             ["framePeriodMs"] = Math.Round(_pacer.Period * 1000, 2),
+            ["overdrawMean"] = Math.Round(_stats.MeanOverdraw, 2),
+            ["overdrawPeak"] = Math.Round(_stats.PeakOverdraw, 2),
+            ["firstFrameMs"] = Math.Round(_firstFrameSinceProcessStart * 1000),
         };
     }
 
@@ -373,6 +376,7 @@ public sealed class WindowHost : Game
         {
             var name = Path.GetFileName(_pendingShot);
             string? saved = SaveScreenshot(_pendingShot);
+            _noticeIsDebug = false;
             _noticeText = saved != null
                 ? (_options.ScreenshotNotice?.Invoke(name) ?? $"Screenshot saved: {name}")
                 : (_options.ScreenshotFailedNotice?.Invoke(name) ?? $"Cannot save the screenshot {name}");
@@ -382,11 +386,21 @@ public sealed class WindowHost : Game
         DrawNotice(w, h);
         base.Draw(gameTime);
         _still.Drawn(_frameSignature, _sinceStart.Elapsed.TotalSeconds);
-        _stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, _renderer.Batcher.DrawCalls, _renderer.LastDrawn);
+        _stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, _renderer.Batcher.DrawCalls, _renderer.LastDrawn, _renderer.Batcher.PixelsDrawn, (double)w * h);
+        // with the debug view on, the overdraw of the frame just drawn stays on screen (a screenshot's notice goes first)
+        if (PhysicsDebugView.Visible && (_noticeText == null || _noticeIsDebug))
+        {
+            _noticeText = $"{_stats.LastOverdraw:0.00}x the window's pixels drawn, {_renderer.Batcher.DrawCalls} draw calls";
+            _noticeUntil = _sinceStart.Elapsed.TotalSeconds + 1;
+            _noticeIsDebug = true;
+        }
+        else if (_noticeIsDebug && !PhysicsDebugView.Visible) { _noticeText = null; _noticeIsDebug = false; }
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
             FirstFrameSeconds = _sinceStart.Elapsed.TotalSeconds;
+            try { _firstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+            catch (Exception) { _firstFrameSinceProcessStart = FirstFrameSeconds; } // no process clock: the host's own
             Log.Info($"window: first frame after {FirstFrameSeconds * 1000:0} ms ({w}x{h}{(_offscreen ? ", offscreen" : "")})");
         }
         if (_options.StatsEverySeconds > 0 && _stats.SecondsSinceReport >= _options.StatsEverySeconds) Log.Info(_stats.Report());
@@ -397,6 +411,8 @@ public sealed class WindowHost : Game
 
     private const double NoticeSeconds = 3.0;
     private string? _noticeText;
+    private bool _noticeIsDebug;
+    private double _firstFrameSinceProcessStart;
     private double _noticeUntil;
 
     /// <summary>The host's notice (where a screenshot went) over the frame on the screen; fades in its last half second.</summary>

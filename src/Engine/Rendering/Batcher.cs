@@ -78,6 +78,15 @@ internal sealed class Batcher : IDisposable
     public int Triangles;
 
     /// <summary>
+    /// Pixels the rasterizer covered since the counter was last reset: each triangle's area on the
+    /// target, cut to the clip by its bounding box (exact for the axis-aligned quads most of a frame is).
+    /// Divided by the window's pixels it is the frame's overdraw.
+    /// </summary>
+    public double PixelsDrawn;
+
+    private Matrix _projection = Matrix.Identity;
+
+    /// <summary>
     /// Starts a frame on the current target (before it is cleared): notes the device state this
     /// frame changes, puts the scissor test on with the whole target as the clip.
     /// <see cref="EndFrame"/> gives the device back as it was.
@@ -142,6 +151,7 @@ internal sealed class Batcher : IDisposable
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = viewProjection;
+        _projection = viewProjection;
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -220,7 +230,37 @@ internal sealed class Batcher : IDisposable
         }
         DrawCalls++;
         Triangles += _indexCount / 3;
+        PixelsDrawn += CoveredPixels();
         _vertexCount = _indexCount = 0;
+    }
+
+    private double CoveredPixels()
+    {
+        var vp = _device.Viewport;
+        float w = vp.Width, h = vp.Height;
+        var clip = ActiveClip;
+        float cx0 = clip.Left, cx1 = clip.Right, cy0 = clip.Top, cy1 = clip.Bottom;
+        double total = 0;
+        for (int i = 0; i + 2 < _indexCount; i += 3)
+        {
+            var a = ToPixels(_vertices[_indices[i]].Position, w, h);
+            var b = ToPixels(_vertices[_indices[i + 1]].Position, w, h);
+            var c = ToPixels(_vertices[_indices[i + 2]].Position, w, h);
+            float area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+            if (area <= 0) continue;
+            float x0 = MathF.Min(a.X, MathF.Min(b.X, c.X)), x1 = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            float y0 = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), y1 = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+            float box = (x1 - x0) * (y1 - y0);
+            float inside = MathF.Max(0, MathF.Min(x1, cx1) - MathF.Max(x0, cx0)) * MathF.Max(0, MathF.Min(y1, cy1) - MathF.Max(y0, cy0));
+            total += box > 0 ? area * inside / box : 0;
+        }
+        return total;
+    }
+
+    private Vector2 ToPixels(Vector3 p, float w, float h)
+    {
+        var n = Vector3.Transform(p, _projection);
+        return new Vector2((n.X + 1) * 0.5f * w, (1 - n.Y) * 0.5f * h);
     }
 
     /// <summary>Straight-alpha colour to the premultiplied form the blend state expects.</summary>

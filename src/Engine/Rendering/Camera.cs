@@ -25,9 +25,11 @@ public sealed class Camera : Component
             var rt = Runtime.TryCurrent;
             if (rt == null) return null;
             Camera? first = null;
-            foreach (var c in rt.LiveComponents())
+            var cameras = rt.WokenCameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
-                if (c is not Camera cam || !cam.isActiveAndEnabled) continue;
+                var cam = cameras[i];
+                if (cam.destroyed || !cam.isActiveAndEnabled) continue;
                 if (cam.CompareTag("MainCamera")) return cam;
                 first ??= cam;
             }

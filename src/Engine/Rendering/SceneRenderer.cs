@@ -38,13 +38,14 @@ internal sealed class SceneRenderer : IDisposable
         var cam = Camera.main;
         Batcher.DrawCalls = 0;
         Batcher.Triangles = 0;
+        Batcher.PixelsDrawn = 0;
         // the frame's own device state is set before the clear, so the clear is never cut by a clip
         Batcher.BeginFrame();
         try
         {
             var background = cam != null ? cam.backgroundColor : Color.Black;
             if (Batcher.DryRun) Batcher.Sign(background);
-            else device.Clear(background);
+            else device.Clear(background); // a clear is not counted in the pixels drawn: it costs a fill, not a blend
             if (cam != null) DrawWorld(cam, width, height, alpha);
             if (RenderHooks.OverlayCount > 0)
             {
@@ -63,6 +64,7 @@ internal sealed class SceneRenderer : IDisposable
     public int Signature(int width, int height, float alpha)
     {
         int calls = Batcher.DrawCalls, triangles = Batcher.Triangles, drawn = LastDrawn;
+        double pixels = Batcher.PixelsDrawn;
         Batcher.DryRun = true;
         try
         {
@@ -77,6 +79,7 @@ internal sealed class SceneRenderer : IDisposable
             Batcher.DryRun = false;
             Batcher.DrawCalls = calls;
             Batcher.Triangles = triangles;
+            Batcher.PixelsDrawn = pixels;
             LastDrawn = drawn;
         }
     }

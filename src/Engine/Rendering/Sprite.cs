@@ -54,6 +54,9 @@ public sealed class Sprite : IAsset
     /// <summary>Texture coordinates of the sprite in its page: u0, v0 = top left, u1, v1 = bottom right.</summary>
     internal Vector4 uv;
 
+    /// <summary>Where the picture has coverage, as fractions of its box (left, top, right, bottom): a plain draw covers only that.</summary>
+    internal Vector4 trim = new(0, 0, 1, 1);
+
     /// <summary>A sprite made in code (tests, generated pictures) over a region of a page.</summary>
     internal static Sprite FromPage(string name, Vector2 designSize, AtlasPage page, Vector4 uv, Vector4 border = default)
         => new(name, designSize, border) { page = page, uv = uv };

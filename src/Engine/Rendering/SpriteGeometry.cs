@@ -27,7 +27,23 @@ internal static class SpriteGeometry
 
     /// <summary>The sprite stretched over (x0, y0)–(x1, y1).</summary>
     public static void Simple(Batcher b, Sprite? s, float x0, float y0, float x1, float y1, in Matrix m, Color c, bool flipX, bool flipY)
-        => b.Rect(TextureOf(s, b), x0, y0, x1, y1, m, Flip(UvOf(s), flipX, flipY), c);
+    {
+        // a sprite with clear margins covers only its part with coverage: the same picture, fewer pixels blended
+        var tex = TextureOf(s, b);
+        var uv = UvOf(s);
+        if (s?.page != null && s.trim != new Vector4(0, 0, 1, 1))
+        {
+            var t = s.trim; // left, top, right, bottom of the picture; the rectangle is y up
+            float u0 = uv.X, v0 = uv.Y, du = uv.Z - uv.X, dv = uv.W - uv.Y;
+            uv = new Vector4(u0 + du * t.X, v0 + dv * t.Y, u0 + du * t.Z, v0 + dv * t.W);
+            float l = flipX ? 1 - t.Z : t.X, r = flipX ? 1 - t.X : t.Z;
+            float top = flipY ? 1 - t.W : t.Y, bottom = flipY ? 1 - t.Y : t.W;
+            float w = x1 - x0, h = y1 - y0;
+            (x0, x1) = (x0 + w * l, x0 + w * r);
+            (y0, y1) = (y1 - h * bottom, y1 - h * top);
+        }
+        b.Rect(tex, x0, y0, x1, y1, m, Flip(uv, flipX, flipY), c);
+    }
 
     /// <summary>
     /// Nine-slice: corners keep <paramref name="borderScale"/> local units per sprite unit, edges stretch

@@ -98,9 +98,13 @@ public sealed class Canvas : Behaviour
     protected internal override void OnDestroy() => s_enabled.Remove(this);
 
     /// <summary>Enabled root canvases in drawing order.</summary>
+    private static readonly List<Canvas> s_roots = new();
+
+    /// <summary>The active root canvases by sort order; the list is reused by the next call.</summary>
     internal static List<Canvas> RootsInOrder()
     {
-        var list = new List<Canvas>();
+        var list = s_roots;
+        list.Clear();
         foreach (var c in s_enabled)
             if (c && c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
         list.Sort(static (a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.enableSeq.CompareTo(b.enableSeq));

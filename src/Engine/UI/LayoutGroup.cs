@@ -14,11 +14,16 @@ public abstract class LayoutGroup : Behaviour
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
     public bool fitContent;
 
+    private readonly List<UiRect> _laidOut = new();
+
+    /// <summary>The active children with a rectangle, in order; the list is this group's own, refilled by the next call.</summary>
     internal List<UiRect> LaidOutChildren()
     {
-        var list = new List<UiRect>();
-        foreach (var t in transform.Children)
-            if (t.gameObject.activeSelf && t.gameObject.GetComponent<UiRect>() is { } r) list.Add(r);
+        var list = _laidOut;
+        list.Clear();
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeSelf && children[i].gameObject.GetComponent<UiRect>() is { } r) list.Add(r);
         return list;
     }
 

@@ -8,10 +8,13 @@ public sealed class LinearLayout : LayoutGroup
     public bool vertical;
     public float spacing;
 
+    private readonly List<Vector2> _sizes = new();
+
     internal override Vector2? Arrange(RectangleF rect)
     {
         var children = LaidOutChildren();
-        var sizes = new List<Vector2>(children.Count);
+        var sizes = _sizes;
+        sizes.Clear();
         float main = 0, cross = 0;
         foreach (var c in children)
         {

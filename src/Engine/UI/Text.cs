@@ -132,6 +132,32 @@ public sealed class Text : Graphic
         return (smallest, last, Inside(last, smallest));
     }
 
+    // the last fit: lines and size stay valid while the string, the box, the size settings, the
+    // fonts and the shaper are the same, so a still text is measured once, not every frame
+    private List<string>? _lines;
+    private float _linesPx;
+    private (string text, bool wrap, float width, float height, float scale, int fontSize, bool bold, bool bestFit, int minSize, int maxSize,
+        float lineSpacing, IPainter painter, Func<string, string>? shaper, int fonts) _linesKey;
+
+    private (List<string> lines, float px) Wrapped(IPainter painter, float width, float height, float scale)
+    {
+        var key = (text, wrap, width, height, scale, fontSize, bold, bestFit, minSize, maxSize, lineSpacing, painter, shaper: TextShaper, fonts: FontSettings.Version);
+        if (_lines != null && key.Equals(_linesKey)) return (_lines, _linesPx);
+        Refit(painter, width, height, scale);
+        // the shaper may have been dropped while fitting (it failed): key on the one that shaped these lines
+        _linesKey = key with { shaper = TextShaper };
+        return (_lines!, _linesPx);
+    }
+
+    // apart from the cache check, so the measuring closures are only made on a miss
+    private void Refit(IPainter painter, float width, float height, float scale)
+    {
+        var (px, lines, _) = Fit(text, wrap, bestFit, fontSize, minSize, maxSize, scale, width, height, lineSpacing,
+            (s, size) => painter.MeasureText(s, size, bold).X, size => painter.LineHeight(size, bold));
+        _lines = lines;
+        _linesPx = px;
+    }
+
     internal override void Draw(IPainter painter, in UiFrame frame, float groupAlpha)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -141,8 +167,7 @@ public sealed class Text : Graphic
         float scale = frame.scale.Y;
         if (scale <= 0) return;
 
-        var (px, lines, _) = Fit(text, wrap, bestFit, fontSize, minSize, maxSize, scale, rect.width, rect.height, lineSpacing,
-            (s, size) => painter.MeasureText(s, size, bold).X, size => painter.LineHeight(size, bold));
+        var (lines, px) = Wrapped(painter, rect.width, rect.height, scale);
 
         float lineH = painter.LineHeight(px, bold) * lineSpacing;
         float total = lines.Count * lineH;

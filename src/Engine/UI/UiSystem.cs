@@ -80,11 +80,23 @@ public sealed class UiSystem : IUiSystem, IDisposable
     public void Layout()
     {
         _nodes.Clear();
-        foreach (var canvas in Canvas.RootsInOrder())
+        var roots = Canvas.RootsInOrder();
+        for (int i = 0; i < roots.Count; i++)
         {
+            var canvas = roots[i];
             var frame = UiLayout.CanvasFrame(canvas);
             Walk(canvas.gameObject, frame, null, 1f, true, null);
         }
+    }
+
+    // nodes are kept from frame to frame and handed out again: laying out allocates nothing once the tree has been seen
+    private readonly List<Node> _spareNodes = new();
+
+    private Node NextNode()
+    {
+        int i = _nodes.Count;
+        if (i == _spareNodes.Count) _spareNodes.Add(new Node());
+        return _spareNodes[i];
     }
 
     private void Walk(GameObject go, UiFrame frame, UiFrame? parentFrame, float alpha, bool blocks, RectangleF? clip)
@@ -106,18 +118,28 @@ public sealed class UiSystem : IUiSystem, IDisposable
                 layout.Arrange(frame.rect);
             }
         }
-        var node = new Node { go = go, frame = frame, alpha = alpha, blocks = blocks, clip = clip };
-        foreach (var c in go.Components)
+        var node = NextNode();
+        node.go = go;
+        node.frame = frame;
+        node.alpha = alpha;
+        node.blocks = blocks;
+        node.clip = clip;
+        node.graphic = null;
+        node.mask = null;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (node.graphic == null && c is Graphic g && g.isActiveAndEnabled) node.graphic = g;
             if (node.mask == null && c is Mask m && m.isActiveAndEnabled) node.mask = m;
         }
         _nodes.Add(node);
         var childClip = clip;
         if (node.mask != null) childClip = clip is { } outer ? Intersect(outer, frame.screenBounds) : frame.screenBounds;
-        foreach (var t in go.transform.Children)
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var child = t.gameObject;
+            var child = children[i].gameObject;
             if (!child.activeSelf || child.IsDestroyed) continue;
             Walk(child, UiLayout.ChildFrame(frame, child), frame, alpha, blocks, childClip);
         }
@@ -189,16 +211,23 @@ public sealed class UiSystem : IUiSystem, IDisposable
         }
         if (Input.rawPointerUp && _pressActive) PointerUp(hit);
 
-        if (_ev.scrollDelta != Vector2.Zero && hit != null && FindHandler<IScrollHandler>(hit) is { } scroll)
-            Safe(() => scroll.OnScroll(_ev), "scroll");
+        if (_ev.scrollDelta != Vector2.Zero && hit != null) Scroll(hit);
 
         Keyboard();
         return took;
     }
 
+    private void Scroll(GameObject hit)
+    {
+        if (FindHandler<IScrollHandler>(hit) is { } scroll) Safe(() => scroll.OnScroll(_ev), "scroll");
+    }
+
+    private readonly List<GameObject> _chain = new();
+
     private void UpdateHover(GameObject? hit)
     {
-        var chain = new List<GameObject>();
+        var chain = _chain;
+        chain.Clear();
         for (var t = hit?.transform; t != null; t = t.parent) chain.Add(t.gameObject);
         foreach (var old in _hover)
         {
@@ -214,6 +243,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
         }
         _hover.Clear();
         _hover.AddRange(chain);
+        chain.Clear();
     }
 
     private void PointerDown(GameObject? hit)
@@ -408,19 +438,30 @@ public sealed class UiSystem : IUiSystem, IDisposable
 
     public void Update(float unscaledDt)
     {
-        foreach (var s in Selectable.s_enabled.ToArray())
+        // copies: a look or a scroll may enable or disable controls while the lists are walked
+        _selectables.Clear();
+        _selectables.AddRange(Selectable.s_enabled);
+        foreach (var s in _selectables)
         {
             if (!s) continue;
             if (s is Slider slider) slider.UpdateVisuals();
             s.ApplyLook(unscaledDt);
         }
-        foreach (var r in ScrollRect.s_enabled.ToArray())
+        _selectables.Clear();
+        _scrolls.Clear();
+        _scrolls.AddRange(ScrollRect.s_enabled);
+        foreach (var r in _scrolls)
             if (r && r.isActiveAndEnabled)
             {
                 try { r.Tick(unscaledDt); }
                 catch (Exception e) { Log.Exception(e, "scroll list"); }
             }
+        _scrolls.Clear();
     }
+
+    private readonly List<Selectable> _selectables = new();
+    private readonly List<ScrollRect> _scrolls = new();
+    private readonly Stack<int> _clipEnds = new();
 
     // ---- drawing -----------------------------------------------------------------------------
 
@@ -428,7 +469,8 @@ public sealed class UiSystem : IUiSystem, IDisposable
     public void Draw(IPainter painter)
     {
         Layout();
-        var clipEnds = new Stack<int>();
+        var clipEnds = _clipEnds;
+        clipEnds.Clear();
         for (int i = 0; i < _nodes.Count; i++)
         {
             while (clipEnds.Count > 0 && clipEnds.Peek() <= i) { clipEnds.Pop(); painter.PopClip(); }

@@ -24,7 +24,10 @@ public sealed class FakePainter : IPainter
         TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Baseline, float rotationDegrees = 0f)
         => Texts.Add(new TextCall(text, position, sizePx, color, align));
 
-    public Vector2 MeasureText(string text, float sizePx, bool bold = false) => new(text.Length * sizePx / 2, sizePx);
+    /// <summary>Width of a character over the size (a font change is a new pitch).</summary>
+    public float Pitch { get; set; } = 0.5f;
+
+    public Vector2 MeasureText(string text, float sizePx, bool bold = false) => new(text.Length * sizePx * Pitch, sizePx);
 
     public float LineHeight(float sizePx, bool bold = false) => sizePx;
 

@@ -84,4 +84,40 @@ public class UiDrawTests
         Assert.Same(child.gameObject, kit.Ui.ObjectAt(kit.At(20, 0)));
         Assert.Same(view, kit.Ui.ObjectAt(kit.At(-20, 0)));
     }
+
+    public static TheoryData<string> TextChanges => new() { "string", "width", "size", "best fit", "shaper", "fonts" };
+
+    /// <summary>A text wraps once and keeps its lines while nothing changes; any change that moves a break is seen on the next draw.</summary>
+    [Theory]
+    [MemberData(nameof(TextChanges))]
+    public void WrappedTextFollowsEveryChangeThatMovesItsBreaks(string change)
+    {
+        using var kit = new UiKit();
+        var text = kit.Widget("T", 0, 0, 100, 100).AddComponent<Text>();
+        text.text = "one two three four";
+        text.fontSize = 20;
+        var painter = new FakePainter();
+        string[] Lines(FakePainter p) { p.Texts.Clear(); kit.Ui.Draw(p); return p.Texts.Select(t => t.text).ToArray(); }
+        var before = Lines(painter);
+        Assert.Equal(new[] { "one two", "three four" }, before);
+        Assert.Equal(before, Lines(painter)); // unchanged: the same lines again
+
+        var shaper = Text.TextShaper;
+        try
+        {
+            switch (change)
+            {
+                case "string": text.text = "one two three four five six"; break;
+                case "width": text.GetComponent<UiRect>()!.sizeDelta = new Vector2(200, 100); break;
+                case "size": text.fontSize = 10; break;
+                case "best fit": text.bestFit = true; text.minSize = 5; text.maxSize = 8; break;
+                case "shaper": Text.TextShaper = s => s.ToUpperInvariant(); break;
+                case "fonts": painter.Pitch = 0.25f; FontSettings.Changed(); break;
+            }
+            var after = Lines(painter);
+            Assert.NotEqual(before, after);
+            Assert.Equal(Lines(new FakePainter { Pitch = painter.Pitch }), after); // as a first draw would wrap it
+        }
+        finally { Text.TextShaper = shaper; }
+    }
 }
