@@ -51,7 +51,7 @@ public class UnusableFoldersTests : IDisposable
         using var disk = new Tallyfoss.Engine.Tests.Storage.SmallDisk(32);
         string script = Path.Combine(_dir, "s.txt");
         // a press of nothing writes an error line; a toggle changes a stored setting
-        File.WriteAllText(script, "0.5 press Nowhere\n1 press Canvas/Rate\n1.5 press Nowhere\n");
+        File.WriteAllText(script, "0.5 press Nowhere\n1 press Canvas/Buttons/Rate\n1.5 press Nowhere\n");
         string dump = Path.Combine(_dir, "out.json");
         disk.Fill();
 
@@ -86,7 +86,7 @@ public class UnusableFoldersTests : IDisposable
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         string script = Path.Combine(_dir, "s.txt");
-        File.WriteAllText(script, "1 press Canvas/Rate\n1.5 press Canvas/NoAds\n");
+        File.WriteAllText(script, "1 press Canvas/Buttons/Rate\n1.5 press Canvas/Buttons/NoAds\n");
         string dump = Path.Combine(_dir, "out.json");
         string? oldPath = Environment.GetEnvironmentVariable("PATH");
         var oldLauncher = LinkOpener.Launcher;

@@ -46,7 +46,7 @@ public class SplashAndMenuTests
             using var f = new MenuFixture();
             f.Load("MainMenu");
             f.Frames(2);
-            Assert.Null(GameObject.Find("Canvas/Buttons/Store")); // no store in this build: no button
+            Assert.True(f.Find("Canvas/Buttons/Store").activeInHierarchy); // the store exists, so its button shows
 
             Assert.True(f.Press("Canvas/Share"));
             f.Frames(2);
