@@ -55,6 +55,9 @@ public sealed class LevelRun : IDisposable
         Pig.gameMngr = null;
         AudioSource.History.Clear();
         AnalyticsRecorder.Clear();
+        // scripts aim in world units, and the pointer lands on whole pixels: a size an earlier run left behind
+        // would move every throw by a pixel, so the checker plays at the size `--headless` plays at
+        Input.SetScreenSize(1280, 720);
     }
 
     /// <summary>

@@ -90,6 +90,8 @@ public sealed class MenuFixture : IDisposable
         Log.Enabled = true;
         Application.systemLanguage = "English";
         GameTexts.Load();
+        // tests that try other window sizes leave the headless size behind them
+        Input.SetScreenSize(1280, 720);
     }
 
     /// <summary>The game's scenes, with the gameplay scene names <c>inGame</c> accepts standing for a scene (empty where the content has none).</summary>
