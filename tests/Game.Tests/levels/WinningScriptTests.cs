@@ -30,6 +30,18 @@ public class WinningScriptTests : IDisposable
         Assert.Equal(LevelSaysStars(scriptPath), stars);
     }
 
+    [Theory]
+    [InlineData(900, 800)]
+    [InlineData(1080, 1920)]
+    public void AWindowSizeLeftByAnEarlierTestDoesNotMoveTheThrows(int width, int height)
+    {
+        // world 0 level 5's one winning throw misses when the pointer lands a pixel off
+        Input.SetScreenSize(width, height);
+        var script = Path.ChangeExtension(GameScenes.LevelPath(0, 4), null) + ".win.txt";
+        var (won, _, _) = LevelRun.Replay(0, 4, File.ReadAllText(script));
+        Assert.True(won, $"level 5 lost after a run at {width}x{height}");
+    }
+
     /// <summary>The stars the checker saw, from the script's first line ("…, 3 stars.").</summary>
     private static int LevelSaysStars(string scriptPath)
     {
