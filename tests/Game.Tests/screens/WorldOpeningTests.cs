@@ -16,13 +16,36 @@ public class WorldOpeningTests
         _ => Global.World5ReqStars,
     };
 
-    [Fact]
-    public void APlayerWinningWithTwoStarsOnAverageOpensEachWorldBeforeFinishingThePreviousOne()
+    /// <summary>
+    /// The thresholds a player meets: those the game starts with, and those of the bundled parameters file, which
+    /// replaces them at start when no parameters address is set.
+    /// </summary>
+    private static int[] Thresholds(string source)
     {
         Global.ResetForNewRun();
+        if (source == "at start") return new[] { Global.World2ReqStars, Global.World3ReqStars, Global.World4ReqStars, Global.World5ReqStars };
+        var file = Path.Combine(ContentPaths.Root, Tallyfoss.Game.LocalAds.AdNetwork.Settings.bundledParameters);
+        var c = JsonRecords.FromJson<GameConfig>(File.ReadAllText(file))!;
+        return new[] { c.World2ReqStars, c.World3ReqStars, c.World4ReqStars, c.World5ReqStars };
+    }
+
+    [Theory]
+    [InlineData("at start")]
+    [InlineData("bundled parameters")]
+    public void APlayerWinningWithTwoStarsOnAverageOpensEachWorldBeforeFinishingThePreviousOne(string source)
+    {
+        var required = Thresholds(source);
+        Assert.Equal(new[] { 50, 30, 20, 20 }, required);
         for (int w = 1; w < WorldSelectionHandler.totalLevels.Length; w++)
-            Assert.True(Required(w) <= 2 * (WorldSelectionHandler.totalLevels[w - 1] - 1),
-                $"world {w} needs {Required(w)} stars, more than two stars a level gives before the last level of world {w - 1}");
+        {
+            // the levels the game has, counted from the level files
+            int levels = Enumerable.Range(0, 1000).TakeWhile(l => File.Exists(GameScenes.LevelPath(w - 1, l))).Count();
+            Assert.Equal(WorldSelectionHandler.totalLevels[w - 1], levels);
+            // two stars a level, in order: the level whose win brings the stars for the next world
+            int opensAfter = (required[w - 1] + 1) / 2;
+            Assert.True(opensAfter < levels,
+                $"{source}: world {w} needs {required[w - 1]} stars; two stars a level bring them after level {opensAfter} of world {w - 1}'s {levels}, not before its last");
+        }
     }
 
     [Theory]
