@@ -41,12 +41,14 @@ public class WorldOpeningPlaythroughTests : IDisposable
         p.Until(() => ScriptedPlayer.Active == GameScenes.LevelSelection, 10, "level selection");
 
         Assert.True(Lock(world).activeSelf, $"world {world} is open one star short of its {Required(world)}");
-        Assert.Equal(1, WorldSelectionHandler.MissingStars(world));
-        Assert.Contains(" 1 ", WorldSelectionHandler.ClueText(world));
         var click = p.ClickOn(() => CardButton(world), $"the locked card of world {world}");
         Assert.True(!click.OnTarget && click.Hit != null && click.Hit.StartsWith(Lock(world).Path, StringComparison.Ordinal), $"a click on the locked card lands on {click.Hit ?? "nothing"}");
         p.Frame();
         Assert.False(GameObject.Find($"Canvas/LevelPage{world}") is { activeInHierarchy: true }, $"the locked world {world} showed its levels");
+        // the lock shows the clue instead: one star to go
+        var clue = Card(world).GetChild(2);
+        Assert.True(clue.gameObject.activeInHierarchy, "a click on the lock shows no clue");
+        Assert.Contains(" 1 ", clue.GetChild(0).gameObject.GetComponent<Text>()!.text);
 
         // one more win in the world before it
         p.Click(() => CardButton(world - 1), $"the card of world {world - 1}");
