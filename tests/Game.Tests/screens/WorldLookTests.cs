@@ -53,6 +53,26 @@ public class WorldLookTests
         Assert.Empty(f.Errors);
     }
 
+    [Theory]
+    [InlineData(0, 3, "platform")]
+    [InlineData(3, 0, "platform_snow")]
+    [InlineData(4, 4, "platform_city")]
+    public void AWorldsLedgesWearItsOwnPicture(int world, int level, string ledge)
+    {
+        // each of these levels has ledges
+        using var f = new MenuFixture(realGameplay: true);
+        WorldSelectionHandler.worldSelected = world;
+        Global.CurrentLeveltoPlay = level;
+        f.Load(GameScenes.GameplaySceneName(world, 0));
+        f.Frames(2);
+        var shown = GameObject.Find(GameScenes.LevelsParentName)!.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+            .Select(r => r.sprite?.name ?? "").ToList();
+        Assert.Contains(ledge, shown);
+        foreach (var other in new[] { "platform", "platform_snow", "platform_city" }.Where(o => o != ledge))
+            Assert.DoesNotContain(other, shown);
+        Assert.Empty(f.Errors);
+    }
+
     [Fact]
     public void NoTwoWorldsShareTheirBackgroundGroundOrTune()
     {
