@@ -9,6 +9,10 @@ if (args.Length > 0 && args[0] == "window-idle") return Tallyfoss.Bench.GameWind
 if (args.Length > 0 && args[0] == "window-replays") return Tallyfoss.Bench.GameWindowReplays.Run(args[1..]);
 // pixels drawn per frame over the window's in the real game: ... -- window-overdraw
 if (args.Length > 0 && args[0] == "window-overdraw") return Tallyfoss.Bench.GameWindowOverdraw.Run(args[1..]);
+// start-up to the main menu's first frame, and a whole headless command-line run (optionally of a published build):
+// ... -- window-startup [--runs 5] [--published DIR], ... -- cli-headless [--runs 5] [--published DIR]
+if (args.Length > 0 && args[0] == "window-startup") return Tallyfoss.Bench.GameStartup.RunWindow(args[1..]);
+if (args.Length > 0 && args[0] == "cli-headless") return Tallyfoss.Bench.GameStartup.RunHeadless(args[1..]);
 // garbage per frame on a level and the main menu, without BenchmarkDotNet: ... -- frame-garbage [--frames 600]
 if (args.Length > 0 && args[0] == "frame-garbage") return Tallyfoss.Bench.FrameGarbageBench.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

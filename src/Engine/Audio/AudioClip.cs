@@ -5,13 +5,19 @@ namespace Tallyfoss.Engine;
 /// <summary>
 /// A sound from the content folder (WAV or OGG). Shared, immutable content. Its length is read
 /// from the file header on first use; the samples are decoded only by the window host, the
-/// first time the clip plays (OGG through NVorbis).
+/// first time the clip plays: a WAV at once, an OGG (through NVorbis) on the
+/// <see cref="AudioDecoder"/>'s worker, and the clip plays when its samples are there.
 /// </summary>
 public sealed class AudioClip : IAsset
 {
     private float? _length;
     private SoundEffect? _effect;
     private bool _failed;
+
+    // the worker's decode: 0 not asked for, 1 queued or running, 2 done (its samples or its error below)
+    private int _decodeState;
+    private (byte[] pcm, int rate, int channels)? _decoded;
+    private string? _decodeError;
 
     public AudioClip(string name, string? path)
     {
@@ -57,15 +63,59 @@ public sealed class AudioClip : IAsset
         }
     }
 
-    /// <summary>The decoded sound (window host); null when the clip is missing or broken (logged once).</summary>
+    private bool IsOgg => Path != null && Path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The sound when its samples are at hand (window host). An OGG not decoded yet is handed to the
+    /// worker the first time: the answer is null with <paramref name="pending"/> set until it is done.
+    /// Null without pending when the clip is missing or broken (logged once).
+    /// </summary>
+    internal SoundEffect? EffectOrRequest(out bool pending)
+    {
+        pending = false;
+        if (_effect != null || _failed || Path == null || !IsOgg) return Effect;
+        switch (Volatile.Read(ref _decodeState))
+        {
+            case 0:
+                _decodeState = 1;
+                AudioDecoder.Enqueue(this);
+                pending = true;
+                return null;
+            case 1:
+                pending = true;
+                return null;
+        }
+        var decoded = _decoded;
+        _decoded = null; // the sound keeps its own copy of the samples
+        _decodeState = 0;
+        if (decoded is not { } d)
+        {
+            _failed = true;
+            Log.Warning($"sound: cannot decode {Path}: {_decodeError}: it will be silent");
+            return null;
+        }
+        _effect = new SoundEffect(d.pcm, d.rate, d.channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+        return _effect;
+    }
+
+    /// <summary>The worker's part: the samples, or the reason there are none.</summary>
+    internal void DecodeNow()
+    {
+        try { _decoded = DecodeOggPcm(Path!); }
+        catch (Exception e) { _decodeError = e.Message; }
+        Volatile.Write(ref _decodeState, 2);
+    }
+
+    /// <summary>The decoded sound, decoded here and now when it is not yet (window host); null when the clip is missing or broken (logged once), or while the worker has it.</summary>
     internal SoundEffect? Effect
     {
         get
         {
             if (_effect != null || _failed || Path == null) return _effect;
+            if (Volatile.Read(ref _decodeState) != 0) return EffectOrRequest(out _);
             try
             {
-                _effect = Path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? DecodeOgg(Path) : LoadWav(Path);
+                _effect = IsOgg ? DecodeOgg(Path) : LoadWav(Path);
             }
             catch (NoAudioHardwareException) { throw; }
             catch (Exception e)

@@ -51,6 +51,9 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>True while the clip really sounds through the device (window host; tests).</summary>
+    internal bool playingOnDevice => _instance != null && _instance.State == SoundState.Playing;
+
     /// <summary>Seconds into the clip.</summary>
     public float time => _playingClip == null || _startedAt < 0 ? 0 : Time.unscaledTime - _startedAt;
 
@@ -86,6 +89,7 @@ public sealed class AudioSource : Component
         _pendingAt = -1f;
         _playingClip = null;
         _paused = false;
+        _awaitingDecode = false;
         if (_instance != null) AudioBackend.Try(() => _instance.Stop());
     }
 
@@ -110,20 +114,39 @@ public sealed class AudioSource : Component
         _playingClip = c;
         _startedAt = Time.unscaledTime;
         Record(c);
-        AudioBackend.Try(() =>
-        {
-            if (_instanceClip != c)
-            {
-                _instance?.Dispose();
-                _instance = c.Effect?.CreateInstance();
-                _instanceClip = c;
-            }
-            if (_instance == null) return;
-            _instance.IsLooped = loop;
-            Apply();
-            _instance.Play();
-        });
+        _startDevice ??= StartOnDevice;
+        AudioBackend.Try(_startDevice);
     }
+
+    private Action? _startDevice;
+
+    /// <summary>
+    /// Starts the playing clip on the device; while its samples are still being decoded it only
+    /// notes that, and <see cref="Update"/> starts it once they are there (the clip counts as
+    /// playing meanwhile, from the time it was asked for).
+    /// </summary>
+    private void StartOnDevice()
+    {
+        var c = _playingClip;
+        _awaitingDecode = false;
+        if (c == null) return;
+        if (_instanceClip != c)
+        {
+            var effect = c.EffectOrRequest(out bool pending);
+            _instance?.Dispose();
+            _instance = null;
+            _instanceClip = null;
+            if (pending) { _awaitingDecode = true; return; }
+            _instance = effect?.CreateInstance();
+            _instanceClip = c;
+        }
+        if (_instance == null) return;
+        _instance.IsLooped = loop;
+        Apply();
+        _instance.Play();
+    }
+
+    private bool _awaitingDecode;
 
     private void Record(AudioClip c)
     {
@@ -148,6 +171,7 @@ public sealed class AudioSource : Component
             _pendingAt = -1f;
             Start(clip);
         }
+        if (_awaitingDecode && !_paused && _playingClip != null) AudioBackend.Try(_startDevice!);
         if (_instance != null && _playingClip != null) AudioBackend.Try(Apply);
     }
 

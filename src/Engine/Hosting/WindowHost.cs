@@ -81,6 +81,7 @@ public sealed class WindowHost : Game
         }
         if (FontSettings.Regular.Count == 0) FontSettings.UseDefaults(Assets.Store?.Root ?? root);
         AudioBackend.Enabled = true;
+        AudioDecoder.Hold(); // the music decodes once the first frame is on the screen
         DisplayControl.Handler = ApplyDisplay;
         StateDump.Sections["window"] = () => new System.Text.Json.Nodes.JsonObject
         {
@@ -402,6 +403,7 @@ public sealed class WindowHost : Game
             try { _firstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
             catch (Exception) { _firstFrameSinceProcessStart = FirstFrameSeconds; } // no process clock: the host's own
             Log.Info($"window: first frame after {FirstFrameSeconds * 1000:0} ms ({w}x{h}{(_offscreen ? ", offscreen" : "")})");
+            AudioDecoder.Release();
         }
         if (_options.StatsEverySeconds > 0 && _stats.SecondsSinceReport >= _options.StatsEverySeconds) Log.Info(_stats.Report());
         if (_finishing) Finish();
