@@ -107,8 +107,8 @@ internal sealed class SpriteAtlasBuilder : IDisposable
             if (w <= 0 || h <= 0 || w > MaxSpritePixels || h > MaxSpritePixels || f.Length != 8 + (long)w * h * 4) return null;
             var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             if (bmp.RowBytes != w * 4) { bmp.Dispose(); return null; }
-            var bytes = r.ReadBytes(w * h * 4);
-            unsafe { fixed (byte* src = bytes) Buffer.MemoryCopy(src, (void*)bmp.GetPixels(), bytes.Length, bytes.Length); }
+            // straight into the bitmap's own pixels: no managed copy of every sprite left for the collector
+            unsafe { f.ReadExactly(new Span<byte>((void*)bmp.GetPixels(), w * h * 4)); }
             return bmp;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
@@ -177,6 +177,15 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     private void Pack(List<(Sprite sprite, SKBitmap bitmap)> items)
     {
         items.Sort(static (a, b) => b.bitmap.Height.CompareTo(a.bitmap.Height));
+        // the pages are laid out in one staging buffer outside the managed heap, freed as soon as they are
+        // uploaded (a managed one would stay until a full collection: 16 MB a page at start-up)
+        var staging = new StagingBuffer();
+        try { PackInto(items, ref staging); }
+        finally { staging.Free(); }
+    }
+
+    private void PackInto(List<(Sprite sprite, SKBitmap bitmap)> items, ref StagingBuffer staging)
+    {
         int i = 0;
         while (i < items.Count)
         {
@@ -193,14 +202,14 @@ internal sealed class SpriteAtlasBuilder : IDisposable
                 shelf = Math.Max(shelf, bmp.Height);
             }
             int usedHeight = Math.Min(PageSize, NextPow2(y + shelf + Gap));
-            var page = new byte[PageSize * usedHeight * 4];
+            var page = staging.Clear(PageSize * usedHeight * 4);
             foreach (var (_, bmp, r) in placed)
             {
                 Blit(bmp, page, r.X, r.Y);
                 Bleed(page, r, usedHeight);
             }
             var tex = new Texture2D(_device, PageSize, usedHeight, false, SurfaceFormat.Color);
-            tex.SetData(page, 0, PageSize * usedHeight * 4);
+            Upload(tex, page, usedHeight);
             var atlas = new AtlasPage(tex, $"atlas {_pages.Count}");
             _pages.Add(atlas);
             foreach (var (sprite, bmp, r) in placed)
@@ -244,18 +253,18 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     }
 
     /// <summary>Copies premultiplied RGBA rows straight into the page (no resampling).</summary>
-    private static void Blit(SKBitmap bmp, byte[] page, int x, int y)
+    private static void Blit(SKBitmap bmp, Span<byte> page, int x, int y)
     {
         var src = bmp.GetPixelSpan();
         int rowBytes = bmp.Width * 4, stride = bmp.RowBytes;
         for (int row = 0; row < bmp.Height; row++)
-            src.Slice(row * stride, rowBytes).CopyTo(page.AsSpan(((y + row) * PageSize + x) * 4, rowBytes));
+            src.Slice(row * stride, rowBytes).CopyTo(page.Slice(((y + row) * PageSize + x) * 4, rowBytes));
     }
 
     /// <summary>Repeats the outermost rows and columns of a placed sprite <see cref="BleedPixels"/> pixels outwards.</summary>
-    private static void Bleed(byte[] page, Rectangle r, int pageHeight)
+    private static void Bleed(Span<byte> page, Rectangle r, int pageHeight)
     {
-        var px = page.AsSpan();
+        var px = page;
         for (int row = r.Top; row < r.Bottom; row++)
         {
             int line = row * PageSize;
@@ -269,6 +278,48 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         {
             if (r.Top - k >= 0) top.CopyTo(px.Slice(((r.Top - k) * PageSize + x0) * 4, (x1 - x0) * 4));
             if (r.Bottom - 1 + k < pageHeight) bottom.CopyTo(px.Slice(((r.Bottom - 1 + k) * PageSize + x0) * 4, (x1 - x0) * 4));
+        }
+    }
+
+    private const int UploadRows = 64;
+
+    /// <summary>Uploads a page in bands of rows through one small managed buffer (the texture API takes arrays only).</summary>
+    private static void Upload(Texture2D tex, ReadOnlySpan<byte> page, int height)
+    {
+        var band = new byte[PageSize * UploadRows * 4];
+        for (int y = 0; y < height; y += UploadRows)
+        {
+            int rows = Math.Min(UploadRows, height - y), count = PageSize * rows * 4;
+            page.Slice(y * PageSize * 4, count).CopyTo(band);
+            tex.SetData(0, new Rectangle(0, y, PageSize, rows), band, 0, count);
+        }
+    }
+
+    /// <summary>Native memory for laying pages out, grown to the largest page and freed after the flush.</summary>
+    private unsafe struct StagingBuffer
+    {
+        private byte* _memory;
+        private int _size;
+
+        /// <summary>A cleared span of <paramref name="bytes"/>.</summary>
+        public Span<byte> Clear(int bytes)
+        {
+            if (bytes > _size)
+            {
+                Free();
+                _memory = (byte*)NativeMemory.Alloc((nuint)bytes);
+                _size = bytes;
+            }
+            var span = new Span<byte>(_memory, bytes);
+            span.Clear();
+            return span;
+        }
+
+        public void Free()
+        {
+            if (_memory != null) NativeMemory.Free(_memory);
+            _memory = null;
+            _size = 0;
         }
     }
 
