@@ -7,15 +7,20 @@ namespace Tallyfoss.Bench;
 /// Peak memory of a windowed play session: the real game on level 0 at 1280×720 for
 /// <c>--seconds</c> (default 10) with one throw dragged through xdotool, on an Xvfb of its own
 /// (or DISPLAY when Xvfb is missing). Reads VmHWM (peak resident set) from /proc while it runs and
-/// prints it. Run: <c>dotnet run -c Release --project bench/Tallyfoss.Bench -- window-memory</c>.
+/// prints it; <c>--published DIR</c> runs a published build's executable instead of the build beside the bench.
+/// Run: <c>dotnet run -c Release --project bench/Tallyfoss.Bench -- window-memory [--published dist/tallyfoss-linux-x64]</c>.
 /// </summary>
 public static class GameWindowMemory
 {
     public static int Run(string[] args)
     {
         double seconds = 10;
+        string? published = null;
         for (int i = 0; i < args.Length; i++)
+        {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--published" && i + 1 < args.Length) published = Path.GetFullPath(args[++i]);
+        }
         var xdotool = XServer.FindTool("xdotool");
         using var x = new XServer();
         if (x.Problem != null || xdotool == null)
@@ -26,12 +31,12 @@ public static class GameWindowMemory
         var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-memory-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         var dll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --world 0 --level 0 --windowed --size 1280x720 --until {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} " +
-            $"--data-dir \"{folder}\" --state-dir \"{folder}\" --dump-state \"{Path.Combine(folder, "dump.json")}\"")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
+        var options = $"--world 0 --level 0 --windowed --size 1280x720 --until {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} " +
+            $"--data-dir \"{folder}\" --state-dir \"{folder}\" --dump-state \"{Path.Combine(folder, "dump.json")}\"";
+        // the build beside the bench, or the executable of a published one (tools/publish.sh)
+        var psi = published == null ? new ProcessStartInfo("dotnet", $"\"{dll}\" {options}") : new ProcessStartInfo(Path.Combine(published, "Tallyfoss"), options);
+        psi.RedirectStandardError = true;
+        psi.RedirectStandardOutput = true;
         psi.Environment["DISPLAY"] = x.Display!;
         psi.Environment["SDL_VIDEODRIVER"] = "x11";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -77,8 +82,10 @@ public static class GameWindowMemory
             sampler.Join();
             var dump = Path.Combine(folder, "dump.json");
             string state = File.Exists(dump) && File.ReadAllText(dump).Contains("\"gameState\": \"Won\"") ? "won" : "not won";
-            Console.WriteLine($"window-memory: {seconds:0} s windowed session at 1280x720, level 0 {state} by one throw; exit code {game.ExitCode}");
-            Console.WriteLine($"window-memory: peak RSS (VmHWM) {hwm / 1024.0:0.0} MB; highest sampled VmRSS {rss / 1024.0:0.0} MB");
+            Console.WriteLine($"window-memory: {(published == null ? "build beside the bench" : "published build")}, {seconds:0} s windowed session at 1280x720, level 0 {state} by one throw; exit code {game.ExitCode}");
+            var window = File.Exists(dump) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))?["window"] : null;
+            Console.WriteLine($"window-memory: peak RSS (VmHWM) {hwm / 1024.0:0.0} MB; highest sampled VmRSS {rss / 1024.0:0.0} MB; " +
+                $"managed heap at the end {window?["managedHeapMb"]} MB ({window?["managedCommittedMb"]} MB committed)");
             return game.ExitCode;
         }
         finally

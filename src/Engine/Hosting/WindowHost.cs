@@ -91,6 +91,9 @@ public sealed class WindowHost : Game
             ["overdrawMean"] = Math.Round(_stats.MeanOverdraw, 2),
             ["overdrawPeak"] = Math.Round(_stats.PeakOverdraw, 2),
             ["firstFrameMs"] = Math.Round(_firstFrameSinceProcessStart * 1000),
+            // what of the process's memory is the managed heap (the rest: the GL driver, textures, native libraries)
+            ["managedHeapMb"] = Math.Round(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, 1),
+            ["managedCommittedMb"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1),
         };
     }
 
