@@ -7,8 +7,6 @@ public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Ful
 {
     public const string FileName = "window.json";
 
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     /// <summary>The remembered settings, or null when there are none; a broken file is logged and ignored.</summary>
     public static WindowSettings? Load(string? dataDirectory)
     {
@@ -17,7 +15,7 @@ public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Ful
         if (!File.Exists(path)) return null;
         try
         {
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), s_json);
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings);
             if (s == null || s.Width < 160 || s.Height < 90 || s.Width > 16384 || s.Height > 16384)
             {
                 Log.Warning($"window: {path} holds an unusable size: using the default");
@@ -41,7 +39,7 @@ public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Ful
         {
             Directory.CreateDirectory(dataDirectory);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, s_json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -68,3 +66,4 @@ public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Ful
         return (Math.Max(minWidth, (int)Math.Floor(width * k)), Math.Max(minHeight, (int)Math.Floor(height * k)));
     }
 }
+
