@@ -33,12 +33,23 @@ public sealed class PublishedBuildTests : IDisposable
         return (p.ExitCode, output + err.Result);
     }
 
+    /// <summary>True when the assembly carries precompiled native code beside its IL.</summary>
+    private static bool IsReadyToRun(string path)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(path));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+    }
+
     [Fact]
     public void ThePublishedFolderStartsHeadlessFromAnywhereAndKeepsSavesInTheXdgFolders()
     {
         var out_ = Path.Combine(_dir, "tallyfoss");
         var (code, output) = Start("bash", new[] { Path.Combine(RepositoryRoot, "tools", "publish.sh"), out_ }, RepositoryRoot);
         Assert.True(code == 0, "publish failed:\n" + output);
+
+        // the game's own code is precompiled, so the build starts without waiting for the JIT
+        foreach (var assembly in new[] { "Tallyfoss.dll", "Tallyfoss.Game.dll", "Tallyfoss.Engine.dll" })
+            Assert.True(IsReadyToRun(Path.Combine(out_, assembly)), $"{assembly} is not precompiled (ReadyToRun)");
 
         // the menu entry, the icon and the metainfo name the same application
         const string id = "io.tallyfoss.Tallyfoss";
