@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tallyfoss.Engine;
 
@@ -55,12 +56,24 @@ public static class JsonRecords
 
     public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, s_options);
 
+    /// <summary>
+    /// A copy of the options records are read with, for a generated context of a caller's own record types
+    /// (<c>new MyRecordsJson(JsonRecords.NewOptions())</c>): the same rules, without reflection at run time.
+    /// </summary>
+    public static JsonSerializerOptions NewOptions() => new(s_options) { TypeInfoResolver = null };
+
+    /// <summary><see cref="FromJson{T}"/> through generated code (<paramref name="type"/> from a context over <see cref="NewOptions"/>).</summary>
+    public static T? FromJson<T>(string json, JsonTypeInfo<T> type) => JsonSerializer.Deserialize(json, type);
+
     /// <summary>Like <see cref="FromJson{T}"/> but never throws: false and a message on bad input.</summary>
-    public static bool TryFromJson<T>(string json, out T? value, out string? error)
+    public static bool TryFromJson<T>(string json, out T? value, out string? error) => TryFromJson(json, null, out value, out error);
+
+    /// <summary><see cref="TryFromJson{T}(string, out T, out string)"/> through generated code.</summary>
+    public static bool TryFromJson<T>(string json, JsonTypeInfo<T>? type, out T? value, out string? error)
     {
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, s_options);
+            value = type != null ? JsonSerializer.Deserialize(json, type) : JsonSerializer.Deserialize<T>(json, s_options);
             error = value == null ? "empty document" : null;
             return value != null;
         }

@@ -116,7 +116,7 @@ public class GifAdsManager : Behaviour
         if (request.error != null) { Fail(slot, $"list {url}: {request.error}"); yield break; }
         var body = request.text;
         Log.Info($"promotion '{slot.name}' list: {Shorten(body)}");
-        if (!JsonRecords.TryFromJson<GIFCTAList>(body, out var list, out var error)) { Fail(slot, $"list {url} is not a promotion list: {error}"); yield break; }
+        if (!JsonRecords.TryFromJson(body, GameRecordsJson.Records.GIFCTAList, out var list, out var error)) { Fail(slot, $"list {url} is not a promotion list: {error}"); yield break; }
         list!._list ??= new List<AdBase>();
         list._list.RemoveAll(e => e == null);
         slot._GIFCTAList = list;

@@ -70,7 +70,7 @@ public static class RemoteParameters
         }
         try
         {
-            var config = JsonRecords.FromJson<GameConfig>(body) ?? throw new FormatException("the parameters file is empty");
+            var config = JsonRecords.FromJson(body, GameRecordsJson.Records.GameConfig) ?? throw new FormatException("the parameters file is empty");
             Log.Info("remote parameters: " + (body.Length > 2000 ? body[..2000] + "…" : body));
             Apply(config);
             Global.loadedFromServer = true;
