@@ -18,11 +18,24 @@ public sealed class HeadlessHost
 
     public InputScript? Script { get; set; }
 
+    /// <summary>A gamepad read each frame beside the script (tests give their own states); none by default.</summary>
+    public IGamePad? Pad { get; set; }
+
+    private readonly InputFrame _merged = new();
+    private readonly GamePadFrame _pad = new();
+
     /// <summary>Runs one frame of one fixed step.</summary>
     public void Frame()
     {
         float dt = Time.fixedDeltaTime;
         var frame = Script?.Frame(Time.timeAsDouble) ?? _idle;
+        if (Pad != null)
+        {
+            Pad.Read(_pad);
+            _merged.CopyFrom(frame);
+            _merged.Pad.Add(_pad);
+            frame = _merged;
+        }
         Input.BeginFrame(frame);
         _clock.Advance(dt);
         _runtime.RunFrame(dt);

@@ -8,7 +8,9 @@ namespace Tallyfoss.Engine;
 /// Scripted input, one step per line: <c>&lt;seconds&gt; &lt;action&gt; &lt;args&gt;</c>, where seconds is game
 /// time since the first scene started. Actions: <c>down X Y</c>, <c>move X Y</c>, <c>up X Y</c> (primary pointer,
 /// world units of the main camera), <c>touch2 X1 Y1 X2 Y2</c> and <c>touch2-end</c> (two fingers),
-/// <c>key NAME</c> (a key pressed for one frame), <c>press PATH</c> (a button or toggle, as a click would),
+/// <c>key NAME</c> (a key pressed for one frame), <c>keydown NAME</c> and <c>keyup NAME</c> (a key held from one step
+/// to the other), <c>stick X Y</c> (the gamepad's left stick, each -1 to 1; <c>stick 0 0</c> lets it go),
+/// <c>pad BUTTON</c> (a gamepad button pressed for one frame), <c>paddown BUTTON</c> and <c>padup BUTTON</c>, <c>press PATH</c> (a button or toggle, as a click would),
 /// <c>call PATH OPERATION [ARG]</c> (a component's public operation, as a button bound to it would).
 /// Blank lines and lines starting with # are skipped.
 /// <para>
@@ -28,6 +30,9 @@ public sealed class InputScript
     private Vector2? _pointerWorld;
     private Vector2[]? _fingersWorld;
     private readonly List<Keys> _releaseNext = new();
+    private readonly HashSet<Keys> _held = new();
+    private readonly List<PadButton> _padReleaseNext = new();
+    private readonly HashSet<PadButton> _padHeld = new();
 
     /// <summary>Presses a widget as a click would; set by the interface layer. False when nothing was pressed.</summary>
     public static Func<GameObject, bool>? PressHandler { get; set; }
@@ -40,7 +45,8 @@ public sealed class InputScript
 
     private static readonly Dictionary<string, int> s_arity = new()
     {
-        ["down"] = 2, ["move"] = 2, ["up"] = 2, ["touch2"] = 4, ["touch2-end"] = 0, ["key"] = 1, ["press"] = 1, ["call"] = -2,
+        ["down"] = 2, ["move"] = 2, ["up"] = 2, ["touch2"] = 4, ["touch2-end"] = 0, ["key"] = 1, ["keydown"] = 1, ["keyup"] = 1,
+        ["stick"] = 2, ["pad"] = 1, ["paddown"] = 1, ["padup"] = 1, ["press"] = 1, ["call"] = -2,
     };
 
     /// <summary>The largest time (seconds) or coordinate a script may give: beyond it a run would never end or a position is no longer a number.</summary>
@@ -62,7 +68,7 @@ public sealed class InputScript
                 throw new FormatException($"{Where()}: '{parts[0]}' is not a time in seconds (0 to {MaxMagnitude:0})");
             var action = parts[1];
             if (!s_arity.TryGetValue(action, out int arity))
-                throw new FormatException($"{Where()}: unknown action '{action}' (down, move, up, touch2, touch2-end, key, press, call)");
+                throw new FormatException($"{Where()}: unknown action '{action}' (down, move, up, touch2, touch2-end, key, keydown, keyup, stick, pad, paddown, padup, press, call)");
             var args = parts.GetRange(2, parts.Count - 2).ToArray();
             if (arity >= 0 && args.Length != arity)
                 throw new FormatException($"{Where()}: '{action}' takes {arity} argument(s), got {args.Length}");
@@ -74,14 +80,25 @@ public sealed class InputScript
                         throw new FormatException($"{Where()}: '{a}' is not a finite number within ±{MaxMagnitude:0}");
             if (action is "press" or "call" && PathParts(args[0]) is null)
                 throw new FormatException($"{Where()}: '{args[0]}' is not an object path (names separated by '/', a '/' inside a name written '\\/')");
-            if (action == "key" && !Enum.TryParse<Keys>(args[0], true, out _))
+            if (action is "key" or "keydown" or "keyup" && !KeyName(args[0], out _))
                 throw new FormatException($"{Where()}: '{args[0]}' is not a key name");
+            if (action is "pad" or "paddown" or "padup" && !PadName(args[0], out _))
+                throw new FormatException($"{Where()}: '{args[0]}' is not a gamepad button ({string.Join(", ", Enum.GetNames<PadButton>())})");
+            if (action == "stick")
+                foreach (var a in args)
+                    if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= -1 && v <= 1))
+                        throw new FormatException($"{Where()}: '{a}' is not a stick position from -1 to 1");
             if (steps.Count > 0 && t < steps[^1].Time)
                 throw new FormatException($"{Where()}: steps must be in time order ({t} comes after {steps[^1].Time})");
             steps.Add(new Step(i + 1, t, action, args));
         }
         return new InputScript(steps);
     }
+
+    // names only: a number would parse as any enum value
+    private static bool KeyName(string s, out Keys k) => Enum.TryParse(s, true, out k) && !char.IsAsciiDigit(s[0]) && s[0] != '-' && Enum.IsDefined(k);
+
+    private static bool PadName(string s, out PadButton b) => Enum.TryParse(s, true, out b) && !char.IsAsciiDigit(s[0]) && s[0] != '-' && Enum.IsDefined(b);
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
 
@@ -91,8 +108,12 @@ public sealed class InputScript
     /// </summary>
     public InputFrame Frame(double now)
     {
-        foreach (var k in _releaseNext) _frame.KeysDown.Remove(k);
+        foreach (var k in _releaseNext)
+            if (!_held.Contains(k)) _frame.KeysDown.Remove(k);
         _releaseNext.Clear();
+        foreach (var b in _padReleaseNext)
+            if (!_padHeld.Contains(b)) _frame.Pad.Buttons.Remove(b);
+        _padReleaseNext.Clear();
         while (_next < _steps.Count && _steps[_next].Time <= now + 1e-6)
         {
             var s = _steps[_next++];
@@ -132,9 +153,45 @@ public sealed class InputScript
             case "touch2-end": _fingersWorld = null; _frame.LeftButton = false; break;
             case "key":
             {
-                var k = Enum.Parse<Keys>(s.Args[0], true);
+                KeyName(s.Args[0], out var k);
                 _frame.KeysDown.Add(k);
                 _releaseNext.Add(k);
+                break;
+            }
+            case "keydown":
+            {
+                KeyName(s.Args[0], out var k);
+                _held.Add(k);
+                _frame.KeysDown.Add(k);
+                break;
+            }
+            case "keyup":
+            {
+                KeyName(s.Args[0], out var k);
+                _held.Remove(k);
+                _frame.KeysDown.Remove(k);
+                break;
+            }
+            case "stick": _frame.Pad.Stick = new Vector2(F(s.Args[0]), F(s.Args[1])); break;
+            case "pad":
+            {
+                PadName(s.Args[0], out var b);
+                _frame.Pad.Buttons.Add(b);
+                _padReleaseNext.Add(b);
+                break;
+            }
+            case "paddown":
+            {
+                PadName(s.Args[0], out var b);
+                _padHeld.Add(b);
+                _frame.Pad.Buttons.Add(b);
+                break;
+            }
+            case "padup":
+            {
+                PadName(s.Args[0], out var b);
+                _padHeld.Remove(b);
+                _frame.Pad.Buttons.Remove(b);
                 break;
             }
             case "press":

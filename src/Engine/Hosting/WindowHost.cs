@@ -260,10 +260,10 @@ public sealed class WindowHost : Game
         for (int i = 0; i < due && !TimeUp && !_runtime.QuitRequested; i++)
         {
             // the script drives the pointer; the player's keys are added for the host's keys and the game's own
-            var frame = Script!.Frame(Time.timeAsDouble);
-            foreach (var k in _input.KeysDown) frame.KeysDown.Add(k);
-            Input.BeginFrame(frame);
-            foreach (var k in _input.KeysDown) frame.KeysDown.Remove(k);
+            _scripted.CopyFrom(Script!.Frame(Time.timeAsDouble));
+            _scripted.KeysDown.UnionWith(_input.KeysDown);
+            _scripted.Pad.Add(_input.Pad);
+            Input.BeginFrame(_scripted);
             Clock?.Advance(step);
             _runtime.RunFrame(step);
         }
@@ -283,7 +283,13 @@ public sealed class WindowHost : Game
         _lastWheel = mouse.ScrollWheelValue;
         _input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
+        Pad.Read(_input.Pad);
     }
+
+    /// <summary>The gamepad the window reads each frame (the first connected one).</summary>
+    public IGamePad Pad { get; set; } = new DeviceGamePad();
+
+    private readonly InputFrame _scripted = new();
 
     private bool _debugHeld;
 

@@ -7,6 +7,11 @@ namespace Tallyfoss.Engine;
 /// Pointer, touches and keyboard as components read them. The mouse is the primary pointer
 /// and also touch 0 while its button is held; scripted runs can add a second finger. A press
 /// that the interface takes is hidden from the game world until it is released.
+/// <para>
+/// The first gamepad's buttons also count as keys, so every screen that answers the keyboard
+/// answers the pad: A is Enter, B and Start are Escape, the d-pad is the arrow keys. The stick is
+/// read on its own (<see cref="padStick"/>); menus take its pushes as arrow presses.
+/// </para>
 /// </summary>
 public static class Input
 {
@@ -28,6 +33,8 @@ public static class Input
     {
         s_before.CopyFrom(s_now);
         s_now.CopyFrom(frame);
+        foreach (var (button, key) in s_padKeys)
+            if (s_now.Pad.Buttons.Contains(button)) s_now.KeysDown.Add(key);
         BuildTouches();
         if (!s_now.LeftButton && !s_before.LeftButton) s_uiOwnsPointer = false;
     }
@@ -118,6 +125,44 @@ public static class Input
             s_lastFinger[i] = pos[i];
             s_fingerWasDown[i] = nowDown;
         }
+    }
+
+    // ---- gamepad ----------------------------------------------------------------------------
+
+    private static readonly (PadButton, Keys)[] s_padKeys =
+    {
+        (PadButton.A, Keys.Enter), (PadButton.B, Keys.Escape), (PadButton.Start, Keys.Escape),
+        (PadButton.DPadUp, Keys.Up), (PadButton.DPadDown, Keys.Down), (PadButton.DPadLeft, Keys.Left), (PadButton.DPadRight, Keys.Right),
+    };
+
+    /// <summary>A stick pushed past this (along one axis) counts as a push in that direction.</summary>
+    public const float StickPush = 0.5f;
+
+    /// <summary>The first gamepad's left stick, x right and y up, each -1 to 1.</summary>
+    public static Vector2 padStick => s_now.Pad.Stick;
+
+    public static bool GetPadButton(PadButton b) => s_now.Pad.Buttons.Contains(b);
+
+    public static bool GetPadButtonDown(PadButton b) => s_now.Pad.Buttons.Contains(b) && !s_before.Pad.Buttons.Contains(b);
+
+    /// <summary>
+    /// The direction the stick was pushed in this frame, one of the four (x right, y up), or zero:
+    /// the stick crossed <see cref="StickPush"/> along its stronger axis. Menus move their focus by it.
+    /// </summary>
+    public static Vector2 padStickPushed
+    {
+        get
+        {
+            var now = Direction(s_now.Pad.Stick);
+            return now != Vector2.Zero && now != Direction(s_before.Pad.Stick) ? now : Vector2.Zero;
+        }
+    }
+
+    private static Vector2 Direction(Vector2 stick)
+    {
+        float ax = MathF.Abs(stick.X), ay = MathF.Abs(stick.Y);
+        if (MathF.Max(ax, ay) < StickPush) return Vector2.Zero;
+        return ax >= ay ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
     }
 
     // ---- keyboard ---------------------------------------------------------------------------

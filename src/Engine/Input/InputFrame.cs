@@ -20,6 +20,9 @@ public sealed class InputFrame
     /// <summary>Text typed this frame.</summary>
     public string TypedText = "";
 
+    /// <summary>The first gamepad (empty when there is none).</summary>
+    public readonly GamePadFrame Pad = new();
+
     public void CopyFrom(InputFrame other)
     {
         MousePosition = other.MousePosition;
@@ -32,5 +35,6 @@ public sealed class InputFrame
         ExtraFingers.Clear();
         ExtraFingers.AddRange(other.ExtraFingers);
         TypedText = other.TypedText;
+        Pad.CopyFrom(other.Pad);
     }
 }

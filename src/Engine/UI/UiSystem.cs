@@ -18,7 +18,10 @@ namespace Tallyfoss.Engine;
 /// after earlier ones, so later siblings are drawn on top and get the pointer first.
 /// Keyboard: Tab / Shift+Tab and the arrow keys move the focus among interactable controls,
 /// Enter or Space activates the focused button or toggle, Escape raises
-/// <see cref="BackPressed"/>. A pointer press clears the focus.
+/// <see cref="BackPressed"/>. A pointer press clears the focus. The gamepad does the same through
+/// its keys (the d-pad is the arrows, A is Enter, B is Escape), and its stick moves the focus as
+/// the arrows do; A with nothing in focus puts the focus on the first control.
+/// While <see cref="worldHasKeys"/> says so, only Escape reaches the interface: the game is aiming with the rest.
 /// </summary>
 public sealed class UiSystem : IUiSystem, IDisposable
 {
@@ -306,6 +309,18 @@ public sealed class UiSystem : IUiSystem, IDisposable
 
     // ---- keyboard ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Asked each frame: true while the game world uses the arrow keys, Enter, Space and the pad's stick
+    /// (the game in play, no panel open). The focus then stays where it is and nothing is activated by key.
+    /// </summary>
+    public Func<bool>? worldHasKeys { get; set; }
+
+    private bool WorldHasKeys()
+    {
+        try { return worldHasKeys?.Invoke() == true; }
+        catch (Exception e) { Log.Exception(e, "keys to the world"); return false; }
+    }
+
     private void Keyboard()
     {
         if (focused is { } f && (!f || !f.IsInteractable())) SetFocus(null);
@@ -313,6 +328,13 @@ public sealed class UiSystem : IUiSystem, IDisposable
         {
             try { BackPressed?.Invoke(); }
             catch (Exception e) { Log.Exception(e, "back key"); }
+        }
+        if (WorldHasKeys()) return;
+        if (Input.padStickPushed is var push && push != Vector2.Zero) MoveFocus(push);
+        if (Input.GetPadButtonDown(PadButton.A) && focused == null)
+        {
+            MoveFocusInOrder(1);
+            return;
         }
         bool shift = Input.GetKey(Keys.LeftShift) || Input.GetKey(Keys.RightShift);
         if (Input.GetKeyDown(Keys.Tab)) MoveFocusInOrder(shift ? -1 : 1);

@@ -54,6 +54,7 @@ public static class GameStateDump
             ["rewardUsed"] = gm.rewardUsed,
             ["slingShootState"] = sling ? sling!.slingShootState : null,
             ["_ballType"] = sling ? sling!._ballType : null,
+            ["lastLaunch"] = sling && sling!.lastLaunch is { } v ? new[] { v.X, v.Y } : null,
             ["balls"] = balls,
             ["panels"] = panels,
         };

@@ -9,7 +9,8 @@ namespace Tallyfoss.Game;
 /// <summary>
 /// Records every attempt at a level as a replay (<see cref="ReplayFile"/>): from the moment its
 /// gameplay scene loads until the next scene (or the end of the run), the pointer presses and drags
-/// on the world (in world units of the main camera), the game's keys and every button or toggle
+/// on the world (in world units of the main camera), the game's keys (the aiming keys as held, the
+/// gamepad's stick where it moves; its buttons arrive as the keys they stand for) and every button or toggle
 /// clicked. Each attempt starts the random source afresh from a seed of its own, which the header
 /// keeps, so playing the file back from the start of its level gives the same game. Finished attempts
 /// are written to <c>replays/</c> in the state folder (the newest <see cref="Keep"/> are kept).
@@ -22,8 +23,11 @@ public sealed class ReplayRecorder : IFrameService
     private static readonly Keys[] s_keys =
     {
         Keys.Escape, Keys.R, Keys.D1, Keys.D2, Keys.D3, Keys.D4, Keys.D5, Keys.NumPad1, Keys.NumPad2, Keys.NumPad3, Keys.NumPad4, Keys.NumPad5,
-        Keys.Space, Keys.Enter, Keys.Left, Keys.Right, Keys.Up, Keys.Down, Keys.Tab,
+        Keys.Space, Keys.Enter, Keys.Tab,
     };
+
+    /// <summary>Keys whose holding counts (the aim moves while one is down): recorded as a press and a release.</summary>
+    private static readonly Keys[] s_heldKeys = { Keys.Left, Keys.Right, Keys.Up, Keys.Down };
 
     private readonly Runtime _runtime;
     private readonly string _folder;
@@ -93,6 +97,7 @@ public sealed class ReplayRecorder : IFrameService
         _steps.Clear();
         _stepCount = 0;
         _held = false;
+        _stick = Vector2.Zero;
         _start = _inputTime = Time.timeAsDouble;
     }
 
@@ -139,7 +144,20 @@ public sealed class ReplayRecorder : IFrameService
         }
         foreach (var k in s_keys)
             if (Input.GetKeyDown(k)) Add($"key {k}");
+        foreach (var k in s_heldKeys)
+        {
+            if (Input.GetKeyDown(k)) Add($"keydown {k}");
+            else if (Input.GetKeyUp(k)) Add($"keyup {k}");
+        }
+        var stick = Input.padStick;
+        if (stick != _stick)
+        {
+            _stick = stick;
+            Add($"stick {F(Math.Clamp(stick.X, -1f, 1f))} {F(Math.Clamp(stick.Y, -1f, 1f))}");
+        }
     }
+
+    private Vector2 _stick;
 
     private static Vector2 World(Camera cam)
     {

@@ -152,12 +152,25 @@ public class GameManager : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        if (UiSystem.Instance is { } ui && ReferenceEquals(ui.worldHasKeys, _keysToWorld)) ui.worldHasKeys = null;
     }
+
+    private Func<bool>? _keysToWorld;
+
+    /// <summary>
+    /// In play with no panel or offer open, the arrows, Enter, Space and the pad's stick aim and throw;
+    /// otherwise they move through the open panel's buttons.
+    /// </summary>
+    private bool KeysToWorld() => this && !IsDestroyed
+        && gameState is GameState.Start or GameState.BirdMovingToSlingshot or GameState.Playing
+        && !Active(gameOverPanel) && !Active(gameFailed) && !Active(gamePausePanel) && !Active(rewardCanvas)
+        && !SettingsScreen.HasKeyboard;
 
     protected override void Start()
     {
         MobileAnalytics.LogEvent("progress", "percent", (double)0.4f);
         Instance = this;
+        if (UiSystem.Instance is { } ui) ui.worldHasKeys = _keysToWorld = KeysToWorld;
         Log.Enabled = false;
         startTime = Time.time;
         SessionStart = Time.utcNow;

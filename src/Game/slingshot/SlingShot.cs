@@ -82,6 +82,9 @@ public class SlingShot : Behaviour
     /// <summary>The last preview's points (index 0 is the ball); kept for the state dump and tests.</summary>
     public Vector2[] previewPoints = new Vector2[Trajectory.PointCount];
 
+    /// <summary>The velocity the last throw gave its ball (null before the first); the state dump shows it.</summary>
+    public Vector2? lastLaunch;
+
     /// <summary>Pointer drags in screen pixels per second above this play the band-stretch sound.</summary>
     public const float StretchSoundSpeed = 150f;
 
@@ -131,11 +134,34 @@ public class SlingShot : Behaviour
         catch (Exception e) { Log.Info("SlingShot.Update: " + e.Message); }
     }
 
+    /// <summary>The keyboard and gamepad aim; while it is active it, not the pointer, drives the pull.</summary>
+    public readonly KeyAim keyAim = new();
+
+    /// <summary>Where the pull's pointer is: the mouse, or the keys' pull point as a drag from the band middle.</summary>
+    private Vector3 PullPointer() => keyAim.Active
+        ? startLocation + new Vector3(keyAim.Offset, 0)
+        : PointerWorld();
+
+    /// <summary>The pull goes on: the mouse button is held, or the keys have not let go.</summary>
+    private bool PullHeld() => keyAim.Active ? !KeyAim.ReleasePressed() : Input.GetMouseButton(0);
+
     private void IdleStep()
     {
         InitializeBird();
         DisplaySlingshootLineRenderers();
-        if (!Input.GetMouseButtonDown(0)) return;
+        keyAim.Reset();
+        bool byKeys = !Input.GetMouseButtonDown(0) && birdToThrow && keyAim.TryBegin();
+        if (!Input.GetMouseButtonDown(0) && !byKeys) return;
+        if (byKeys)
+        {
+            // a drag from the band middle: the pull is then the keys' offset, as a drag's would be
+            startLocation = slingShootMiddleVector;
+            SetBallRadius(Global.BirdColliderRadiusZero);
+            slingShootState = SlingshotState.UserPulling;
+            _lastPull = ScreenOf(slingShootMiddleVector);
+            Log.Info("SlingShot: aiming with the keys");
+            return;
+        }
         var world = PointerWorld();
         if (anyWhereDragEnabled)
         {
@@ -163,7 +189,12 @@ public class SlingShot : Behaviour
     private void PullingStep()
     {
         SetSlingshotLinerenderersActive(true);
-        if (Input.touchCount > 0)
+        if (keyAim.Active)
+        {
+            keyAim.Update(Time.deltaTime);
+            KeyStretchSound();
+        }
+        else if (Input.touchCount > 0)
         {
             firstTouch = Input.GetTouch(0);
             float dt = Time.deltaTime;
@@ -175,9 +206,9 @@ public class SlingShot : Behaviour
         }
         DisplaySlingshootLineRenderers();
         bendSlingShot();
-        if (Input.GetMouseButton(0))
+        if (PullHeld())
         {
-            var m = PointerWorld();
+            var m = PullPointer();
             m.Z = 0;
             Vector3 t;
             if (anyWhereDragEnabled)
@@ -197,6 +228,7 @@ public class SlingShot : Behaviour
         }
         else
         {
+            keyAim.Reset();
             timeSinceThrown = Time.time;
             _thrownAt = Time.timeAsDouble;
             float d = PullDistance();
@@ -215,6 +247,28 @@ public class SlingShot : Behaviour
                 birdToThrow!.transform.Move(birdWaitPosition!.position, duration).OnComplete(InitializeBird);
             }
         }
+    }
+
+    private Vector2? _lastPull;
+
+    /// <summary>The band's stretch sound for a keyboard pull: once per pull, when its point moves as fast on the screen as a drag that plays it.</summary>
+    private void KeyStretchSound()
+    {
+        var now = ScreenOf(PullPointer());
+        float dt = Time.deltaTime;
+        if (_lastPull is { } before && dt > 0 && (now - before).Length() / dt > StretchSoundSpeed && !ribbonPullSoundPlayed)
+        {
+            if (!SoundEffectManager.IsMuted()) SoundsHandler.Instance?.PlaySource2Clip(2, 0);
+            ribbonPullSoundPlayed = true;
+        }
+        _lastPull = now;
+    }
+
+    private static Vector2 ScreenOf(Vector3 world)
+    {
+        var cam = Camera.main;
+        var s = cam != null ? cam.WorldToScreenPoint(world) : world;
+        return new Vector2(s.X, s.Y);
     }
 
     /// <summary>3D distance between the band middle and the ball; 0 without a ball.</summary>
@@ -412,6 +466,7 @@ public class SlingShot : Behaviour
                 if (c1 != null && c2 != null) Physics2D.IgnoreCollision(c1, c2, true);
             }
             CalcBallVelocity(ball, v, distance);
+            lastLaunch = v * throwSpeed * distance;
             birdThrown?.Invoke();
             ribbonPullSoundPlayed = false;
             var anims = BirdAnimations.Instance;

@@ -14,6 +14,12 @@ public class InputScriptTests
     [InlineData("1 press \"Main Camera", "a quote is not closed")]
     [InlineData("1 press a//b", "not an object path")]
     [InlineData("1 press a\\b", "not an object path")]
+    [InlineData("1 keydown Lefty", "'Lefty' is not a key name")]
+    [InlineData("1 keyup 37", "'37' is not a key name")]
+    [InlineData("1 stick 1.5 0", "'1.5' is not a stick position")]
+    [InlineData("1 stick 0 NaN", "'NaN' is not a stick position")]
+    [InlineData("1 pad Z", "'Z' is not a gamepad button")]
+    [InlineData("1 paddown", "takes 1 argument")]
     public void Times_and_positions_that_are_not_finite_or_paths_that_are_not_paths_name_their_line(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# first line\n" + line + "\n", "s.txt"));
@@ -48,5 +54,29 @@ public class InputScriptTests
         finally { InputScript.PressHandler = old; }
         Assert.Equal([camera, card, card, quoted, card], pressed);
         Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void Held_keys_pad_buttons_and_the_stick_last_until_let_go_and_taps_last_one_frame()
+    {
+        var script = InputScript.Parse("""
+            0 keydown Left
+            0 stick -0.5 0.25
+            0 paddown A
+            0.1 key Left
+            0.1 pad B
+            0.2 keyup Left
+            0.2 stick 0 0
+            0.2 padup A
+            """);
+        var seen = new List<(bool left, bool a, bool b, Microsoft.Xna.Framework.Vector2 stick)>();
+        foreach (double t in new[] { 0, 0.05, 0.1, 0.15, 0.2 })
+        {
+            var f = script.Frame(t);
+            seen.Add((f.KeysDown.Contains(Microsoft.Xna.Framework.Input.Keys.Left), f.Pad.Buttons.Contains(PadButton.A), f.Pad.Buttons.Contains(PadButton.B), f.Pad.Stick));
+        }
+        var stick = new Microsoft.Xna.Framework.Vector2(-0.5f, 0.25f);
+        // a tap of a held key does not end the hold; a tapped button is gone the next frame
+        Assert.Equal([(true, true, false, stick), (true, true, false, stick), (true, true, true, stick), (true, true, false, stick), (false, false, false, default)], seen);
     }
 }

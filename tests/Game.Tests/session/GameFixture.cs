@@ -88,6 +88,7 @@ public sealed class GameFixture : IDisposable
     {
         for (int i = 0; i < n; i++)
         {
+            _pointer.KeysDown.UnionWith(Held);
             Input.BeginFrame(_pointer);
             _pointer.KeysDown.Clear();
             _pointer.ScrollDelta = 0;
@@ -111,6 +112,12 @@ public sealed class GameFixture : IDisposable
     }
 
     public void Key(Microsoft.Xna.Framework.Input.Keys key) { _pointer.KeysDown.Add(key); Frames(2); }
+
+    /// <summary>Keys held down in every frame until taken out again.</summary>
+    public HashSet<Microsoft.Xna.Framework.Input.Keys> Held { get; } = new();
+
+    /// <summary>The gamepad as the next frames see it (kept until changed).</summary>
+    public GamePadFrame Pad => _pointer.Pad;
 
     public void Wheel(float notches) { _pointer.ScrollDelta = notches; Frames(); }
 
