@@ -25,6 +25,10 @@ public sealed class LaunchOptions
     public bool Fullscreen;
     public (int w, int h)? Size;
     public Microsoft.Xna.Framework.Input.Keys? QuitKey;
+    /// <summary>A file for a line per input the window takes (for tests driving the window).</summary>
+    public string? TracePath;
+    /// <summary>A scripted window run steps the game as fast as it can draw instead of in real time.</summary>
+    public bool Fast;
     /// <summary>No interstitial, banner or app-open advert (rewarded videos stay).</summary>
     public bool NoAds;
     /// <summary>A recorded attempt to play back (its level, seed, clock and input).</summary>
@@ -38,6 +42,9 @@ public sealed class LaunchOptions
 public static class GameLauncher
 {
     public const string Title = "Tallyfoss";
+
+    /// <summary>Game frames per window frame of a --fast scripted run (0.4 s of play per frame drawn at the 50 Hz step).</summary>
+    public const int FastStepsPerFrame = 20;
 
     /// <summary>Opens the window and runs the game in it until the player quits or the time limit.</summary>
     public static int RunWindow(Runtime runtime, LaunchOptions o, string startScene, InputScript? script = null, SteppedClock? clock = null)
@@ -61,7 +68,15 @@ public static class GameLauncher
             ScreenshotFailedNotice = name => Notice("Window.ScreenshotFailed", name),
             Title = Title,
             QuitKey = o.QuitKey,
+            TracePath = o.TracePath,
+            ScriptedStepsPerFrame = o.Fast ? FastStepsPerFrame : 0,
         };
+        if (script != null && o.ScriptPath != null)
+        {
+            // a wait in the script holds the window until a file of its name appears beside the script
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(o.ScriptPath))!;
+            script.Released = name => File.Exists(System.IO.Path.Combine(folder, name));
+        }
         using var host = new WindowHost(runtime, options) { Script = script, Clock = script != null ? clock : null };
         host.Run();
         return 0;

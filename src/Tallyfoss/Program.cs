@@ -27,11 +27,13 @@ public static class Program
         var size = new Option<string?>("--size") { Description = "Window size in pixels", HelpName = "WxH" };
         var noAds = new Option<bool>("--no-ads") { Description = "No interstitial, banner or app-open adverts (rewarded videos, which you choose, stay)" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded attempt back (a replay file from the state folder's replays/)", HelpName = "FILE" };
+        var trace = new Option<string?>("--trace") { Description = "Write a line per input the window takes to this file (for tests driving the window)", HelpName = "FILE" };
+        var fast = new Option<bool>("--fast") { Description = "A scripted window run plays as fast as it can draw, not in real time" };
         var quitKey = new Option<string?>("--quit-key") { Description = "End a window run when this key is pressed, as --until would (for scripted runs, e.g. F10)", HelpName = "KEY" };
 
         var root = new RootCommand("Tallyfoss: knock every bottle off its platform with a slingshot.")
         {
-            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey, noAds, replay,
+            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey, noAds, replay, trace, fast,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -61,7 +63,10 @@ public static class Program
             Fullscreen = parsed.GetValue(fullscreen),
             NoAds = parsed.GetValue(noAds),
             ReplayPath = parsed.GetValue(replay),
+            TracePath = parsed.GetValue(trace),
+            Fast = parsed.GetValue(fast),
         };
+        if (o.TracePath is { } tp && string.IsNullOrWhiteSpace(tp)) return Fail("--trace needs a file name");
         if (o.DataDir is { } dd && string.IsNullOrWhiteSpace(dd)) return Fail("--data-dir needs a folder name");
         if (o.StateDir is { } sd && string.IsNullOrWhiteSpace(sd)) return Fail("--state-dir needs a folder name");
         if (o.ReplayPath != null && (o.ScriptPath != null || o.World != null || o.Level != null || o.Scene != null || o.Seed != null))

@@ -19,6 +19,10 @@ namespace Tallyfoss.Engine;
 /// (<c>press Canvas/worlds\/w0_card</c>), and a backslash as <c>\\</c>.
 /// Times and positions must be finite numbers within <see cref="MaxMagnitude"/>.
 /// </para>
+/// <para>
+/// <c>wait NAME</c> holds the game still at that moment until <see cref="Released"/> lets NAME go; a host
+/// without one, like the headless host, goes straight on, so a run plays the same with or without the holds.
+/// </para>
 /// </summary>
 public sealed class InputScript
 {
@@ -46,7 +50,7 @@ public sealed class InputScript
     private static readonly Dictionary<string, int> s_arity = new()
     {
         ["down"] = 2, ["move"] = 2, ["up"] = 2, ["touch2"] = 4, ["touch2-end"] = 0, ["key"] = 1, ["keydown"] = 1, ["keyup"] = 1,
-        ["stick"] = 2, ["pad"] = 1, ["paddown"] = 1, ["padup"] = 1, ["press"] = 1, ["call"] = -2,
+        ["stick"] = 2, ["pad"] = 1, ["paddown"] = 1, ["padup"] = 1, ["press"] = 1, ["call"] = -2, ["wait"] = 1,
     };
 
     /// <summary>The largest time (seconds) or coordinate a script may give: beyond it a run would never end or a position is no longer a number.</summary>
@@ -68,7 +72,7 @@ public sealed class InputScript
                 throw new FormatException($"{Where()}: '{parts[0]}' is not a time in seconds (0 to {MaxMagnitude:0})");
             var action = parts[1];
             if (!s_arity.TryGetValue(action, out int arity))
-                throw new FormatException($"{Where()}: unknown action '{action}' (down, move, up, touch2, touch2-end, key, keydown, keyup, stick, pad, paddown, padup, press, call)");
+                throw new FormatException($"{Where()}: unknown action '{action}' (down, move, up, touch2, touch2-end, key, keydown, keyup, stick, pad, paddown, padup, press, call, wait)");
             var args = parts.GetRange(2, parts.Count - 2).ToArray();
             if (arity >= 0 && args.Length != arity)
                 throw new FormatException($"{Where()}: '{action}' takes {arity} argument(s), got {args.Length}");
@@ -90,6 +94,8 @@ public sealed class InputScript
                         throw new FormatException($"{Where()}: '{a}' is not a stick position from -1 to 1");
             if (steps.Count > 0 && t < steps[^1].Time)
                 throw new FormatException($"{Where()}: steps must be in time order ({t} comes after {steps[^1].Time})");
+            if (action == "wait" && !IsWaitName(args[0]))
+                throw new FormatException($"{Where()}: '{args[0]}' is not a wait name (letters, digits, '-' and '_')");
             steps.Add(new Step(i + 1, t, action, args));
         }
         return new InputScript(steps);
@@ -101,6 +107,24 @@ public sealed class InputScript
     private static bool PadName(string s, out PadButton b) => Enum.TryParse(s, true, out b) && !char.IsAsciiDigit(s[0]) && s[0] != '-' && Enum.IsDefined(b);
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    private static bool IsWaitName(string name)
+        => name.Length is > 0 and <= 64 && name.All(c => c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '-' or '_');
+
+    /// <summary>Says whether a <c>wait NAME</c> may pass; null lets every wait pass at once.</summary>
+    public Func<string, bool>? Released { get; set; }
+
+    /// <summary>
+    /// The wait that holds the game before its frame at game time <paramref name="now"/>, or null when the
+    /// frame may run. Checked before a frame, so the steps due with a held wait all wait with it.
+    /// </summary>
+    public string? HeldAt(double now)
+    {
+        if (Released == null) return null;
+        for (int i = _next; i < _steps.Count && _steps[i].Time <= now + 1e-6; i++)
+            if (_steps[i].Action == "wait" && !Released(_steps[i].Args[0])) return _steps[i].Args[0];
+        return null;
+    }
 
     /// <summary>
     /// Applies every step due by game time <paramref name="now"/> and returns this frame's device state.

@@ -38,6 +38,7 @@ public sealed class WindowHost : Game
     private bool _toggleHeld, _shotHeld, _finishing, _firstFrameLogged;
     private string? _pendingShot;
     private readonly FrameStats _stats = new();
+    private readonly InputTrace? _trace;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -83,6 +84,7 @@ public sealed class WindowHost : Game
         AudioBackend.Enabled = true;
         AudioDecoder.Hold(); // the music decodes once the first frame is on the screen
         DisplayControl.Handler = ApplyDisplay;
+        if (options.TracePath != null) _trace = new InputTrace(options.TracePath);
         StateDump.Sections["window"] = () => new System.Text.Json.Nodes.JsonObject
         {
             ["framesDrawn"] = _stats.Frames,
@@ -114,8 +116,8 @@ public sealed class WindowHost : Game
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) _typed.Append(e.Character); };
         // keys from the window's events, not a poll of the keyboard at frame time: a press and
         // release between two frames still counts
-        Window.KeyDown += (_, e) => _keyEvents.Down(e.Key);
-        Window.KeyUp += (_, e) => _keyEvents.Up(e.Key);
+        Window.KeyDown += (_, e) => { _keyEvents.Down(e.Key); _trace?.Write($"key down {e.Key}"); };
+        Window.KeyUp += (_, e) => { _keyEvents.Up(e.Key); _trace?.Write($"key up {e.Key}"); };
         // leaving the window and coming back is the desktop's pause and resume
         Activated += (_, _) => { _still.Invalidate(); _runtime.SendApplicationFocus(true); if (_paused) { _paused = false; _runtime.SendApplicationPause(false); } };
         Deactivated += (_, _) => { _keyEvents.ReleaseAll(); _runtime.SendApplicationFocus(false); if (!_paused) { _paused = true; _runtime.SendApplicationPause(true); } };
@@ -211,6 +213,7 @@ public sealed class WindowHost : Game
         double wait = _pacer.SleepBefore(_sinceStart.Elapsed.TotalSeconds);
         if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
         long t0 = Stopwatch.GetTimestamp();
+        if (_trace != null && ++_trace.Frame % InputTrace.TickFrames == 0) _trace.Write(FormattableString.Invariant($"tick {Time.timeAsDouble:0.###}"));
         float dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
         var (w, h) = ScreenSize();
         Input.SetScreenSize(w, h);
@@ -240,6 +243,7 @@ public sealed class WindowHost : Game
     private const int MaxScriptedStepsPerFrame = 6;
 
     private double _scriptBacklog;
+    private string? _held;
 
     /// <summary>
     /// A scripted run plays as the headless host plays it: game frames of exactly one fixed step,
@@ -252,12 +256,13 @@ public sealed class WindowHost : Game
         float step = Time.fixedDeltaTime;
         if (step <= 0) return;
         _scriptBacklog += realDt;
-        int due = (int)Math.Min(MaxScriptedStepsPerFrame, Math.Floor((_scriptBacklog + 1e-9) / step));
+        int due = _options.ScriptedStepsPerFrame > 0 ? _options.ScriptedStepsPerFrame
+            : (int)Math.Min(MaxScriptedStepsPerFrame, Math.Floor((_scriptBacklog + 1e-9) / step));
         if (due <= 0) return; // the keys wait for the next game frame
-        _scriptBacklog = due == MaxScriptedStepsPerFrame ? Math.Min(_scriptBacklog - due * step, step) : _scriptBacklog - due * step;
+        _scriptBacklog = due >= MaxScriptedStepsPerFrame ? Math.Min(Math.Max(0, _scriptBacklog - due * step), step) : _scriptBacklog - due * step;
         _keyEvents.NextFrame(_input.KeysDown);
         HandleHostKeys();
-        for (int i = 0; i < due && !TimeUp && !_runtime.QuitRequested; i++)
+        for (int i = 0; i < due && !TimeUp && !_runtime.QuitRequested && !Held(); i++)
         {
             // the script drives the pointer; the player's keys are added for the host's keys and the game's own
             _scripted.CopyFrom(Script!.Frame(Time.timeAsDouble));
@@ -269,12 +274,37 @@ public sealed class WindowHost : Game
         }
     }
 
+    /// <summary>True while a wait of the script holds the game still (the frame on the screen stays) until it is let go.</summary>
+    private bool Held()
+    {
+        if (Script!.HeldAt(Time.timeAsDouble) is { } held)
+        {
+            if (_held != held) _trace?.Write($"hold {held}");
+            _held = held;
+            _scriptBacklog = 0;
+            return true;
+        }
+        if (_held != null) { _trace?.Write($"go {_held}"); _held = null; }
+        return false;
+    }
+
     /// <summary>The stepped clock of a scripted run, advanced by each game frame as the headless host does; null for the wall clock.</summary>
     public SteppedClock? Clock { get; set; }
+
+    private bool _tracedDown;
+    private (int x, int y) _tracedAt = (int.MinValue, int.MinValue);
 
     private void ReadDevices(int screenHeight)
     {
         var mouse = Mouse.GetState(Window);
+        if (_trace != null)
+        {
+            bool down = mouse.LeftButton == ButtonState.Pressed;
+            if (down != _tracedDown) _trace.Write($"pointer {(down ? "down" : "up")} {mouse.X} {mouse.Y}");
+            else if ((mouse.X, mouse.Y) != _tracedAt) _trace.Write($"pointer at {mouse.X} {mouse.Y}");
+            _tracedDown = down;
+            _tracedAt = (mouse.X, mouse.Y);
+        }
         _input.MousePosition = new Vector2(mouse.X, screenHeight - mouse.Y);
         _input.LeftButton = mouse.LeftButton == ButtonState.Pressed;
         _input.RightButton = mouse.RightButton == ButtonState.Pressed;
@@ -409,6 +439,7 @@ public sealed class WindowHost : Game
         {
             _firstFrameLogged = true;
             FirstFrameSeconds = _sinceStart.Elapsed.TotalSeconds;
+            _trace?.Write($"ready {w}x{h}");
             try { _firstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
             catch (Exception) { _firstFrameSinceProcessStart = FirstFrameSeconds; } // no process clock: the host's own
             Log.Info($"window: first frame after {FirstFrameSeconds * 1000:0} ms ({w}x{h}{(_offscreen ? ", offscreen" : "")})");
@@ -494,6 +525,7 @@ public sealed class WindowHost : Game
         _target?.Dispose();
         _renderer?.Dispose();
         _atlas?.Dispose();
+        _trace?.Dispose();
         base.UnloadContent();
     }
 }

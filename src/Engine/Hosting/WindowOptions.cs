@@ -48,4 +48,13 @@ public sealed record WindowOptions
 
     /// <summary>A key that ends the run (for scripted runs without a window manager); null = none.</summary>
     public Microsoft.Xna.Framework.Input.Keys? QuitKey { get; init; }
+
+    /// <summary>Write each input the window takes to this file (see <see cref="InputTrace"/>); null writes none.</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>
+    /// Game frames a scripted run steps per window frame whatever the clock says (0: as many as real
+    /// time asks for). The same steps in the same order either way: only how fast they go changes.
+    /// </summary>
+    public int ScriptedStepsPerFrame { get; init; }
 }

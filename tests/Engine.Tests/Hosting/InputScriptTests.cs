@@ -3,6 +3,8 @@ namespace Tallyfoss.Engine.Tests.Hosting;
 public class InputScriptTests
 {
     [Theory]
+    [InlineData("1 wait ../go", "not a wait name")]
+    [InlineData("1 wait", "'wait' takes 1 argument")]
     [InlineData("Infinity move 1 2", "not a time")]
     [InlineData("1e308 move 1 2", "not a time")]
     [InlineData("NaN move 1 2", "not a time")]
@@ -25,6 +27,35 @@ public class InputScriptTests
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# first line\n" + line + "\n", "s.txt"));
         Assert.StartsWith("s.txt: line 2: ", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_wait_holds_the_steps_due_with_it_until_let_go_and_a_host_that_lets_nothing_wait_plays_them_alike()
+    {
+        const string text = """
+            0 key A
+            1 key B
+            1 wait looked
+            1 key C
+            2 key D
+            """;
+        var held = InputScript.Parse(text);
+        bool letGo = false;
+        held.Released = name => name == "looked" && letGo;
+        Assert.Null(held.HeldAt(0));
+        Assert.Equal([Microsoft.Xna.Framework.Input.Keys.A], held.Frame(0).KeysDown);
+        // key B comes before the wait but is due with it: it waits too, so the frame runs whole or not at all
+        Assert.Equal("looked", held.HeldAt(1));
+        Assert.Equal("looked", held.HeldAt(1.5));
+        letGo = true;
+        Assert.Null(held.HeldAt(1));
+
+        var free = InputScript.Parse(text); // no Released: nothing waits (the headless host)
+        Assert.Null(free.HeldAt(1));
+        free.Frame(0);
+        foreach (double t in new[] { 1.0, 2.0 })
+            Assert.Equal(free.Frame(t).KeysDown.OrderBy(k => k), held.Frame(t).KeysDown.OrderBy(k => k));
+        Assert.True(held.Finished && free.Finished);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class CoreLoopWindowTests : IClassFixture<XServer>
     public void OneThrowWinsTheFirstLevel()
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 50 --no-ads");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 600 --no-ads");
 
         // the ball waits at (-5.6, -1.0); pulling it to (-6.9, -1.45) flies it onto the bottle at x = 3
         var ball = Screen(-5.6f, -1.0f);
@@ -48,15 +48,8 @@ public sealed class CoreLoopWindowTests : IClassFixture<XServer>
         {
             // drag-anywhere: the drag's offset is what counts, so the press can be on the ball or next to the tutorial hand
             game.Drag(ball.x, ball.y, pull.x - ball.x, pull.y - ball.y);
-            won = game.Sees(LevelComplete, 8);
-            if (!won && game.Sees(s => GameWindow.Share(s, pull.x, pull.y, 6, IsBall) > 0.5, 1))
-            {
-                // the ball still hangs at the pull point: the window missed the release (on a busy
-                // machine it can lose the pointer while the button is down); let go over it again
-                game.MoveTo(pull.x, pull.y);
-                game.Release();
-                won = game.Sees(LevelComplete, 8);
-            }
+            // the window saw the release (see GameWindow.Drag): the ball is on its way
+            won = game.Sees(LevelComplete, GameWindow.Guard);
         }
         var dump = game.Quit();
         Assert.True(won, $"no level-complete panel after the throws (pictures in {game.Folder}); session at the end: {dump["session"]?.ToJsonString()}\n{game.Output}");

@@ -61,15 +61,11 @@ public sealed class EconomyWindowTests : IClassFixture<XServer>
 
     private static Func<SKBitmap, bool> Face(Spot s, Func<SKColor, bool> colour, float fx = 0.12f) => shot => GameWindow.Share(shot, s.At(fx, 0.5f).x, s.At(fx, 0.5f).y, 3, colour) > 0.7;
 
-    /// <summary>Clicks until the screen shows what the click leads to (a busy machine can drop a click).</summary>
-    private static void Step(GameWindow game, (int x, int y) at, Func<SKBitmap, bool> after, string what, double seconds = 8)
+    /// <summary>Clicks (the window surely sees it, once) and waits until the screen shows what the click leads to, settled.</summary>
+    private static void Step(GameWindow game, (int x, int y) at, Func<SKBitmap, bool> after, string what)
     {
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            game.Click(at);
-            if (game.Sees(after, seconds)) return;
-        }
-        game.WaitFor(after, what, seconds).Dispose();
+        game.Click(at);
+        game.WaitSteady(after, what).Dispose();
     }
 
     [Fact]
@@ -78,7 +74,7 @@ public sealed class EconomyWindowTests : IClassFixture<XServer>
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var s = Measure();
         var m = MenuSpots.Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 120 --no-ads", settingsJson: "{ \"coins\": 800 }");
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 600 --no-ads", settingsJson: "{ \"coins\": 800 }");
 
         var card = s[Card2Button];
         game.WaitFor(Face(s[StoreButton], Orange), "the main menu's store button").Dispose();
@@ -89,8 +85,8 @@ public sealed class EconomyWindowTests : IClassFixture<XServer>
         Step(game, m[MenuSpots.Play].Centre, shot => !Face(m[MenuSpots.Play], Green, 0.08f)(shot), "the world page");
         var ball = CoreLoopWindowTests.Screen(-5.6f, -1.0f);
         game.Click(m[MenuSpots.WorldCard0].Centre);
-        game.WaitFor(shot => GameWindow.Share(shot, m[MenuSpots.Level1Face].At(0.15f, 0.5f).x, m[MenuSpots.Level1Face].At(0.15f, 0.5f).y, 4, Orange) > 0.8, "world 0's level page").Dispose();
-        Step(game, m[MenuSpots.Level1Face].Centre, shot => GameWindow.Share(shot, ball.x, ball.y, 8, Tennis) > 0.5, "the tennis ball on the slingshot", 15);
+        game.WaitSteady(shot => GameWindow.Share(shot, m[MenuSpots.Level1Face].At(0.15f, 0.5f).x, m[MenuSpots.Level1Face].At(0.15f, 0.5f).y, 4, Orange) > 0.8, "world 0's level page").Dispose();
+        Step(game, m[MenuSpots.Level1Face].Centre, shot => GameWindow.Share(shot, ball.x, ball.y, 8, Tennis) > 0.5, "the tennis ball on the slingshot");
 
         var dump = game.Quit();
         Assert.Equal("GamePlay_W0_0", (string?)dump["scene"]!["name"]);
@@ -104,7 +100,7 @@ public sealed class EconomyWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var s = Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--scene LevelSelection --until 90 --no-ads");
+        using var game = GameWindow.Start(_x, xdotool, "--scene LevelSelection --until 600 --no-ads");
 
         var count = s[PopupCount];
         Step(game, s[WheelButton].Centre, Face(s[FreeSpin], Green), "the prize wheel with its free spin");
@@ -124,7 +120,7 @@ public sealed class EconomyWindowTests : IClassFixture<XServer>
                 }
             return differ > n / 50 && !Face(s[FreeSpin], Green)(shot);
         }
-        game.WaitFor(Changed, "the coin counter after the spin", 25).Dispose();
+        game.WaitFor(Changed, "the coin counter after the spin").Dispose();
         before.Dispose();
 
         var dump = game.Quit();

@@ -27,21 +27,21 @@ public sealed class HostKeysWindowTests : IClassFixture<XServer>
     public void TapsCountAndScreenshotsGoToTheStateFolderWithANotice()
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
-        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 60");
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 600");
         int before = game.Shots().Length; // the one taken to see the window answer
 
         // let the readiness screenshot's notice run out, then tap
-        Assert.True(SpinUntil(() => !game.Sees(Notice, 0.1), 8), "the first screenshot's notice did not go away");
+        Assert.True(SpinUntil(() => !game.Sees(Notice, 0.1), GameWindow.Guard), "the first screenshot's notice did not go away");
         game.Tap("F12");
-        Assert.True(SpinUntil(() => game.Shots().Length > before, 10), $"a tap of F12 saved no screenshot in {game.ShotFolder} (game exited: {game.HasExited}):\n{game.Output}");
+        Assert.True(SpinUntil(() => game.Shots().Length > before, GameWindow.Guard), $"a tap of F12 saved no screenshot in {game.ShotFolder} (game exited: {game.HasExited}):\n{game.Output}");
         Assert.Equal(before + 1, game.Shots().Length);
         var file = game.Shots()[^1];
-        game.WaitFor(Notice, "the notice that the screenshot was saved", 5).Dispose();
+        game.WaitFor(Notice, "the notice that the screenshot was saved").Dispose();
         Assert.False(Directory.Exists(Path.Combine(game.XdgStateFolder, "tallyfoss", "screenshots")), "a screenshot went to the default state folder despite --state-dir");
 
         // then a still menu for a while
-        Assert.True(SpinUntil(() => !game.Sees(Notice, 0.1), 8), "the screenshot's notice did not go away");
-        Thread.Sleep(2000);
+        Assert.True(SpinUntil(() => !game.Sees(Notice, 0.1), GameWindow.Guard), "the screenshot's notice did not go away");
+        game.WaitFrames(60); // a still menu for a while
         game.Tap("m");
         var dump = game.Quit();
         Assert.Equal(0, (int?)dump["settings"]!["sound"]);

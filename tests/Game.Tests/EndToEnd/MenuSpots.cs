@@ -29,6 +29,8 @@ public sealed class MenuSpots
     public const string PauseButton = "Gameplay/UI/HUD/InGameButtons/PauseButton";
     public const string ReplayButton = "Gameplay/UI/HUD/InGameButtons/ReplayButton";
     public const string LevelBadge = "Gameplay/UI/HUD/LevelBadge";
+    /// <summary>The OK button of the first level's hint (up from the level's start).</summary>
+    public const string HintOk = "Gameplay/UI/HUD/Tutorial/OkButton";
     public const string PauseResume = "Gameplay/UI/PausePanel/Panel/ResumeButton";
     public const string PauseBack = "Gameplay/UI/PausePanel/Panel/BackButton";
 
@@ -63,6 +65,7 @@ public sealed class MenuSpots
         Take(PauseButton);
         Take(ReplayButton);
         Take(LevelBadge);
+        Take(HintOk);
         Assert.True(f.Press(PauseButton), "the pause button did not take a press");
         f.Seconds(1);
         Take(PauseResume);

@@ -69,18 +69,14 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
         => All(Shows(m[MenuSpots.PauseResume].At(0.06f, 0.5f), Green), Shows(m[MenuSpots.PauseBack].At(0.06f, 0.5f), Orange));
 
     /// <summary>
-    /// Clicks and waits for the next screen. A click the window missed (a busy machine can drop
-    /// the release) leaves the screen as it was: only then is it clicked again.
+    /// Clicks once the screen shows <paramref name="before"/> and has settled, then waits for the next
+    /// screen. The window has surely seen the click (see <see cref="GameWindow.Click"/>): it is never repeated.
     /// </summary>
-    private static void Step(GameWindow game, (int x, int y) at, Func<SKBitmap, bool> before, Func<SKBitmap, bool> after, string what, double seconds = 8)
+    private static void Step(GameWindow game, (int x, int y) at, Func<SKBitmap, bool> before, Func<SKBitmap, bool> after, string what)
     {
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            game.Click(at);
-            if (game.Sees(after, seconds)) return;
-            if (!game.Sees(before, 1)) break;
-        }
-        game.WaitFor(after, what, seconds).Dispose();
+        game.WaitSteady(before, $"the screen before {what}").Dispose();
+        game.Click(at);
+        game.WaitFor(after, what).Dispose();
     }
 
     [Fact]
@@ -88,12 +84,12 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var m = MenuSpots.Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 45 --no-ads");
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 600 --no-ads");
 
         game.WaitFor(MainMenu(m), "the main menu's Play button").Dispose();
         Step(game, m[MenuSpots.Play].Centre, MainMenu(m), WorldPage(m), "the world page after Play");
         Step(game, m[MenuSpots.WorldCard0].Centre, WorldPage(m), LevelPage(m), "world 0's level page with level 1 open");
-        Step(game, m[MenuSpots.Level1Face].Centre, LevelPage(m), Gameplay(m), "the first level: pause button and the ball on the slingshot", 12);
+        Step(game, m[MenuSpots.Level1Face].Centre, LevelPage(m), Gameplay(m), "the first level: pause button and the ball on the slingshot");
         Step(game, m[MenuSpots.PauseButton].Centre, All(Gameplay(m), Not(PausePanel(m))), PausePanel(m), "the pause panel");
 
         var dump = game.Quit();
@@ -116,7 +112,7 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var m = MenuSpots.Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 60");
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 600");
 
         var menu = All(MainMenu(m), Covers(m[MenuSpots.Title], TitleInk, 0.1), Covers(m[MenuSpots.Share], ButtonBlue, 0.3));
         var worlds = All(WorldPage(m), Covers(m[MenuSpots.WorldBack], ButtonBlue, 0.3));
@@ -130,7 +126,7 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
         game.WaitFor(menu, "the main menu's title and share button after the world page").Dispose();
         Step(game, m[MenuSpots.Play].Centre, MainMenu(m), worlds, "the world page again");
         Step(game, m[MenuSpots.WorldCard0].Centre, WorldPage(m), levels, "world 0's level page with its Back button");
-        Step(game, m[MenuSpots.Level1Face].Centre, LevelPage(m), Gameplay(m), "the first level", 12);
+        Step(game, m[MenuSpots.Level1Face].Centre, LevelPage(m), Gameplay(m), "the first level");
         game.WaitFor(hud, "the gameplay HUD: pause and replay buttons, level badge").Dispose();
 
         var dump = game.Quit();
@@ -143,13 +139,16 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var m = MenuSpots.Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 45 --no-ads");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 600 --no-ads");
 
         game.WaitFor(Gameplay(m), "the first level").Dispose();
-        // Esc toggles the pause: press again only when the first press was surely not seen
+        // Esc closes the first level's hint first, then pauses (each press surely seen, and once)
+        var hint = Covers(m[MenuSpots.HintOk], Green, 0.3);
+        game.WaitSteady(All(Gameplay(m), hint), "the first level with its hint").Dispose();
         game.Key("Escape");
-        if (!game.Sees(PausePanel(m), 10)) game.Key("Escape", viaFocus: true);
-        game.WaitFor(PausePanel(m), "the pause panel after Esc", 10).Dispose();
+        game.WaitSteady(All(Gameplay(m), Not(hint), Not(PausePanel(m))), "the hint closed by Esc, no pause yet").Dispose();
+        game.Key("Escape");
+        game.WaitFor(PausePanel(m), "the pause panel after the second Esc").Dispose();
         Step(game, m[MenuSpots.PauseBack].Centre, PausePanel(m), WorldPage(m), "level selection's world page after the pause panel's menu button");
         Step(game, m[MenuSpots.WorldCard0].Centre, WorldPage(m), LevelPage(m), "world 0's level page");
 

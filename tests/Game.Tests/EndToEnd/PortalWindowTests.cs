@@ -20,7 +20,7 @@ public sealed class PortalWindowTests : IClassFixture<XServer>
     public void AThrowThroughThePortalWinsTheLevel()
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
-        using var game = GameWindow.Start(_x, xdotool, "--world 1 --level 2 --until 60");
+        using var game = GameWindow.Start(_x, xdotool, "--world 1 --level 2 --until 600");
 
         // the checker's winning throw: 40 degrees up, pulled 1.5 back from the waiting ball at (-5.6, -1.0)
         var ball = CoreLoopWindowTests.Screen(-5.6f, -1.0f);
@@ -36,7 +36,8 @@ public sealed class PortalWindowTests : IClassFixture<XServer>
         for (int attempt = 0; attempt < 2 && !won; attempt++)
         {
             game.Drag(ball.x, ball.y, pull.x - ball.x, pull.y - ball.y);
-            won = game.Sees(CoreLoopWindowTests.LevelComplete, 10);
+            // the window saw the release (see GameWindow.Drag): the ball is on its way
+            won = game.Sees(CoreLoopWindowTests.LevelComplete, GameWindow.Guard);
             if (!won && game.Sees(s => GameWindow.Share(s, pull.x, pull.y, 6, IsBall) > 0.5, 1))
             {
                 game.MoveTo(pull.x, pull.y);

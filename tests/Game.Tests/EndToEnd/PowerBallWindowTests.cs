@@ -40,26 +40,20 @@ public sealed class PowerBallWindowTests : IClassFixture<XServer>
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var stone = Measure(StoneButton);
         var next = Measure(NextBall).Centre;
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 1 --until 60");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 1 --until 600");
         var ball = CoreLoopWindowTests.Screen(-5.6f, -1.0f);
         using (var before = game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 8, Red) > 0.5, "the red ball on the slingshot"))
             Assert.True(GameWindow.Share(before, next.x, next.y, 8, Red) > 0.5, "the next-ball picture does not show the plain ball");
 
-        game.Click(stone.Centre);
-        bool seen = game.Sees(s => GameWindow.Share(s, ball.x, ball.y, 8, Steel) > 0.6 && GameWindow.Share(s, next.x, next.y, 8, Steel) > 0.6, 8);
-        if (!seen)
-        {
-            // a click the window missed (busy machine): once more
-            game.Click(stone.Centre);
-            seen = game.Sees(s => GameWindow.Share(s, ball.x, ball.y, 8, Steel) > 0.6 && GameWindow.Share(s, next.x, next.y, 8, Steel) > 0.6, 8);
-        }
+        game.Click(stone.Centre); // seen by the window for sure, and once
+        bool seen = game.Sees(s => GameWindow.Share(s, ball.x, ball.y, 8, Steel) > 0.6 && GameWindow.Share(s, next.x, next.y, 8, Steel) > 0.6, GameWindow.Guard);
         var dump = game.Quit();
         Assert.True(seen, $"the stone never showed on the slingshot and in the next-ball picture (pictures in {game.Folder})\n{game.Output}");
         Assert.Equal("stone", (string?)dump["session"]!["_ballType"]);
         var stored = (string?)dump["settings"]![GameManager.BallCountsKey];
         Assert.NotNull(stored);
         var counts = StoredArrays.DecodeIntArray(GameManager.BallCountsKey, stored!);
-        Assert.True(counts[1] is 1 or 0, $"stone balls left: {counts[1]}"); // 0 only if the retried click landed twice
+        Assert.Equal(1, counts[1]); // one of the two stones spent: the click landed once
         Assert.Equal(new[] { 2, 2, 2, 2 }, new[] { counts[0], counts[2], counts[3], counts[4] });
         game.Passed();
     }
@@ -81,24 +75,27 @@ public sealed class PowerBallWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         // world 0, level 16: 45 seconds on a bomb at (-4, 3.2), its label above it
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 15 --until 75");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 15 --until 600");
         var label = CoreLoopWindowTests.Screen(-4f, 3.95f);
         var bomb = CoreLoopWindowTests.Screen(-4f, 3.15f);
         using var first = game.WaitFor(s => ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) > 0.05, "the slingshot and the timer's label");
         Assert.True(BombShowing(first, bomb), "no bomb under the label");
-        Thread.Sleep(2500);
-        Assert.True(game.TryShot(10, out var later), "no screenshot");
+        // the label a few game seconds on (the trace's ticks carry the game's clock)
+        double start = game.GameTime();
+        game.WaitGameTime(start + 2.5, "the timer running on");
+        Assert.True(game.TryShot(GameWindow.Guard, out var later), "no screenshot");
         int changed = 0;
         for (int y = label.y - 16; y <= label.y + 16; y++)
             for (int x = label.x - 30; x <= label.x + 30; x++)
                 if (Dark(GameWindow.At(first, x, y)) != Dark(GameWindow.At(later!, x, y))) changed++;
         later!.Dispose();
-        Assert.True(changed > 10, $"the timer's label did not change in 2.5 s ({changed} pixels; pictures in {game.Folder})");
+        Assert.True(changed > 10, $"the timer's label did not change in 2.5 s of play ({changed} pixels; pictures in {game.Folder})");
 
-        // most of the 45 s are left: wait without capturing, so as not to load a shared machine
-        Thread.Sleep(25000);
-        bool blown = game.Sees(s => !ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) < 0.01 && !BombShowing(s, bomb), 60);
-        Thread.Sleep(4000); // the level fails 2.7 s after the time ran out
+        // most of the 45 s are left: wait on the game's clock without capturing, so as not to load a shared machine
+        game.WaitGameTime(44, "the timer near its end");
+        bool blown = game.Sees(s => !ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) < 0.01 && !BombShowing(s, bomb), 2 * GameWindow.Guard);
+        double blownAt = game.GameTime();
+        game.WaitGameTime(blownAt + 3, "the level's end after the blast"); // the level fails 2.7 s after the time ran out
         var dump = game.Quit();
         Assert.True(blown, $"the slingshot's arms were still standing or the label still showing (pictures in {game.Folder})\n{game.Output}");
         Assert.True((bool?)dump["session"]!["panels"]!["gameFailed"], "the level did not fail when the time ran out");

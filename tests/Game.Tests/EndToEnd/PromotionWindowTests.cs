@@ -63,11 +63,11 @@ public sealed class PromotionWindowTests : IClassFixture<XServer>
         SKBitmap? first = null, second = null;
         bool animates = false;
         var sw = Stopwatch.StartNew();
-        for (int attempt = 0; attempt < 40 && !animates && sw.Elapsed.TotalSeconds < 40; attempt++)
+        while (!animates && sw.Elapsed.TotalSeconds < GameWindow.Guard)
         {
             first?.Dispose();
             first = second ?? Capture(game);
-            Thread.Sleep(350);
+            game.WaitFrames(20); // a third of a second of frames apart
             second = Capture(game);
             // a frame of the promotion changes the ball, the dotted path and the bottle: hundreds of pixels
             animates = Differing(first, second, picture) > 150;
@@ -76,15 +76,15 @@ public sealed class PromotionWindowTests : IClassFixture<XServer>
         first!.Dispose();
         second!.Dispose();
 
-        game.Click(close.Centre);
+        game.Click(close.Centre); // seen by the window for sure
         bool gone = false;
-        for (int attempt = 0; attempt < 20 && !gone; attempt++)
+        sw.Restart();
+        while (!gone && sw.Elapsed.TotalSeconds < GameWindow.Guard)
         {
             using var a = Capture(game);
-            Thread.Sleep(350);
+            game.WaitFrames(20);
             using var b = Capture(game);
             gone = Differing(a, b, picture) == 0;
-            if (!gone && attempt == 5) game.Click(close.Centre); // a click the window missed
         }
         Assert.True(gone, $"the promotion still moves after its close button was clicked (captures in {folder})");
 

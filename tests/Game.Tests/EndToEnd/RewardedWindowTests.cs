@@ -54,7 +54,7 @@ public sealed class RewardedWindowTests : IClassFixture<XServer>
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var (accept, close) = Measure();
         // rewarded videos stay with --no-ads; interstitials would only get in the way here
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 120 --no-ads");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 600 --no-ads");
 
         var ball = CoreLoopWindowTests.Screen(-5.6f, -1.0f);
         bool OfferUp(SKBitmap s) => GameWindow.Share(s, accept.Centre.x, accept.Centre.y, 6, c => c.Green > 150 && c.Green - c.Red > 40) > 0.6;
@@ -63,20 +63,20 @@ public sealed class RewardedWindowTests : IClassFixture<XServer>
         bool offered = false;
         for (int thrown = 0; thrown < 5 && !offered; thrown++)
         {
-            using (var shot = game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5 || OfferUp(s), $"ball {thrown + 1} on the slingshot", thrown == 0 ? 40 : 20))
+            using (var shot = game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5 || OfferUp(s), $"ball {thrown + 1} on the slingshot"))
                 offered = OfferUp(shot);
             if (offered) break;
             game.Drag(ball.x, ball.y, 90, 30);
-            offered = game.Sees(OfferUp, 4);
+            offered = game.Sees(OfferUp, 4); // else the next ball, or the offer, is waited for above
         }
         Assert.True(offered, "no extra-ball offer after the balls ran out");
         game.Click(accept.Centre);
-        game.WaitFor(VideoOnScreen, "the video after accepting the offer", 10).Dispose();
+        game.WaitFor(VideoOnScreen, "the video after accepting the offer").Dispose();
 
         // the close button comes only once the video has played to its end (8 s)
-        game.WaitFor(s => VideoOnScreen(s) && GameWindow.Share(s, close.Centre.x, close.Centre.y, 4, c => !Navy(c)) > 0.8, "the close button at the video's end", 20).Dispose();
+        game.WaitFor(s => VideoOnScreen(s) && GameWindow.Share(s, close.Centre.x, close.Centre.y, 4, c => !Navy(c)) > 0.8, "the close button at the video's end").Dispose();
         game.Click(close.Centre);
-        using (var back = game.WaitFor(s => !VideoOnScreen(s) && GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5, "the spare ball on the slingshot", 15))
+        using (var back = game.WaitFor(s => !VideoOnScreen(s) && GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5, "the spare ball on the slingshot"))
             Assert.False(OfferUp(back), "the offer is still open after a paid video");
 
         var dump = game.Quit();

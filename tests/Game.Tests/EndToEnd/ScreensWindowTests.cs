@@ -14,6 +14,11 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// puts it (nothing clipped away), and the layout at that window size must keep every piece
 /// inside the window and apart from the others. A window asked larger than the screen must come
 /// up shrunk to fit, in the same shape.
+/// <para>
+/// The script holds the game still on each screen (a <c>wait</c> named after it) until the test has
+/// looked at it and lets it go, and between the holds the run plays as fast as it can draw
+/// (<c>--fast</c>): a loaded machine makes the tour slower, never different.
+/// </para>
 /// </summary>
 public sealed class ScreensWindowTests : IClassFixture<XServer>
 {
@@ -34,19 +39,27 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
         { 1920, 1080, "English" }, { 1920, 1080, "Russian" }, { 1920, 1080, "Arabic" }, { 1920, 1080, "Japanese" },
     };
 
-    // Game seconds: each screen stays up about four seconds. The throw is the first level's winning
-    // one; should the ball miss in this run, the win panel is brought up as a win would.
+    // Game seconds: each screen is held once it has had the time to settle (a menu a second, a level
+    // two, a panel three and a half). The throw is the first level's winning one; should the ball miss
+    // in this run, the win panel is brought up as a win would.
     private const string Script = """
-        5 press Canvas/Play
-        9 press Canvas/WorldPage/WorldsScroll/WorldsContent/w0_card/Button
-        13 press Canvas/LevelPage0/LevelsScroll/Levels/Level_(1)
-        19 down -5.6 -1
-        19.1 move -6.043 -0.922
-        19.2 move -6.486 -0.844
-        23 up -6.486 -0.844
-        27.5 call Gameplay/Controller ShowNewLevelComplete
-        35 press Gameplay/UI/LevelComplete/Bottom/RetryButton
-        38 call Gameplay/Controller OnGameFail
+        3 wait main-menu
+        3 press Canvas/Play
+        4.5 wait world-page
+        4.5 press Canvas/WorldPage/WorldsScroll/WorldsContent/w0_card/Button
+        6 wait level-page
+        6 press Canvas/LevelPage0/LevelsScroll/Levels/Level_(1)
+        9 wait level-with-the-hint
+        9 down -5.6 -1
+        9.1 move -6.043 -0.922
+        9.2 move -6.486 -0.844
+        10 wait aiming
+        10 up -6.486 -0.844
+        14.5 call Gameplay/Controller ShowNewLevelComplete
+        18.5 wait win-panel
+        18.5 press Gameplay/UI/LevelComplete/Bottom/RetryButton
+        21.5 call Gameplay/Controller OnGameFail
+        25.5 wait loss-panel
         """;
 
     private static readonly (float x, float y) PulledBall = (-6.486f, -0.844f);
@@ -56,7 +69,11 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
 
     private sealed record Layout(List<Region> Regions, Dictionary<string, Region> Spots);
 
-    private sealed record Screen(string Name, string LayoutOf, string[] SpotPaths, Func<SKBitmap, Func<string, Region>, bool> Shows);
+    private sealed record Screen(string Name, string LayoutOf, string[] SpotPaths, Func<SKBitmap, Func<string, Region>, bool> Shows)
+    {
+        /// <summary>The script's wait that holds the game on this screen.</summary>
+        public string Wait => Name.Replace(' ', '-');
+    }
 
     private static bool Green(SKColor c) => c.Green - c.Red > 40 && c.Green - c.Blue > 30;
 
@@ -104,8 +121,22 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
             (s, l) => Has(s, l(LossPanel), 0.06f, 0.5f, CoreLoopWindowTests.Cream) && !Has(s, l(WinStar), 0.5f, 0.5f, CoreLoopWindowTests.Gold, 4, 0.2)),
     };
 
-    /// <summary>Each screen's layout at this window size, as the interface code lays it out headless.</summary>
+    private static readonly Dictionary<(int, int), Dictionary<string, Layout>> s_layouts = new();
+
+    /// <summary>
+    /// Each screen's layout at this window size, as the interface code lays it out headless; laid out
+    /// once per size and kept for the other languages (the headless layout is taken in the default language).
+    /// </summary>
     private static Dictionary<string, Layout> Layouts(int width, int height)
+    {
+        lock (s_layouts)
+        {
+            if (!s_layouts.TryGetValue((width, height), out var known)) s_layouts[(width, height)] = known = LayOut(width, height);
+            return known;
+        }
+    }
+
+    private static Dictionary<string, Layout> LayOut(int width, int height)
     {
         var wanted = Tour.GroupBy(t => t.LayoutOf).ToDictionary(g => g.Key, g => g.SelectMany(t => t.SpotPaths).Distinct().ToArray());
         var layouts = new Dictionary<string, Layout>();
@@ -161,17 +192,23 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
     public void EveryScreenIsDrawnWholeInsideTheWindowWithNothingOnAnythingElse(int width, int height, string language)
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
-        var script = Path.Combine(Path.GetTempPath(), $"tallyfoss-tour-{Guid.NewGuid():N}.txt");
+        // the script in a folder of its own: a wait is let go by a file of its name beside it
+        var scriptFolder = Path.Combine(Path.GetTempPath(), $"tallyfoss-tour-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(scriptFolder);
+        var script = Path.Combine(scriptFolder, "tour.txt");
         File.WriteAllText(script, Script.Replace("\r", ""));
         try
         {
             // the layouts first (they take a few seconds): the window's screens do not wait
             var (ew, eh) = WindowSettings.FitScreen(width, height, XServer.ScreenWidth, XServer.ScreenHeight, 640, 360);
+            var clock = System.Diagnostics.Stopwatch.StartNew(); // for the output: where a slow run spent its time
             var layouts = Layouts(ew, eh);
+            _out.WriteLine($"layouts: {clock.Elapsed.TotalSeconds:0.0} s");
             Region Spot(string path) => layouts.Values.Select(l => l.Spots.TryGetValue(path, out var r) ? r : (Region?)null).First(r => r != null)!.Value;
-            using var game = GameWindow.Start(_x, xdotool, $"--scene MainMenu --language {language} --script \"{script}\" --until 52", width, height);
+            using var game = GameWindow.Start(_x, xdotool, $"--scene MainMenu --language {language} --script \"{script}\" --fast --until 40", width, height);
 
             // the window as it came up: shrunk to the screen when asked larger, in the same shape
+            _out.WriteLine($"window up: {clock.Elapsed.TotalSeconds:0.0} s");
             using var first = game.WaitFor(_ => true, "a capture of the window");
             int cw = first.Width, ch = first.Height;
             if (width <= XServer.ScreenWidth && height <= XServer.ScreenHeight) Assert.Equal((width, height), (cw, ch));
@@ -190,7 +227,9 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
                 foreach (var p in ScreenRegions.Problems(layout.Regions, cw, ch)) problems.Add($"{screen.Name}: {p}");
                 List<Region> missing = layout.Regions;
                 bool shown = false;
-                var deadline = DateTime.UtcNow.AddSeconds(25);
+                game.Traced(l => l.Is("hold", screen.Wait), $"the game held on the {screen.Name} ({language}, {cw}x{ch})", 3 * GameWindow.Guard);
+                // the game stands still: the screen is whole once the window has the held frame
+                var deadline = DateTime.UtcNow.AddSeconds(GameWindow.Guard);
                 while (DateTime.UtcNow < deadline && !game.HasExited)
                 {
                     using var shot = game.Capture();
@@ -203,7 +242,8 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
                 }
                 Assert.True(shown, $"{screen.Name} ({language}, {cw}x{ch}): never on the screen (last capture {game.LastCapture})\n{game.Output}");
                 Assert.True(missing.Count == 0, $"{screen.Name} ({language}, {cw}x{ch}): nothing drawn at {string.Join(", ", missing)} (capture {game.LastCapture})");
-                looked.Add($"{screen.Name}: {game.LastCapture}");
+                looked.Add($"{screen.Name}: {game.LastCapture} ({clock.Elapsed.TotalSeconds:0.0} s)");
+                File.WriteAllText(Path.Combine(scriptFolder, screen.Wait), "");
             }
             Assert.True(problems.Count == 0, string.Join("\n", problems));
             foreach (var l in looked) _out.WriteLine(l);
@@ -212,6 +252,6 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
             Assert.True((bool?)dump["session"]?["panels"]?["gameFailed"], "the run did not end on the loss panel");
             game.Passed();
         }
-        finally { File.Delete(script); }
+        finally { Directory.Delete(scriptFolder, true); }
     }
 }

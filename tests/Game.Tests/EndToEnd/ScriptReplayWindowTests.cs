@@ -44,7 +44,7 @@ public sealed class ScriptReplayWindowTests : IClassFixture<XServer>
         Assert.Equal("Won", (string?)headless["session"]?["gameState"]);
 
         using var game = GameWindow.Start(_x, xdotool, args);
-        var window = game.WaitForEnd(90);
+        var window = game.WaitForEnd(5 * GameWindow.Guard);
         Assert.Equal(Outcome(headless), Outcome(window));
         game.Passed();
     }

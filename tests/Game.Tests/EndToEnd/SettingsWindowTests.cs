@@ -65,21 +65,19 @@ public sealed class SettingsWindowTests : IClassFixture<XServer>
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         var m = Measure();
-        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 60 --no-ads --language English");
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 600 --no-ads --language English");
 
         game.WaitFor(Shows(m[Play].At(0.08f, 0.5f), Green), "the main menu's Play button").Dispose();
         var settingsShown = Shows(m[Back].At(0.1f, 0.5f), Green);
         game.Click(m[Open].Centre);
-        if (!game.Sees(settingsShown, 8)) game.Click(m[Open].Centre);
-        using var english = game.WaitFor(settingsShown, "the settings screen's Back button");
+        using var english = game.WaitSteady(settingsShown, "the settings screen's Back button");
 
         game.Click(m[NextLanguage].Centre);
         using var arabic = game.WaitFor(s => Changed(english, s, m[Title]) > 0.05, "the settings title in the next language");
 
         // a click at a third of the slider's track sets the music to about a third
         var track = m[MusicSlider];
-        game.Click((track.X + track.Width / 3, track.Y + track.Height / 2));
-        Thread.Sleep(500);
+        game.Click((track.X + track.Width / 3, track.Y + track.Height / 2)); // the window saw the press and the release
 
         var dump = game.Quit();
         var inForce = dump["settingsInForce"]!;
