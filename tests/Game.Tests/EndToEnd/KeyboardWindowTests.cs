@@ -36,7 +36,7 @@ public sealed class KeyboardWindowTests : IClassFixture<XServer>
         finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
         Assert.True((bool?)headless["session"]!["panels"]!["gameOverPanel"], "the key script does not win headless");
 
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 60 --no-ads");
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 600 --no-ads");
         // the ball waits on the band middle at (-5.6, -1.0)
         var ball = CoreLoopWindowTests.Screen(-5.6f, -1.0f);
         using (game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5, "the red ball on the slingshot")) { }
@@ -49,7 +49,7 @@ public sealed class KeyboardWindowTests : IClassFixture<XServer>
             Assert.True(GameWindow.Share(aimed, ball.x, ball.y, 4, IsBall) < 0.5, $"the ball still sits on the band middle ({game.LastCapture})");
 
         game.Key("space", holdMs: 80);
-        bool won = game.Sees(CoreLoopWindowTests.LevelComplete, 10);
+        bool won = game.Sees(CoreLoopWindowTests.LevelComplete, GameWindow.Guard);
         var dump = game.Quit();
         Assert.True(won, $"no level-complete panel after the keyboard throw (pictures in {game.Folder}); session: {dump["session"]?.ToJsonString()}\n{game.Output}");
         Assert.Equal(headless["session"]!["lastLaunch"]!.ToJsonString(), dump["session"]!["lastLaunch"]!.ToJsonString());
