@@ -33,6 +33,9 @@ public sealed class LaunchOptions
     public bool NoAds;
     /// <summary>A recorded attempt to play back (its level, seed, clock and input).</summary>
     public string? ReplayPath;
+    /// <summary>Tools that boot many runs in one process: the content index and scene source of an earlier run, in place of reading the content folder again.</summary>
+    public ContentStore? Content;
+    public DataSceneSource? SceneSource;
 }
 
 /// <summary>
@@ -108,7 +111,7 @@ public static class GameLauncher
         int seed = o.Seed ?? (o.Headless || o.ScriptPath != null ? 1 : Environment.TickCount);
         GameRandom.Reseed(seed);
 
-        Assets.Store = new ContentStore(ContentPaths.Root);
+        Assets.Store = o.Content ?? new ContentStore(ContentPaths.Root);
         SceneLoader.AssetResolver = (type, name) => Assets.Store?.Load(type, name);
         AudioBackend.Enabled = !o.Headless;
         // a headless run never starts another program: a link it opens is only recorded
@@ -124,7 +127,7 @@ public static class GameLauncher
         Text.TextShaper = s => ArabicShaper.ContainsRtl(s) ? ArabicShaper.Shape(s) : s;
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
         RegisterStateDump();
-        runtime.Scenes.Source = GameScenes.CreateSource();
+        runtime.Scenes.Source = o.SceneSource ?? GameScenes.CreateSource();
         // shattered pieces fly off at random and can knock what stands: every level starts the same random
         // sequence, so it plays the same whatever was played before it (and as the level checker proved it)
         runtime.Scenes.sceneLoaded += scene => { if (GameScenes.ParseGameplayName(scene.name) != null) GameRandom.Reseed(seed); };

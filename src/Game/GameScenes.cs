@@ -110,11 +110,11 @@ public static class GameScenes
             if (!File.Exists(path)) continue;
             try
             {
-                var level = LevelFile.Read(path, kinds);
+                var (level, objects) = ReadLevel(path, kinds);
                 ballCounts[L] = level.BallCount;
                 give3[L] = level.Give3Stars;
-                using var doc = JsonDocument.Parse(level.Objects.ToJsonString());
-                loader.BuildObjects(scene, layout.transform, doc.RootElement, path);
+                try { loader.BuildObjects(scene, layout.transform, objects.RootElement, path); }
+                finally { if (!KeepParsedLevels) objects.Dispose(); }
             }
             catch (FormatException e) { Log.Error("levels: " + e.Message); }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -132,6 +132,45 @@ public static class GameScenes
         };
         using var fdoc = JsonDocument.Parse(fields.ToJsonString());
         loader.SetFields(controller, fdoc.RootElement, scene.name, scene);
+    }
+
+    /// <summary>
+    /// Keeps each level read and checked once, for a process that loads the same gameplay scene over and over
+    /// (the level checker). A level file is read again when its length or write time changes.
+    /// </summary>
+    public static bool KeepParsedLevels
+    {
+        get => s_keepLevels;
+        set
+        {
+            s_keepLevels = value;
+            if (!value) lock (s_levels) s_levels.Clear();
+        }
+    }
+
+    private static bool s_keepLevels;
+
+    private static readonly Dictionary<string, (DateTime written, long length, LevelFile level, JsonDocument objects)> s_levels = new(StringComparer.Ordinal);
+
+    /// <summary>A level and its objects as scene data; the document is shared while levels are kept.</summary>
+    private static (LevelFile level, JsonDocument objects) ReadLevel(string path, LevelKinds kinds)
+    {
+        if (!KeepParsedLevels)
+        {
+            var fresh = LevelFile.Read(path, kinds);
+            return (fresh, JsonDocument.Parse(fresh.Objects.ToJsonString()));
+        }
+        var info = new FileInfo(path);
+        DateTime written = info.LastWriteTimeUtc;
+        long length = info.Exists ? info.Length : -1;
+        lock (s_levels)
+        {
+            if (s_levels.TryGetValue(path, out var k) && k.written == written && k.length == length) return (k.level, k.objects);
+        }
+        var level = LevelFile.Read(path, kinds);
+        var objects = JsonDocument.Parse(level.Objects.ToJsonString());
+        lock (s_levels) s_levels[path] = (written, length, level, objects);
+        return (level, objects);
     }
 
     private static readonly Dictionary<string, (DateTime written, int balls, bool give3)?> s_numbers = new();

@@ -13,10 +13,33 @@ namespace Tallyfoss.LevelCheck;
 public sealed class LevelRun : IDisposable
 {
     private static string? s_scratch;
+    private static ContentStore? s_store;
+    private static DataSceneSource? s_source;
+
+    /// <summary>
+    /// Runs in this process share what they read of the content folder (see the constructor) instead of reading
+    /// and parsing it again; everything a run changes (the runtime, the scene, the game's statics) is still made
+    /// anew, so a run plays exactly as a fresh process plays it. The level checker turns this on; replays of
+    /// saved scripts in the tests leave it off.
+    /// </summary>
+    public static bool Reuse
+    {
+        get => s_reuse;
+        set
+        {
+            s_reuse = value;
+            SceneLoader.KeepParsedFiles = value;
+            GameScenes.KeepParsedLevels = value;
+            if (!value) { s_store = null; s_source = null; }
+        }
+    }
+
+    private static bool s_reuse;
 
     private readonly Runtime _runtime;
     private readonly HeadlessHost _host;
     private readonly Dictionary<GameObject, (Vector3 pos, float angle, bool bottle)> _start = new();
+    private readonly List<(GameObject go, Rigidbody2D? body)> _watched = new();
     private int _quietFrames;
     private readonly List<Transform> _driven = new();
 
@@ -34,9 +57,17 @@ public sealed class LevelRun : IDisposable
         ResetStatics();
         s_scratch ??= Directory.CreateTempSubdirectory("levelcheck-").FullName;
         var options = new LaunchOptions { Headless = true, Seed = replaySeed ?? 1, DataDir = s_scratch, StateDir = s_scratch, World = world, Level = level };
+        // what only reads the content folder carries over from the run before: the art index and the sprite
+        // sizes, the scene source with its level kinds (and the parsed scene, template and level files)
+        if (Reuse) { options.Content = s_store; options.SceneSource = s_source; }
         var clock = new SteppedClock();
         Log.ToStandardError = false;
         _runtime = GameLauncher.Boot(options, clock);
+        if (Reuse)
+        {
+            s_store = Assets.Store;
+            s_source = (DataSceneSource)_runtime.Scenes.Source!;
+        }
         // progress of earlier runs must not leak into this one
         StoredSettings.Store = new MemorySettings();
         var scene = GameLauncher.StartScene(options, _runtime.Scenes.Source!);
@@ -157,6 +188,7 @@ public sealed class LevelRun : IDisposable
                 // boxes hung to drop on a timer move by design
                 if (go.GetComponent<Rigidbody2D>() is { gravityScale: 0, bodyType: RigidbodyType2D.Dynamic }) continue;
                 _start[go] = (go.transform.position, go.transform.angle, tag == "pig");
+                _watched.Add((go, go.GetComponent<Rigidbody2D>()));
             }
         // with nothing moving on its own, a ball rolling away past the last block cannot come back into play
         if (MovesOnItsOwn) _rightEdge = float.PositiveInfinity;
@@ -195,10 +227,11 @@ public sealed class LevelRun : IDisposable
     public bool Settled()
     {
         bool quiet = true;
-        foreach (var go in _start.Keys)
+        foreach (var (go, body) in _watched)
         {
             if (!go || !go.activeInHierarchy) continue;
-            var rb = go.GetComponent<Rigidbody2D>();
+            // a body added or removed since the start is looked up again
+            var rb = body != null ? body : go.GetComponent<Rigidbody2D>();
             if (rb == null || rb.bodyType != RigidbodyType2D.Dynamic || rb.IsSleeping()) continue;
             if (rb.velocity.LengthSquared() > 0.02f * 0.02f || MathF.Abs(rb.angularVelocity) > 2f) { quiet = false; break; }
         }

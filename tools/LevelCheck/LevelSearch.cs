@@ -24,6 +24,9 @@ public sealed class LevelSearch
 
     public int RandomSamples { get; init; } = 40;
 
+    /// <summary>Whether a win found is saved beside the level (off to time the search or try a change).</summary>
+    public bool SaveScripts { get; init; } = true;
+
     public float[] Angles { get; init; } = Range(-10f, 80f, 5f);
 
     public float[] Lengths { get; init; } = { 0.75f, 0.9f, 1.05f, 1.2f, 1.35f, 1.5f };
@@ -35,6 +38,9 @@ public sealed class LevelSearch
     public const double PressDelay = 0.1;
 
     public int Trials { get; private set; }
+
+    /// <summary>The winning script found (null before <see cref="Run"/> or when none was).</summary>
+    public string? WinScript { get; private set; }
 
     /// <summary>
     /// Waits tried before each throw when the level moves on its own (movers, turners, blinking lasers): the
@@ -74,7 +80,8 @@ public sealed class LevelSearch
             result.Winnable = true;
             result.FewestBalls = win.Throws;
             result.BestStars = win.Stars;
-            result.WinScriptPath = SaveWin(level, win);
+            WinScript = win.Script;
+            if (SaveScripts) result.WinScriptPath = SaveWin(level, win);
         }
         if (RandomSamples > 0)
         {

@@ -17,17 +17,18 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var world = new Option<int>("--world") { Description = "World to check (default 0)", DefaultValueFactory = _ => 0, HelpName = "W" };
+        var world = new Option<int?>("--world") { Description = "World to check (default: every world; --level and --from alone mean world 0)", HelpName = "W" };
         var level = new Option<int?>("--level") { Description = "Only this level, 1-based as its file is named (level_06.json is 6)", HelpName = "L" };
         var from = new Option<int?>("--from") { Description = "Only this level and the ones after it (1-based)", HelpName = "L" };
-        var jobs = new Option<int>("--jobs") { Description = "Levels checked at once, each in a process of its own (default 1)", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var jobs = new Option<int>("--jobs") { Description = "Levels checked at once, in that many processes (default 1)", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var noWrite = new Option<bool>("--no-write") { Description = "Search only: write no winning scripts and no reports (to time the checker or try a change)" };
         var samples = new Option<int>("--samples") { Description = "Random single throws tried per level to measure how often one wins by luck (default 40)", DefaultValueFactory = _ => 40, HelpName = "N" };
         var beam = new Option<int>("--beam") { Description = "States kept after each ball (default 3)", DefaultValueFactory = _ => 3, HelpName = "N" };
         var replay = new Option<string?>("--replay") { Description = "Check a recorded attempt (a replay file of the game): is the level won by it, with how many stars", HelpName = "FILE" };
-        var child = new Option<bool>("--child") { Description = "Internal: check one level and print its result as JSON", Hidden = true };
+        var child = new Option<bool>("--child") { Description = "Internal: check the levels named on standard input (\"W L\" lines) and print each result as JSON", Hidden = true };
         var root = new RootCommand("Tallyfoss level checker: proves levels winnable and saves a winning script for each.")
         {
-            world, level, from, jobs, samples, beam, child, replay,
+            world, level, from, jobs, samples, beam, child, replay, noWrite,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -39,65 +40,121 @@ public static class Program
 
         if (parsed.GetValue(replay) is string replayPath) return CheckReplay(replayPath);
 
-        int w = parsed.GetValue(world);
-        if (w < 0 || w >= WorldSelectionHandler.totalLevels.Length) return Fail($"--world must be 0..{WorldSelectionHandler.totalLevels.Length - 1}");
         int n = parsed.GetValue(jobs), s = parsed.GetValue(samples), b = parsed.GetValue(beam);
+        bool write = !parsed.GetValue(noWrite);
         if (n < 1 || n > 64) return Fail("--jobs must be 1..64");
         if (s < 0) return Fail("--samples must be 0 or more");
         if (b < 1) return Fail("--beam must be 1 or more");
-        var levels = Enumerable.Range(0, WorldSelectionHandler.totalLevels[w]).Where(i => File.Exists(GameScenes.LevelPath(w, i))).ToList();
-        if (parsed.GetValue(level) is int one)
-        {
-            if (one < 1 || one > WorldSelectionHandler.totalLevels[w]) return Fail($"--level must be 1..{WorldSelectionHandler.totalLevels[w]} for world {w}");
-            if (!File.Exists(GameScenes.LevelPath(w, one - 1))) return Fail($"there is no level file {GameScenes.LevelPath(w, one - 1)}");
-            levels = new List<int> { one - 1 };
-        }
-        if (parsed.GetValue(from) is int first) levels = levels.Where(i => i >= first - 1).ToList();
-        if (levels.Count == 0) return Fail($"world {w} has no level files");
+        if (parsed.GetValue(child)) return RunChild(s, b, write);
 
-        if (parsed.GetValue(child))
+        int? chosen = parsed.GetValue(world);
+        int? one = parsed.GetValue(level), first = parsed.GetValue(from);
+        if (chosen is int cw && (cw < 0 || cw >= WorldSelectionHandler.totalLevels.Length)) return Fail($"--world must be 0..{WorldSelectionHandler.totalLevels.Length - 1}");
+        if (chosen == null && (one != null || first != null)) chosen = 0;
+        var worlds = chosen is int only ? new[] { only } : Enumerable.Range(0, WorldSelectionHandler.totalLevels.Length).ToArray();
+        var levels = new List<(int world, int level)>();
+        foreach (int w in worlds)
+            for (int i = 0; i < WorldSelectionHandler.totalLevels[w]; i++)
+                if (File.Exists(GameScenes.LevelPath(w, i))) levels.Add((w, i));
+        if (one is int l1)
         {
-            var r = CheckHere(w, levels[0], s, b);
-            LevelRun.CleanScratch();
-            Console.WriteLine(ResultMark + JsonSerializer.Serialize(r));
-            return 0;
+            int w = worlds[0];
+            if (l1 < 1 || l1 > WorldSelectionHandler.totalLevels[w]) return Fail($"--level must be 1..{WorldSelectionHandler.totalLevels[w]} for world {w}");
+            if (!File.Exists(GameScenes.LevelPath(w, l1 - 1))) return Fail($"there is no level file {GameScenes.LevelPath(w, l1 - 1)}");
+            levels = new List<(int, int)> { (w, l1 - 1) };
         }
+        if (first is int f) levels = levels.Where(x => x.level >= f - 1).ToList();
+        if (levels.Count == 0) return Fail(chosen is int e ? $"world {e} has no level files" : "there are no level files");
+        if (IsUnoptimized())
+            Console.Error.WriteLine("levelcheck: this build is not optimized; `dotnet run -c Release --project tools/LevelCheck` checks about twice as fast");
 
         var wall = Stopwatch.StartNew();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         string load = LoadAverage();
         var results = new LevelResult[levels.Count];
         if (n == 1 || levels.Count == 1)
         {
+            LevelRun.Reuse = true;
             for (int i = 0; i < levels.Count; i++)
             {
-                results[i] = CheckHere(w, levels[i], s, b);
-                if (levels.Count > 1) Console.Error.WriteLine(Row(results[i]));
+                results[i] = CheckHere(levels[i].world, levels[i].level, s, b, write);
+                if (levels.Count > 1) Console.Error.WriteLine($"w{results[i].World} {Row(results[i])}");
             }
         }
         else
         {
             // the costliest levels first, so no long search starts last and runs alone
-            var order = Enumerable.Range(0, levels.Count).OrderByDescending(i => ExpectedThrows(w, levels[i])).ToArray();
+            var order = Enumerable.Range(0, levels.Count).OrderByDescending(i => ExpectedCost(levels[i].world, levels[i].level)).ToArray();
             int next = -1;
-            var workers = Enumerable.Range(0, n).Select(_ => Task.Run(() =>
+            var workers = Enumerable.Range(0, Math.Min(n, levels.Count)).Select(_ => Task.Run(() =>
             {
-                int k;
-                while ((k = Interlocked.Increment(ref next)) < order.Length)
+                ChildProcess? worker = null;
+                try
                 {
-                    int i = order[k];
-                    results[i] = CheckInChild(w, levels[i], s, b);
-                    lock (results) Console.Error.WriteLine(Row(results[i]));
+                    int k;
+                    while ((k = Interlocked.Increment(ref next)) < order.Length)
+                    {
+                        int i = order[k];
+                        worker ??= ChildProcess.Start(s, b, write);
+                        var r = worker.Check(levels[i].world, levels[i].level);
+                        // a child that died is replaced for the levels after this one
+                        if (r.Error != null && worker.Exited) { worker.Dispose(); worker = null; }
+                        results[i] = r;
+                        lock (results) Console.Error.WriteLine($"w{r.World} {Row(r)}");
+                    }
                 }
+                finally { worker?.Dispose(); }
             })).ToArray();
             Task.WaitAll(workers);
         }
+        double seconds = wall.Elapsed.TotalSeconds;
+        var childCpu = ChildProcess.TotalCpu;
+        var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"levelcheck: {levels.Count} level(s) in {seconds:0.0} s with {Math.Min(n, levels.Count)} job(s){load}; CPU {(childCpu + ownCpu).TotalSeconds:0} s; {results.Sum(r => r.Trials)} trials"));
         LevelRun.CleanScratch();
-        var table = Table(results);
-        Console.WriteLine(table);
-        if (parsed.GetValue(level) == null && parsed.GetValue(from) == null)
-            WriteReport(w, results, table, wall.Elapsed.TotalSeconds, n, load);
+        foreach (int w in worlds)
+        {
+            var mine = results.Where(r => r.World == w).ToArray();
+            if (mine.Length == 0) continue;
+            var table = Table(mine);
+            if (worlds.Length > 1) Console.WriteLine($"World {w}:");
+            Console.WriteLine(table);
+            if (write && one == null && first == null)
+                WriteReport(w, mine, table, seconds, Math.Min(n, levels.Count), load, worlds.Length > 1);
+        }
         return results.All(r => r.Winnable) ? 0 : 1;
     }
+
+    /// <summary>
+    /// A child of a parallel check: reads "W L" lines (0-based level) from standard input and checks each in
+    /// turn in this process, printing one result line for each, until the input ends.
+    /// </summary>
+    private static int RunChild(int samples, int beam, bool write)
+    {
+        LevelRun.Reuse = true;
+        string? line;
+        while ((line = Console.In.ReadLine()) != null)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int l)
+                || w < 0 || w >= WorldSelectionHandler.totalLevels.Length || l < 0 || l >= WorldSelectionHandler.totalLevels[w])
+            {
+                Console.WriteLine(ResultMark + JsonSerializer.Serialize(new LevelResult { Error = $"not a level: '{line}'" }));
+                continue;
+            }
+            var r = CheckHere(w, l, samples, beam, write);
+            Console.WriteLine(ResultMark + JsonSerializer.Serialize(r));
+            Console.Out.Flush();
+        }
+        LevelRun.CleanScratch();
+        return 0;
+    }
+
+    /// <summary>The game's code was built without optimization (a Debug build), which halves the checker's speed.</summary>
+    private static bool IsUnoptimized()
+        => typeof(GameScenes).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
+               .OfType<DebuggableAttribute>().Any(d => d.IsJITOptimizerDisabled);
 
     /// <summary>Plays a replay file as the game would and says whether it wins its level; 0 won, 1 not, 2 not a replay.</summary>
     private static int CheckReplay(string path)
@@ -117,11 +174,11 @@ public static class Program
         return won ? 0 : 1;
     }
 
-    private static LevelResult CheckHere(int world, int level, int samples, int beam)
+    private static LevelResult CheckHere(int world, int level, int samples, int beam, bool write)
     {
         try
         {
-            return new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam }.Run();
+            return new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = write }.Run();
         }
         catch (FormatException e)
         {
@@ -129,22 +186,63 @@ public static class Program
         }
     }
 
-    /// <summary>Checks a level in a process of its own (the game's state is static, so levels cannot share one).</summary>
-    private static LevelResult CheckInChild(int world, int level, int samples, int beam)
+    /// <summary>
+    /// A process that checks levels for a parallel check, one after another (the game's state is static, so
+    /// two levels cannot be checked at once in one process; one process for many levels saves the start-up).
+    /// </summary>
+    private sealed class ChildProcess : IDisposable
     {
-        var self = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "--child", "--world", world.ToString(CultureInfo.InvariantCulture), "--level", (level + 1).ToString(CultureInfo.InvariantCulture),
-                                  "--samples", samples.ToString(CultureInfo.InvariantCulture), "--beam", beam.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var errTask = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(ResultMark, StringComparison.Ordinal));
-        if (line != null && JsonSerializer.Deserialize<LevelResult>(line[ResultMark.Length..]) is { } r) return r;
-        return new LevelResult { World = world, Number = level + 1, Error = $"the check process failed (exit {p.ExitCode}): {errTask.Result.Trim()}" };
+        private static long s_cpuTicks;
+        private readonly Process _p;
+        private readonly Task<string> _err;
+
+        /// <summary>CPU time of the children that have ended.</summary>
+        public static TimeSpan TotalCpu => TimeSpan.FromTicks(Interlocked.Read(ref s_cpuTicks));
+
+        private ChildProcess(Process p)
+        {
+            _p = p;
+            _err = p.StandardError.ReadToEndAsync();
+        }
+
+        public bool Exited => _p.HasExited;
+
+        public static ChildProcess Start(int samples, int beam, bool write)
+        {
+            var self = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+            foreach (var a in new[] { "--child", "--samples", samples.ToString(CultureInfo.InvariantCulture), "--beam", beam.ToString(CultureInfo.InvariantCulture) })
+                start.ArgumentList.Add(a);
+            if (!write) start.ArgumentList.Add("--no-write");
+            return new ChildProcess(Process.Start(start)!);
+        }
+
+        public LevelResult Check(int world, int level)
+        {
+            try
+            {
+                _p.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{world} {level}"));
+                _p.StandardInput.Flush();
+                string? line;
+                while ((line = _p.StandardOutput.ReadLine()) != null)
+                {
+                    if (!line.StartsWith(ResultMark, StringComparison.Ordinal)) continue;
+                    if (JsonSerializer.Deserialize<LevelResult>(line[ResultMark.Length..]) is { } r) return r;
+                }
+            }
+            catch (IOException) { }
+            _p.WaitForExit();
+            return new LevelResult { World = world, Number = level + 1, Error = $"the check process failed (exit {_p.ExitCode}): {_err.Result.Trim()}" };
+        }
+
+        public void Dispose()
+        {
+            try { _p.StandardInput.Close(); } catch (IOException) { }
+            _p.WaitForExit();
+            try { Interlocked.Add(ref s_cpuTicks, _p.TotalProcessorTime.Ticks); } catch (InvalidOperationException) { }
+            _p.Dispose();
+        }
     }
 
     private static string Row(LevelResult r)
@@ -169,6 +267,42 @@ public static class Program
         return string.Join('\n', lines);
     }
 
+    /// <summary>
+    /// How long a level's search is likely to take: the trials its world's report counted last time, else a
+    /// guess from the throws its saved script needs.
+    /// </summary>
+    private static double ExpectedCost(int world, int level)
+    {
+        var known = ReportTrials(world);
+        return known.TryGetValue(level + 1, out int trials) ? trials : 100.0 * ExpectedThrows(world, level);
+    }
+
+    private static readonly Dictionary<int, Dictionary<int, int>> s_reportTrials = new();
+
+    /// <summary>Level number → trials, from the rows of a world's REPORT.md (empty when it has none).</summary>
+    private static Dictionary<int, int> ReportTrials(int world)
+    {
+        lock (s_reportTrials)
+        {
+            if (s_reportTrials.TryGetValue(world, out var known)) return known;
+            var rows = new Dictionary<int, int>();
+            var path = Path.Combine(Path.GetDirectoryName(GameScenes.LevelPath(world, 0))!, "REPORT.md");
+            try
+            {
+                foreach (var line in File.ReadLines(path))
+                {
+                    var cells = line.Split('|');
+                    if (cells.Length >= 10 && int.TryParse(cells[1].Trim(), CultureInfo.InvariantCulture, out int number)
+                        && int.TryParse(cells[8].Trim(), CultureInfo.InvariantCulture, out int trials))
+                        rows[number] = trials;
+                }
+            }
+            catch (IOException) { }
+            s_reportTrials[world] = rows;
+            return rows;
+        }
+    }
+
     /// <summary>Throws the saved winning script needs (a level with none counts as the costliest).</summary>
     private static int ExpectedThrows(int world, int level)
     {
@@ -184,7 +318,7 @@ public static class Program
     }
 
     /// <summary>The world's report beside its levels (content/levels/w&lt;W&gt;/REPORT.md), rewritten by every whole-world check.</summary>
-    private static void WriteReport(int world, LevelResult[] results, string table, double seconds, int jobs, string load)
+    private static void WriteReport(int world, LevelResult[] results, string table, double seconds, int jobs, string load, bool allWorlds)
     {
         var ok = results.Where(r => r.Error == null && r.Winnable).ToList();
         var report = new System.Text.StringBuilder();
@@ -194,7 +328,10 @@ public static class Program
         report.Append(CultureInfo.InvariantCulture, $"- Levels: {results.Length}, winnable with plain balls: {ok.Count}, three stars reachable: {ok.Count(r => r.BestStars == 3)}.\n");
         if (NextWorldStars(world) is int needed)
             report.Append(CultureInfo.InvariantCulture, $"- World {world + 1} opens at {needed} stars: with two stars a level, a player has them after level {StarsPassAt(results, 2, needed)} of {results.Length}.\n");
-        report.Append(CultureInfo.InvariantCulture, $"- Search: {seconds:0.0} s with {jobs} job(s) on {Environment.ProcessorCount} cores{load}; {results.Sum(r => r.Trials)} trials.\n\n");
+        if (allWorlds)
+            report.Append(CultureInfo.InvariantCulture, $"- Search: {results.Sum(r => r.Seconds):0.0} s of search in this world, within a check of every world that took {seconds:0.0} s with {jobs} job(s) on {Environment.ProcessorCount} cores{load}; {results.Sum(r => r.Trials)} trials.\n\n");
+        else
+            report.Append(CultureInfo.InvariantCulture, $"- Search: {seconds:0.0} s with {jobs} job(s) on {Environment.ProcessorCount} cores{load}; {results.Sum(r => r.Trials)} trials.\n\n");
         report.Append("*fewest*: fewest thrown balls that won; *random wins*: single random throws from the start that win the level, ")
               .Append("the luck a level leaves (high on breathers, low on the harder ones).\n\n");
         report.Append(table).Append('\n');

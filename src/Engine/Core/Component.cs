@@ -26,7 +26,10 @@ public abstract class Component : EngineObject
     internal bool enabledInvoked;
     internal bool startQueued;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    // the throw lives in a helper of its own so this getter can be inlined
+    public GameObject gameObject => _gameObject ?? NotAttached();
+
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     public Transform transform => gameObject.transform;
 

@@ -19,6 +19,8 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (it then compares equal to null).</summary>
     public bool IsDestroyed => destroyed;
 
+    // the commonest call of a frame (every "is it still there" test): inlined, it costs a compare or two
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a.destroyed;
@@ -27,8 +29,10 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static implicit operator bool(EngineObject? o) => !(o is null || o.destroyed);
 
     public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && destroyed;

@@ -43,7 +43,8 @@ public sealed class GameObject : EngineObject
         get
         {
             if (destroyed || scene is null || !scene.isLoaded) return false;
-            for (var t = transform; t != null; t = t.parent)
+            // asked for every component several times a frame: plain reference tests up the chain
+            for (var t = transform; !(t is null || t.destroyed); t = t.parent)
                 if (!t.gameObject._activeSelf) return false;
             return true;
         }

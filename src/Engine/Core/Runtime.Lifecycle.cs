@@ -298,7 +298,7 @@ public sealed partial class Runtime
 
     internal GameObject? FindWithTag(string tag)
     {
-        foreach (var g in AllObjects())
+        foreach (var g in ObjectsNow(false))
             if (g.CompareTag(tag)) return g;
         return null;
     }
@@ -306,14 +306,14 @@ public sealed partial class Runtime
     internal GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var g in AllObjects())
+        foreach (var g in ObjectsNow(false))
             if (g.CompareTag(tag)) list.Add(g);
         return list.ToArray();
     }
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var g in AllObjects(includeInactive))
+        foreach (var g in ObjectsNow(includeInactive))
             foreach (var c in g.components)
                 if (!c.destroyed && c is T t && (includeInactive || c.isActiveAndEnabled || c is Transform)) return t;
         return null;
@@ -322,9 +322,33 @@ public sealed partial class Runtime
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var g in AllObjects(includeInactive))
+        foreach (var g in ObjectsNow(includeInactive))
             foreach (var c in g.components)
                 if (!c.destroyed && c is T t && (includeInactive || c.isActiveAndEnabled || c is Transform)) list.Add(t);
         return list;
+    }
+
+    private readonly List<GameObject> _lookup = new();
+
+    /// <summary>
+    /// The objects <see cref="AllObjects"/> walks, in the same order, gathered into one reused list: the lookups
+    /// run every frame in play, and a nested iterator per object made them a large part of a frame. The lookups
+    /// above only read the list (no callback runs while they walk it), so one list serves them all.
+    /// </summary>
+    private List<GameObject> ObjectsNow(bool includeInactive)
+    {
+        var list = _lookup;
+        list.Clear();
+        if (Scenes.activeScene is { } a) foreach (var r in a.roots) Gather(r, includeInactive, list);
+        foreach (var r in Scenes.keepAliveScene.roots) Gather(r, includeInactive, list);
+        return list;
+    }
+
+    private static void Gather(GameObject go, bool includeInactive, List<GameObject> into)
+    {
+        if (!includeInactive && !go.activeSelf) return;
+        into.Add(go);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) Gather(children[i].gameObject, includeInactive, into);
     }
 }

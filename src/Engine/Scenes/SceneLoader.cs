@@ -38,7 +38,7 @@ public sealed class SceneLoader
         JsonDocument doc;
         try { doc = ReadDocument(path); }
         catch (Exception e) { Error(path, "", "", $"cannot read the scene: {e.Message}"); return; }
-        using (doc)
+        try
         {
             var blocks = new List<FieldBlock>();
             var root = doc.RootElement;
@@ -58,6 +58,7 @@ public sealed class SceneLoader
             }
             ApplyBlocks(blocks);
         }
+        finally { Release(doc); }
     }
 
     /// <summary>
@@ -106,6 +107,55 @@ public sealed class SceneLoader
     // Reads a scene or template file: a regular file up to the cap, valid JSON whose every text decodes
     // (a lone surrogate escape would otherwise throw from deep inside building).
     private static JsonDocument ReadDocument(string path)
+    {
+        if (KeepParsedFiles) return KeptDocument(path);
+        return ParseDocument(path);
+    }
+
+    /// <summary>
+    /// Keeps every scene and template file parsed once read, for a process that builds the same scenes over and
+    /// over (the level checker plays a level thousands of times). A file is read again when its length or write
+    /// time changes. Documents handed out while this is on are shared: <see cref="Release"/> leaves them alone.
+    /// Turning it off forgets them.
+    /// </summary>
+    public static bool KeepParsedFiles
+    {
+        get => s_keep;
+        set
+        {
+            s_keep = value;
+            if (!value) lock (s_kept) s_kept.Clear();
+        }
+    }
+
+    private static bool s_keep;
+
+    private static readonly Dictionary<string, (DateTime written, long length, JsonDocument doc)> s_kept = new(StringComparer.Ordinal);
+
+    private static JsonDocument KeptDocument(string path)
+    {
+        var info = new FileInfo(path);
+        DateTime written = info.LastWriteTimeUtc;
+        long length = info.Exists ? info.Length : -1;
+        lock (s_kept)
+        {
+            if (s_kept.TryGetValue(path, out var k) && k.written == written && k.length == length) return k.doc;
+        }
+        var doc = ParseDocument(path);
+        lock (s_kept) s_kept[path] = (written, length, doc);
+        return doc;
+    }
+
+    private static void Release(JsonDocument doc)
+    {
+        lock (s_kept)
+        {
+            foreach (var k in s_kept.Values) if (ReferenceEquals(k.doc, doc)) return;
+        }
+        doc.Dispose();
+    }
+
+    private static JsonDocument ParseDocument(string path)
     {
         ReadOnlyMemory<byte> bytes = Storage.RegularFile.ReadAll(path, MaxFileBytes);
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
@@ -189,7 +239,7 @@ public sealed class SceneLoader
         JsonDocument doc;
         try { doc = ReadDocument(path); }
         catch (Exception e) { Error(path, parent?.gameObject.Path ?? "", "", $"cannot read template '{name}': {e.Message}"); return null; }
-        using (doc)
+        try
         {
             if (!_loadingTemplates.Add("#" + name)) { Error(path, "", "", $"template '{name}' contains itself"); return null; }
             try
@@ -200,6 +250,7 @@ public sealed class SceneLoader
             }
             finally { _loadingTemplates.Remove("#" + name); }
         }
+        finally { Release(doc); }
     }
 
     private GameObject? BuildObjectAsRoot(JsonElement o, string file, Scene? scene, Transform? parent, List<FieldBlock> blocks)

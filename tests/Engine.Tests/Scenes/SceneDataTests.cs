@@ -133,4 +133,34 @@ public class SceneDataTests : IDisposable
         Assert.Contains(loader.Errors, e => e.Contains("Torn.json") && e.Contains("cannot read the scene"));
         Assert.Empty(scene.roots);
     }
+
+    [Fact]
+    public void KeptFilesBuildLikeFreshOnesAndAreReadAgainWhenChanged()
+    {
+        Write("templates/Pod.json", """{ "name": "Pod", "components": [ { "type": "Gadget", "count": 1 } ] }""");
+        Write("scenes/Twice.json", """{ "objects": [ { "template": "Pod" }, { "template": "Pod", "name": "Other" } ] }""");
+        SceneLoader.KeepParsedFiles = true;
+        try
+        {
+            using var f = new EngineFixture();
+            for (int round = 0; round < 2; round++)
+            {
+                // a kept document serves every instance of its template, load after load
+                var (scene, loader) = Load(f, "Twice");
+                Assert.Empty(loader.Errors);
+                Assert.Equal(new[] { "Pod", "Other" }, scene.roots.Select(r => r.name));
+                Assert.All(scene.roots, r => Assert.Equal(1, r.GetComponent<Gadget>()!.count));
+            }
+            // same length, later write time; then a new length with the old time: either is a change
+            Write("templates/Pod.json", """{ "name": "Pod", "components": [ { "type": "Gadget", "count": 2 } ] }""");
+            var path = Path.Combine(_dir, "templates", "Pod.json");
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+            Assert.All(Load(f, "Twice").scene.roots, r => Assert.Equal(2, r.GetComponent<Gadget>()!.count));
+            var when = File.GetLastWriteTimeUtc(path);
+            Write("templates/Pod.json", """{ "name": "Pod", "components": [ { "type": "Gadget", "count": 33 } ] }""");
+            File.SetLastWriteTimeUtc(path, when);
+            Assert.All(Load(f, "Twice").scene.roots, r => Assert.Equal(33, r.GetComponent<Gadget>()!.count));
+        }
+        finally { SceneLoader.KeepParsedFiles = false; }
+    }
 }
