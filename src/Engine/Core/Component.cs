@@ -23,6 +23,11 @@ public abstract class Component : EngineObject
 
     internal bool awakened;
     internal bool started;
+
+    /// <summary>The frame calls this component's type overrides: the frame loop passes over the others.</summary>
+    internal readonly FramePhases phases;
+
+    protected Component() => phases = FramePhaseTable.Of(GetType());
     internal bool enabledInvoked;
     internal bool startQueued;
 

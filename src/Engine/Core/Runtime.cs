@@ -112,7 +112,7 @@ public sealed partial class Runtime
 
         ProcessStarts();
         foreach (var c in LiveSnapshot())
-            if (c.started && c.isActiveAndEnabled) SafeCall(c, "Update", static x => x.Update());
+            if ((c.phases & FramePhases.Update) != 0 && c.started && c.isActiveAndEnabled) SafeCall(c, "Update", static x => x.Update());
 
         Scheduler.Tick();
         Coroutines.Tick(CoroutineRunner.Phase.AfterUpdate);
@@ -128,7 +128,7 @@ public sealed partial class Runtime
         }
 
         foreach (var c in LiveSnapshot())
-            if (c.started && c.isActiveAndEnabled) SafeCall(c, "LateUpdate", static x => x.LateUpdate());
+            if ((c.phases & FramePhases.LateUpdate) != 0 && c.started && c.isActiveAndEnabled) SafeCall(c, "LateUpdate", static x => x.LateUpdate());
 
         EndFrame();
     }
@@ -141,7 +141,7 @@ public sealed partial class Runtime
         Time.deltaTime = dt;
         ProcessStarts();
         foreach (var c in LiveSnapshot())
-            if (c.started && c.isActiveAndEnabled) SafeCall(c, "FixedUpdate", static x => x.FixedUpdate());
+            if ((c.phases & FramePhases.FixedUpdate) != 0 && c.started && c.isActiveAndEnabled) SafeCall(c, "FixedUpdate", static x => x.FixedUpdate());
         if (Physics != null)
         {
             try { Physics.Step(dt); }

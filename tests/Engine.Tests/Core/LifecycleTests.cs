@@ -30,6 +30,34 @@ public class LifecycleTests
         return p;
     }
 
+    private abstract class Ticker : Behaviour
+    {
+        protected internal override void Update() => Probe.Journal.Add(name + ".Update");
+    }
+
+    /// <summary>Gets its Update from a base class and adds LateUpdate.</summary>
+    private sealed class Inherits : Ticker
+    {
+        protected internal override void LateUpdate() => Probe.Journal.Add(name + ".LateUpdate");
+    }
+
+    /// <summary>Hides Update with a method the frame loop must not call.</summary>
+    private sealed class Hides : Behaviour
+    {
+        public new void Update() => Probe.Journal.Add(name + ".hidden");
+    }
+
+    [Fact]
+    public void FrameCallsComeFromBaseClassesTooAndOnlyFromOverrides()
+    {
+        using var f = new EngineFixture();
+        Probe.Journal = new();
+        new GameObject("i").AddComponent<Inherits>();
+        new GameObject("h").AddComponent<Hides>();
+        f.Frames(1);
+        Assert.Equal(new[] { "i.Update", "i.LateUpdate" }, Probe.Journal);
+    }
+
     [Fact]
     public void OneFrameRunsCallbacksInDocumentedOrder()
     {
