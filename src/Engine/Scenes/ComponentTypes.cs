@@ -8,12 +8,15 @@ public static class ComponentTypes
     private static Dictionary<string, Type>? s_byName;
     private static readonly HashSet<string> s_ambiguous = new();
     private static readonly List<Assembly> s_extra = new();
+    private static int s_assembliesSeen = -1;
 
     /// <summary>Adds an assembly whose components scene data may name (the game registers itself).</summary>
     public static void Register(Assembly assembly)
     {
         lock (s_extra)
         {
+            // every boot registers the game again: the map changes only with an assembly it has not seen
+            if (s_extra.Contains(assembly) && AppDomain.CurrentDomain.GetAssemblies().Length == s_assembliesSeen) return;
             if (!s_extra.Contains(assembly)) s_extra.Add(assembly);
             s_byName = null;
         }
@@ -38,7 +41,9 @@ public static class ComponentTypes
             s_ambiguous.Clear();
             var assemblies = new List<Assembly> { typeof(Component).Assembly };
             assemblies.AddRange(s_extra);
-            foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            var loaded = AppDomain.CurrentDomain.GetAssemblies();
+            s_assembliesSeen = loaded.Length;
+            foreach (var a in loaded)
                 if (!assemblies.Contains(a) && a.GetName().Name?.StartsWith("Tallyfoss", StringComparison.Ordinal) == true) assemblies.Add(a);
             foreach (var a in assemblies)
             {

@@ -245,7 +245,8 @@ public sealed class SceneLoader
             try
             {
                 // A template's own references resolve inside the template: it is its own document root.
-                var go = BuildObjectAsRoot(doc.RootElement.Clone(), path, scene, parent, blocks);
+                // Its fields are set after the whole file is built: a copy outlives the document, a kept one lives on.
+                var go = BuildObjectAsRoot(KeepParsedFiles ? doc.RootElement : doc.RootElement.Clone(), path, scene, parent, blocks);
                 return go;
             }
             finally { _loadingTemplates.Remove("#" + name); }

@@ -53,9 +53,12 @@ internal static class UiLayout
         var t = go.transform;
         var lp = t.localPosition;
         var ls = t.localScale;
-        var local = Matrix.CreateScale(ls.X, ls.Y, 1f)
-            * Matrix.CreateRotationZ(MathHelper.ToRadians(t.localAngle))
-            * Matrix.CreateTranslation(anchorRef.X + lp.X, anchorRef.Y + lp.Y, 0f);
+        // most elements are neither scaled nor turned: their scale and turn multiply out to exactly the identity
+        var local = ls.X == 1f && ls.Y == 1f && t.localAngle == 0f
+            ? Matrix.CreateTranslation(anchorRef.X + lp.X, anchorRef.Y + lp.Y, 0f)
+            : Matrix.CreateScale(ls.X, ls.Y, 1f)
+              * Matrix.CreateRotationZ(MathHelper.ToRadians(t.localAngle))
+              * Matrix.CreateTranslation(anchorRef.X + lp.X, anchorRef.Y + lp.Y, 0f);
         var rect = new RectangleF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         return new UiFrame(rect, local * parent.toScreen);
     }
