@@ -19,6 +19,9 @@ public sealed class LevelResult
 
     public int BestStars { get; set; }
     public double Seconds { get; set; }
+
+    /// <summary>CPU time of the check (its process's, while it ran).</summary>
+    public double CpuSeconds { get; set; }
     public int Trials { get; set; }
     public int RandomSamples { get; set; }
     public int RandomWins { get; set; }

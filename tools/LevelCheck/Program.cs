@@ -108,10 +108,10 @@ public static class Program
             Task.WaitAll(workers);
         }
         double seconds = wall.Elapsed.TotalSeconds;
-        var childCpu = ChildProcess.TotalCpu;
-        var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        // the searches' own CPU time (in this process or the children), not the children's start-up
+        double searchCpu = n == 1 || levels.Count == 1 ? (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds : results.Sum(r => r.CpuSeconds);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"levelcheck: {levels.Count} level(s) in {seconds:0.0} s with {Math.Min(n, levels.Count)} job(s){load}; CPU {(childCpu + ownCpu).TotalSeconds:0} s; {results.Sum(r => r.Trials)} trials"));
+            $"levelcheck: {levels.Count} level(s) in {seconds:0.0} s with {Math.Min(n, levels.Count)} job(s){load}; {searchCpu:0} s of CPU in the searches; {results.Sum(r => r.Trials)} trials"));
         LevelRun.CleanScratch();
         foreach (int w in worlds)
         {
@@ -176,14 +176,18 @@ public static class Program
 
     private static LevelResult CheckHere(int world, int level, int samples, int beam, bool write)
     {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        LevelResult r;
         try
         {
-            return new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = write }.Run();
+            r = new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = write }.Run();
         }
         catch (FormatException e)
         {
-            return new LevelResult { World = world, Number = level + 1, Error = e.Message };
+            r = new LevelResult { World = world, Number = level + 1, Error = e.Message };
         }
+        r.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+        return r;
     }
 
     /// <summary>
@@ -192,12 +196,8 @@ public static class Program
     /// </summary>
     private sealed class ChildProcess : IDisposable
     {
-        private static long s_cpuTicks;
         private readonly Process _p;
         private readonly Task<string> _err;
-
-        /// <summary>CPU time of the children that have ended.</summary>
-        public static TimeSpan TotalCpu => TimeSpan.FromTicks(Interlocked.Read(ref s_cpuTicks));
 
         private ChildProcess(Process p)
         {
@@ -240,7 +240,6 @@ public static class Program
         {
             try { _p.StandardInput.Close(); } catch (IOException) { }
             _p.WaitForExit();
-            try { Interlocked.Add(ref s_cpuTicks, _p.TotalProcessorTime.Ticks); } catch (InvalidOperationException) { }
             _p.Dispose();
         }
     }
@@ -323,7 +322,7 @@ public static class Program
         var ok = results.Where(r => r.Error == null && r.Winnable).ToList();
         var report = new System.Text.StringBuilder();
         report.Append(CultureInfo.InvariantCulture, $"# World {world}: level check\n\n");
-        report.Append("Written by the level checker (`dotnet run --project tools/LevelCheck -- --world ")
+        report.Append("Written by the level checker (`dotnet run -c Release --project tools/LevelCheck -- --world ")
               .Append(world.ToString(CultureInfo.InvariantCulture)).Append(" --jobs N`); do not edit by hand.\n\n");
         report.Append(CultureInfo.InvariantCulture, $"- Levels: {results.Length}, winnable with plain balls: {ok.Count}, three stars reachable: {ok.Count(r => r.BestStars == 3)}.\n");
         if (NextWorldStars(world) is int needed)
