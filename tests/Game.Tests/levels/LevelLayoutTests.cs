@@ -19,7 +19,7 @@ public class LevelLayoutTests : IDisposable
 
     /// <summary>
     /// Looked at and left as they are, each with its reason: the summit's riding tray ends its run 0.3 past the right
-    /// edge (with its run kept in view the level checker found no win).
+    /// edge (with its run ending in view the level checker found no win in its search).
     /// </summary>
     private static readonly (int world, int number, string problem)[] Accepted =
     {
