@@ -185,7 +185,8 @@ def _():
 def _():
     L = Level("Two ledges", "A low ledge near, a high ledge far: two different throws.", 5)
     L.bottle(5.0, L.platform(5.0, -0.6, 1.4))
-    L.bottle(9.5, L.box(9.5, L.platform(9.5, 1.8, 1.6)))
+    # the high ledge stays below the power-ball row
+    L.bottle(9.5, L.box(9.5, L.platform(9.5, 1.5, 1.6)))
     return L
 
 
@@ -244,7 +245,8 @@ def _():
     L = Level("Iron heart", "A crate tower with a metal crate in its middle; stone crates drop before it at 3.5 s and 8 s.", 4)
     L.bottle(7.5, L.column(7.5, G, 5, ["wood", "wood", "metal", "wood", "wood"]))
     L.bottle(8.5, L.box(8.5, G))
-    L.hanging([("DropA", 5.6, 3.0), ("DropB", 5.6, 4.0)])
+    # both crates hang below the power-ball row
+    L.hanging([("DropA", 5.6, 1.95), ("DropB", 5.6, 2.6)])
     return L
 
 
@@ -558,9 +560,10 @@ def _():
     L.bottle(9.0, L.box(9.0, G))
     t = L.table(9.0, G, 1.8, leg_height=INSIDE)
     L.bottle(9.0, t)
-    t = L.table(9.0, t, 1.8)
+    # the upper floors are low enough for the top bottle to stand clear of the power-ball row
+    t = L.table(9.0, t, 1.8, leg_height=1.3)
     L.bottle(9.0, t)
-    t = L.table(9.0, t, 1.8)
+    t = L.table(9.0, t, 1.8, leg_height=1.3)
     L.bottle(9.0, t)
     return L
 
@@ -602,7 +605,8 @@ def _():
     for x in (7.4, 8.5, 9.6):
         L.bottle(x, t)
     L.bottle(6.5, L.box(6.5, G))
-    L.hanging([("DropA", 3.0, 2.4), ("DropB", 3.0, 3.1), ("DropC", 3.0, 3.8)], "wood")
+    # the top sack hangs below the ball-in-hand badge
+    L.hanging([("DropA", 3.0, 1.95), ("DropB", 3.0, 2.65), ("DropC", 3.0, 3.35)], "wood")
     return L
 
 
