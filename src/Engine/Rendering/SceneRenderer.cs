@@ -127,6 +127,7 @@ internal sealed class SceneRenderer : IDisposable
             _visible.Add(r);
         }
         _visible.Sort(_order);
+        HideCovered(view, height);
         Batcher.SetScissor(null);
         Batcher.Begin(Matrix.CreateOrthographicOffCenter(view.x, view.xMax, view.y, view.yMax, -1, 1));
         for (int i = 0; i < _visible.Count; i++)
@@ -137,6 +138,87 @@ internal sealed class SceneRenderer : IDisposable
         Batcher.End();
         LastDrawn = _visible.Count;
     }
+
+    private readonly List<(int index, Vector4 box)> _solids = new();
+    private readonly List<Vector4> _boxes = new();
+    private readonly List<float> _edges = new();
+    private readonly List<Vector4> _hiders = new();
+
+    /// <summary>
+    /// Large plain sprites are drawn only where no opaque box drawn after them covers them (a sky behind
+    /// the hills, hills behind the ground): the same picture with far fewer pixels filled. A sprite is
+    /// cut into columns at the edges of the boxes over it, each column cut down to what shows.
+    /// </summary>
+    private void HideCovered(RectangleF viewRect, int heightPixels)
+    {
+        var view = new Vector4(viewRect.x, viewRect.y, viewRect.xMax, viewRect.yMax);
+        float viewArea = Occlusion.Area(view);
+        _solids.Clear();
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            if (_visible[i] is not SpriteRenderer sr) continue;
+            sr.cut = false;
+            if (sr.sprite is not { } s || !s.hasSolid && s.solidFromBottom == null) continue;
+            _boxes.Clear();
+            sr.AddSolidBoxes(sr.DrawMatrix(Context.Alpha), _boxes);
+            foreach (var b in _boxes)
+            {
+                var box = Occlusion.Intersect(b, view);
+                if (Occlusion.Area(box) >= SolidShare * viewArea) _solids.Add((i, box));
+            }
+        }
+        if (viewArea <= 0) return;
+        float pixel = viewRect.height / Math.Max(1, heightPixels);
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            if (_visible[i] is not SpriteRenderer sr || !sr.PlainBox(sr.DrawMatrix(Context.Alpha), out var drawn)) continue;
+            var keep = Occlusion.Intersect(drawn, view);
+            if (Occlusion.Area(keep) < CutShare * viewArea) continue;
+            // what hides it: opaque boxes drawn after it, and its own clear columns
+            _hiders.Clear();
+            foreach (var (index, box) in _solids)
+                if (index > i) _hiders.Add(box);
+            _boxes.Clear();
+            sr.AddClearBoxes(sr.DrawMatrix(Context.Alpha), _boxes);
+            foreach (var b in _boxes) _hiders.Add(Occlusion.Intersect(b, view));
+            if (_hiders.Count == 0) continue;
+            _edges.Clear();
+            _edges.Add(keep.X);
+            _edges.Add(keep.Z);
+            foreach (var box in _hiders)
+            {
+                if (box.X > keep.X && box.X < keep.Z) _edges.Add(box.X);
+                if (box.Z > keep.X && box.Z < keep.Z) _edges.Add(box.Z);
+            }
+            _edges.Sort();
+            var parts = sr.keepBoxes ??= new List<Vector4>();
+            parts.Clear();
+            bool changed = false;
+            for (int e = 0; e + 1 < _edges.Count; e++)
+            {
+                if (_edges[e + 1] <= _edges[e]) continue;
+                var column = new Vector4(_edges[e], keep.Y, _edges[e + 1], keep.W);
+                var part = column;
+                // twice over: a cut can make a box span what it did not before
+                for (int pass = 0; pass < 2; pass++)
+                    foreach (var box in _hiders)
+                        part = Occlusion.Cut(part, box, pixel);
+                changed |= part != column;
+                if (Occlusion.IsEmpty(part)) continue;
+                // neighbours left the same height are one box again
+                if (parts.Count > 0 && parts[^1] is var last && last.Z == part.X && last.Y == part.Y && last.W == part.W)
+                    parts[^1] = new Vector4(last.X, last.Y, part.Z, last.W);
+                else parts.Add(part);
+            }
+            sr.cut = changed;
+        }
+    }
+
+    /// <summary>Opaque boxes smaller than this share of the view hide too little to look for.</summary>
+    private const float SolidShare = 0.002f;
+
+    /// <summary>Sprites covering less of the view than this are drawn whole.</summary>
+    private const float CutShare = 0.05f;
 
     private sealed class RendererOrder : IComparer<Renderer>
     {

@@ -27,6 +27,13 @@ internal static class SpriteGeometry
 
     /// <summary>The sprite stretched over (x0, y0)–(x1, y1).</summary>
     public static void Simple(Batcher b, Sprite? s, float x0, float y0, float x1, float y1, in Matrix m, Color c, bool flipX, bool flipY)
+        => Simple(b, s, x0, y0, x1, y1, m, c, flipX, flipY, null);
+
+    /// <summary>
+    /// The sprite stretched over (x0, y0)–(x1, y1), drawn only inside <paramref name="keep"/> (left,
+    /// bottom, right, top in the same units) when given: the rest is known to be hidden.
+    /// </summary>
+    public static void Simple(Batcher b, Sprite? s, float x0, float y0, float x1, float y1, in Matrix m, Color c, bool flipX, bool flipY, Vector4? keep)
     {
         // a sprite with clear margins covers only its part with coverage: the same picture, fewer pixels blended
         var tex = TextureOf(s, b);
@@ -42,7 +49,19 @@ internal static class SpriteGeometry
             (x0, x1) = (x0 + w * l, x0 + w * r);
             (y0, y1) = (y1 - h * bottom, y1 - h * top);
         }
-        b.Rect(tex, x0, y0, x1, y1, m, Flip(uv, flipX, flipY), c);
+        uv = Flip(uv, flipX, flipY);
+        if (keep is { } k && x1 > x0 && y1 > y0)
+        {
+            // the texture coordinates move with the edges, so what is left is drawn as it was
+            float nx0 = MathF.Max(x0, k.X), nx1 = MathF.Min(x1, k.Z), ny0 = MathF.Max(y0, k.Y), ny1 = MathF.Min(y1, k.W);
+            if (nx1 <= nx0 || ny1 <= ny0) return;
+            float du = (uv.Z - uv.X) / (x1 - x0), dv = (uv.Y - uv.W) / (y1 - y0); // v runs from the bottom edge (W) to the top (Y)
+            uv = new Vector4(
+                nx0 == x0 ? uv.X : uv.X + du * (nx0 - x0), ny1 == y1 ? uv.Y : uv.W + dv * (ny1 - y0),
+                nx1 == x1 ? uv.Z : uv.X + du * (nx1 - x0), ny0 == y0 ? uv.W : uv.W + dv * (ny0 - y0));
+            (x0, y0, x1, y1) = (nx0, ny0, nx1, ny1);
+        }
+        b.Rect(tex, x0, y0, x1, y1, m, uv, c);
     }
 
     /// <summary>

@@ -1,0 +1,99 @@
+using Microsoft.Xna.Framework;
+using SkiaSharp;
+
+namespace Tallyfoss.Engine.Tests.Rendering;
+
+public class OcclusionTests
+{
+    private static Vector4 Box(float l, float b, float r, float t) => new(l, b, r, t);
+
+    /// <summary>What a 10×10 box keeps of itself under an opaque box drawn later (overlap 0.5 into it).</summary>
+    [Theory]
+    [InlineData(-1, -1, 11, 4, 0, 3.5f, 10, 10)] // across the bottom: the bottom goes
+    [InlineData(-1, 6, 11, 12, 0, 0, 10, 6.5f)] // across the top
+    [InlineData(-1, -1, 3, 11, 2.5f, 0, 10, 10)] // along the left side
+    [InlineData(7, -1, 11, 11, 0, 0, 7.5f, 10)] // along the right side
+    [InlineData(-1, -1, 11, 11, 0, 0, 0, 0)] // over all of it: nothing left
+    [InlineData(2, -1, 8, 4, 0, 0, 10, 10)] // not across: a notch is not a box, all kept
+    [InlineData(2, 2, 8, 8, 0, 0, 10, 10)] // a hole in the middle: all kept
+    [InlineData(-1, 3, 11, 6, 0, 0, 10, 10)] // a band through the middle: all kept
+    public void ACutKeepsOnlyWhatShowsAndOnlyWhenItStaysOneBox(float sl, float sb, float sr, float st, float l, float b, float r, float t)
+    {
+        Assert.Equal(Box(l, b, r, t), Occlusion.Cut(Box(0, 0, 10, 10), Box(sl, sb, sr, st), 0.5f));
+    }
+
+    [Theory]
+    [InlineData(2, 3, 6, 8, 4)] // inside: four strips
+    [InlineData(-5, -5, 4, 15, 1)] // the left part: one strip to its right
+    [InlineData(20, 20, 30, 30, 1)] // outside: the whole box
+    [InlineData(0, 0, 10, 10, 0)] // all of it: nothing
+    public void StripsAroundAHoleCoverTheRestExactlyOnce(float hl, float hb, float hr, float ht, int count)
+    {
+        var box = Box(0, 0, 10, 10);
+        var hole = Box(hl, hb, hr, ht);
+        Span<Vector4> strips = stackalloc Vector4[4];
+        int n = Occlusion.Around(box, hole, strips);
+        Assert.Equal(count, n);
+        // every sample point of the box is in the hole or in exactly one strip
+        for (float y = 0.25f; y < 10; y += 0.5f)
+            for (float x = 0.25f; x < 10; x += 0.5f)
+            {
+                int hits = 0;
+                for (int i = 0; i < n; i++)
+                    if (x > strips[i].X && x < strips[i].Z && y > strips[i].Y && y < strips[i].W) hits++;
+                bool inHole = x > hl && x < hr && y > hb && y < ht;
+                Assert.Equal(inHole ? 0 : 1, hits);
+            }
+    }
+
+    private static SKBitmap Picture(int w, int h, Func<int, int, byte> alpha)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte a = alpha(x, y);
+                bmp.SetPixel(x, y, new SKColor(a, a, a, a));
+            }
+        return bmp;
+    }
+
+    [Fact]
+    public void TheSolidBoxIsTheLargestOpaqueRectangleOneTexelInFromItsInnerSides()
+    {
+        // 100×80: opaque from row 20 down, but for one see-through texel at (50, 60)
+        using var bmp = Picture(100, 80, (x, y) => y < 20 ? (byte)0 : x == 50 && y == 60 ? (byte)254 : (byte)255);
+        var box = SpriteAtlasBuilder.SolidBox(bmp);
+        // largest: rows 20..59 across the whole width (4000 texels) beats columns 51..99 (2940)
+        Assert.Equal(new Vector4(0, 21 / 80f, 1, 59 / 80f), box);
+        using var faint = Picture(100, 80, (_, _) => 200);
+        Assert.Equal(Vector4.Zero, SpriteAtlasBuilder.SolidBox(faint));
+    }
+
+    [Fact]
+    public void ALandscapeKnowsWhereEachColumnIsSolidToTheBottomAndClearAtTheTop()
+    {
+        // 480×100: clear above a slope that falls from row 10 at the left to row 60 at the right; a
+        // faint texel halfway up the left columns breaks their solid run there
+        const int w = 480, h = 100;
+        using var bmp = Picture(w, h, (x, y) =>
+        {
+            int ground = 10 + 50 * x / w;
+            if (y < ground) return 0;
+            return x < 5 && y == 80 ? (byte)128 : (byte)255;
+        });
+        var solid = SpriteAtlasBuilder.SolidFromBottom(bmp)!;
+        var clear = SpriteAtlasBuilder.ClearAbove(bmp)!;
+        Assert.Equal(SpriteAtlasBuilder.ProfileBands, solid.Length);
+        for (int b = 0; b < solid.Length; b++)
+        {
+            int c0 = b * w / solid.Length, c1 = (b + 1) * w / solid.Length;
+            // solid from below the band's lowest ground (its right neighbour column included) plus a texel
+            int lowest = b == 0 ? 81 : 10 + 50 * Math.Min(w - 1, c1) / w;
+            Assert.Equal((lowest + 1) / (float)h, solid[b], 3);
+            // clear above the band's highest ground (two neighbour columns on the left) less two texels
+            int highest = 10 + 50 * Math.Max(0, c0 - 2) / w;
+            Assert.Equal((highest - 2) / (float)h, clear[b], 3);
+        }
+    }
+}
