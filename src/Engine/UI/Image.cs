@@ -30,6 +30,41 @@ public sealed class Image : Graphic
         if (activeSprite is { } s && uiRect is { } r) r.SetSize(s.designSize);
     }
 
+    /// <summary>A plain solid colour (no sprite, no fill): it may be drawn in pieces.</summary>
+    internal bool isPlainColour => activeSprite == null && !(type == ImageType.Filled && fillMethod != FillMethod.None);
+
+    /// <summary>
+    /// The screen box (left, bottom, right, top, as the painter takes it) this image covers with opaque
+    /// texels only; false when it has none: faded, see-through tint, turned, filled or fitted to its aspect.
+    /// </summary>
+    internal bool SolidScreenBox(in UiFrame frame, float groupAlpha, out Microsoft.Xna.Framework.Vector4 box)
+    {
+        box = Occlusion.Empty;
+        if (activeSprite is not { page: not null, hasSolid: true } s || preserveAspect) return false;
+        if (type == ImageType.Filled && fillMethod != FillMethod.None) return false;
+        if (WithAlpha(drawColor, groupAlpha).A != 255) return false;
+        var (rect, rotation, _) = frame.ForPainter();
+        if (rotation != 0 || rect.width <= 0 || rect.height <= 0) return false;
+        box = type == ImageType.Sliced && s.hasBorder
+            ? Occlusion.SolidOfSliced(s, rect.x, rect.y, rect.xMax, rect.yMax, frame.scale.Y)
+            : Occlusion.SolidOfSimple(s, rect.x, rect.y, rect.xMax, rect.yMax, frame.mirrored, false);
+        return !Occlusion.IsEmpty(box);
+    }
+
+    /// <summary>A plain colour drawn everywhere but inside <paramref name="hole"/> (hidden by something opaque drawn later).</summary>
+    internal void DrawAround(IPainter painter, in UiFrame frame, float groupAlpha, in Microsoft.Xna.Framework.Vector4 hole)
+    {
+        var tint = WithAlpha(drawColor, groupAlpha);
+        if (tint.A == 0) return;
+        var (rect, rotation, _) = frame.ForPainter();
+        if (rect.width <= 0 || rect.height <= 0) return;
+        if (rotation != 0 || !isPlainColour) { Draw(painter, frame, groupAlpha); return; }
+        Span<Microsoft.Xna.Framework.Vector4> strips = stackalloc Microsoft.Xna.Framework.Vector4[4];
+        int n = Occlusion.Around(new Microsoft.Xna.Framework.Vector4(rect.x, rect.y, rect.xMax, rect.yMax), hole, strips);
+        for (int i = 0; i < n; i++)
+            painter.DrawSpriteRect(null, new RectangleF(strips[i].X, strips[i].Y, strips[i].Z - strips[i].X, strips[i].W - strips[i].Y), tint);
+    }
+
     internal override void Draw(IPainter painter, in UiFrame frame, float groupAlpha)
     {
         var tint = WithAlpha(drawColor, groupAlpha);

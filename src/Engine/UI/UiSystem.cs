@@ -481,6 +481,38 @@ public sealed class UiSystem : IUiSystem, IDisposable
         _scrolls.Clear();
     }
 
+    private readonly List<(int index, Vector4 hole)> _holes = new();
+
+    /// <summary>Plain colours under this share of the screen are drawn whole.</summary>
+    private const float HoleShare = 0.2f;
+
+    /// <summary>
+    /// A large plain colour (a dim behind a panel) need not be filled where an opaque picture drawn
+    /// after it covers it: for each, the largest such box, one pixel in from its edges so the seam
+    /// never shows. Only pictures outside any mask count (a mask could cut what they cover).
+    /// </summary>
+    private void FindHoles()
+    {
+        _holes.Clear();
+        float screen = (float)Input.screenWidth * Input.screenHeight;
+        if (screen <= 0) return;
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
+            if (n.graphic is not Image { isPlainColour: true } || n.alpha <= 0f || n.mask != null) continue;
+            var bounds = n.frame.screenBounds;
+            if (bounds.width * bounds.height < HoleShare * screen) continue;
+            Vector4 best = Occlusion.Empty;
+            for (int j = i + 1; j < _nodes.Count; j++)
+            {
+                var o = _nodes[j];
+                if (o.graphic is not Image img || o.alpha <= 0f || o.clip != null || o.mask is { showMaskGraphic: false }) continue;
+                if (img.SolidScreenBox(o.frame, o.alpha, out var box) && Occlusion.Area(box) > Occlusion.Area(best)) best = box;
+            }
+            if (Occlusion.Area(best) > 0) _holes.Add((i, Occlusion.Inset(best, 1f)));
+        }
+    }
+
     private readonly List<Selectable> _selectables = new();
     private readonly List<ScrollRect> _scrolls = new();
     private readonly Stack<int> _clipEnds = new();
@@ -491,6 +523,8 @@ public sealed class UiSystem : IUiSystem, IDisposable
     public void Draw(IPainter painter)
     {
         Layout();
+        FindHoles();
+        int nextHole = 0;
         var clipEnds = _clipEnds;
         clipEnds.Clear();
         for (int i = 0; i < _nodes.Count; i++)
@@ -499,7 +533,12 @@ public sealed class UiSystem : IUiSystem, IDisposable
             var n = _nodes[i];
             if (n.graphic != null && n.alpha > 0f && (n.mask == null || n.mask.showMaskGraphic))
             {
-                try { n.graphic.Draw(painter, n.frame, n.alpha); }
+                bool holed = nextHole < _holes.Count && _holes[nextHole].index == i;
+                try
+                {
+                    if (holed) ((Image)n.graphic).DrawAround(painter, n.frame, n.alpha, _holes[nextHole++].hole);
+                    else n.graphic.Draw(painter, n.frame, n.alpha);
+                }
                 catch (Exception e) { Log.Exception(e, $"drawing '{n.go.Path}'"); }
             }
             if (n.mask != null)
