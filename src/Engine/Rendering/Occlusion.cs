@@ -45,26 +45,61 @@ internal static class Occlusion
     }
 
     /// <summary>
-    /// Boxes covering <paramref name="box"/> but for <paramref name="hole"/> (cut to the box): a strip
-    /// below and one above across the whole width, one left and one right between them. Neighbours
-    /// share their edges exactly, so every pixel of the box outside the hole is covered once.
-    /// Returns how many of the four were written (empty ones are left out).
+    /// Boxes covering <paramref name="box"/> but for the <paramref name="holes"/> (each cut to the box),
+    /// added to <paramref name="pieces"/>: the box is cut into bands at the holes' top and bottom edges,
+    /// each band into the stretches between the holes that cross it, and pieces of equal width on top of
+    /// each other joined again. Neighbours share their edges exactly, so every pixel of the box outside
+    /// the holes is covered once.
     /// </summary>
-    public static int Around(in Vector4 box, Vector4 hole, Span<Vector4> strips)
+    public static void Subtract(in Vector4 box, ReadOnlySpan<Vector4> holes, List<Vector4> pieces)
     {
-        hole = Intersect(hole, box);
-        if (IsEmpty(hole)) { strips[0] = box; return 1; }
-        int n = 0;
-        Add(new Vector4(box.X, box.Y, box.Z, hole.Y), strips, ref n);
-        Add(new Vector4(box.X, hole.W, box.Z, box.W), strips, ref n);
-        Add(new Vector4(box.X, hole.Y, hole.X, hole.W), strips, ref n);
-        Add(new Vector4(hole.Z, hole.Y, box.Z, hole.W), strips, ref n);
-        return n;
+        pieces.Clear();
+        if (IsEmpty(box)) return;
+        Span<float> ys = stackalloc float[2 + 2 * holes.Length];
+        int ny = 0;
+        ys[ny++] = box.Y;
+        ys[ny++] = box.W;
+        foreach (var h in holes)
+        {
+            var c = Intersect(h, box);
+            if (IsEmpty(c)) continue;
+            ys[ny++] = c.Y;
+            ys[ny++] = c.W;
+        }
+        ys = ys[..ny];
+        ys.Sort();
+        Span<Vector2> spans = stackalloc Vector2[holes.Length];
+        for (int band = 0; band + 1 < ys.Length; band++)
+        {
+            float y0 = ys[band], y1 = ys[band + 1];
+            if (y1 <= y0) continue;
+            int ns = 0;
+            foreach (var h in holes)
+            {
+                var c = Intersect(h, box);
+                if (!IsEmpty(c) && c.Y <= y0 && c.W >= y1) spans[ns++] = new Vector2(c.X, c.Z);
+            }
+            var crossing = spans[..ns];
+            crossing.Sort(static (a, b) => a.X.CompareTo(b.X));
+            float x = box.X;
+            foreach (var sp in crossing)
+            {
+                if (sp.X > x) AddPiece(new Vector4(x, y0, sp.X, y1), pieces);
+                x = MathF.Max(x, sp.Y);
+            }
+            if (x < box.Z) AddPiece(new Vector4(x, y0, box.Z, y1), pieces);
+        }
     }
 
-    private static void Add(in Vector4 b, Span<Vector4> strips, ref int n)
+    private static void AddPiece(in Vector4 p, List<Vector4> pieces)
     {
-        if (!IsEmpty(b)) strips[n++] = b;
+        // a piece of the same width right under this one grows upwards instead
+        for (int i = pieces.Count - 1; i >= 0; i--)
+        {
+            var q = pieces[i];
+            if (q.X == p.X && q.Z == p.Z && q.W == p.Y) { pieces[i] = new Vector4(q.X, q.Y, q.Z, p.W); return; }
+        }
+        pieces.Add(p);
     }
 
     /// <summary>Shrinks a box by <paramref name="d"/> on every side.</summary>

@@ -72,6 +72,13 @@ internal sealed class Painter : IPainter
         else SpriteGeometry.Simple(_ctx.Batcher, sprite, x0, y0, x1, y1, m, c, o.flipX, o.flipY);
     }
 
+    /// <summary>A sprite stretched plainly over <paramref name="r"/>, drawn only inside <paramref name="part"/> (left, bottom, right, top).</summary>
+    public void DrawSpritePart(Sprite? sprite, RectangleF r, Vector4 part, Color tint, bool flipX)
+    {
+        if (tint.A == 0 || r.width <= 0 || r.height <= 0) return;
+        SpriteGeometry.Simple(_ctx.Batcher, sprite, r.x, r.y, r.xMax, r.yMax, _current, Batcher.Premultiply(tint), flipX, false, part);
+    }
+
     public void DrawText(string text, Vector2 position, float sizePx, Color color, bool bold = false,
         TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Baseline, float rotationDegrees = 0f)
     {

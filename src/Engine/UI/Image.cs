@@ -30,8 +30,16 @@ public sealed class Image : Graphic
         if (activeSprite is { } s && uiRect is { } r) r.SetSize(s.designSize);
     }
 
-    /// <summary>A plain solid colour (no sprite, no fill): it may be drawn in pieces.</summary>
-    internal bool isPlainColour => activeSprite == null && !(type == ImageType.Filled && fillMethod != FillMethod.None);
+    /// <summary>
+    /// A plain solid colour or a plainly stretched picture, unturned: it may be drawn in pieces, leaving
+    /// out what is hidden behind something opaque drawn later.
+    /// </summary>
+    internal bool CanLeaveOut(in UiFrame frame)
+    {
+        if (type == ImageType.Filled && fillMethod != FillMethod.None) return false;
+        if (activeSprite != null && (preserveAspect || type == ImageType.Sliced && activeSprite.hasBorder)) return false;
+        return frame.angle == 0;
+    }
 
     /// <summary>
     /// The screen box (left, bottom, right, top, as the painter takes it) this image covers with opaque
@@ -51,18 +59,19 @@ public sealed class Image : Graphic
         return !Occlusion.IsEmpty(box);
     }
 
-    /// <summary>A plain colour drawn everywhere but inside <paramref name="hole"/> (hidden by something opaque drawn later).</summary>
-    internal void DrawAround(IPainter painter, in UiFrame frame, float groupAlpha, in Microsoft.Xna.Framework.Vector4 hole)
+    /// <summary>
+    /// Drawn everywhere but inside the <paramref name="holes"/> (hidden by something opaque drawn later),
+    /// in pieces whose texture coordinates follow their edges, so what shows is what a whole draw shows.
+    /// </summary>
+    internal void DrawAround(Painter painter, in UiFrame frame, float groupAlpha, ReadOnlySpan<Microsoft.Xna.Framework.Vector4> holes, List<Microsoft.Xna.Framework.Vector4> pieces)
     {
         var tint = WithAlpha(drawColor, groupAlpha);
         if (tint.A == 0) return;
         var (rect, rotation, _) = frame.ForPainter();
         if (rect.width <= 0 || rect.height <= 0) return;
-        if (rotation != 0 || !isPlainColour) { Draw(painter, frame, groupAlpha); return; }
-        Span<Microsoft.Xna.Framework.Vector4> strips = stackalloc Microsoft.Xna.Framework.Vector4[4];
-        int n = Occlusion.Around(new Microsoft.Xna.Framework.Vector4(rect.x, rect.y, rect.xMax, rect.yMax), hole, strips);
-        for (int i = 0; i < n; i++)
-            painter.DrawSpriteRect(null, new RectangleF(strips[i].X, strips[i].Y, strips[i].Z - strips[i].X, strips[i].W - strips[i].Y), tint);
+        if (rotation != 0 || !CanLeaveOut(frame)) { Draw(painter, frame, groupAlpha); return; }
+        Occlusion.Subtract(new Microsoft.Xna.Framework.Vector4(rect.x, rect.y, rect.xMax, rect.yMax), holes, pieces);
+        foreach (var piece in pieces) painter.DrawSpritePart(activeSprite, rect, piece, tint, frame.mirrored);
     }
 
     internal override void Draw(IPainter painter, in UiFrame frame, float groupAlpha)

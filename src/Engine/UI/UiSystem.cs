@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
@@ -481,35 +482,55 @@ public sealed class UiSystem : IUiSystem, IDisposable
         _scrolls.Clear();
     }
 
-    private readonly List<(int index, Vector4 hole)> _holes = new();
+    private readonly List<(int index, int first, int count)> _holed = new();
+    private readonly List<Vector4> _holes = new();
+    private readonly List<Vector4> _pieces = new();
 
-    /// <summary>Plain colours under this share of the screen are drawn whole.</summary>
+    /// <summary>Pictures and colours under this share of the screen are drawn whole.</summary>
     private const float HoleShare = 0.2f;
 
+    /// <summary>Opaque boxes under this share of the screen are not worth leaving out.</summary>
+    private const float MinHoleShare = 0.004f;
+
+    /// <summary>Most boxes left out of one picture (the largest ones).</summary>
+    private const int MaxHoles = 8;
+
     /// <summary>
-    /// A large plain colour (a dim behind a panel) need not be filled where an opaque picture drawn
-    /// after it covers it: for each, the largest such box, one pixel in from its edges so the seam
-    /// never shows. Only pictures outside any mask count (a mask could cut what they cover).
+    /// A large plain colour or picture (a dim behind a panel, a menu's backdrop) need not be filled where
+    /// opaque pictures drawn after it cover it: for each, up to <see cref="MaxHoles"/> such boxes, one
+    /// pixel in from their edges so no seam can show. Only pictures outside any mask count (a mask could
+    /// cut what they cover).
     /// </summary>
     private void FindHoles()
     {
+        _holed.Clear();
         _holes.Clear();
         float screen = (float)Input.screenWidth * Input.screenHeight;
         if (screen <= 0) return;
         for (int i = 0; i < _nodes.Count; i++)
         {
             var n = _nodes[i];
-            if (n.graphic is not Image { isPlainColour: true } || n.alpha <= 0f || n.mask != null) continue;
+            if (n.graphic is not Image target || n.alpha <= 0f || n.mask != null || !target.CanLeaveOut(n.frame)) continue;
             var bounds = n.frame.screenBounds;
             if (bounds.width * bounds.height < HoleShare * screen) continue;
-            Vector4 best = Occlusion.Empty;
+            var area = new Vector4(bounds.x, bounds.y, bounds.xMax, bounds.yMax);
+            int first = _holes.Count;
             for (int j = i + 1; j < _nodes.Count; j++)
             {
                 var o = _nodes[j];
                 if (o.graphic is not Image img || o.alpha <= 0f || o.clip != null || o.mask is { showMaskGraphic: false }) continue;
-                if (img.SolidScreenBox(o.frame, o.alpha, out var box) && Occlusion.Area(box) > Occlusion.Area(best)) best = box;
+                if (!img.SolidScreenBox(o.frame, o.alpha, out var box)) continue;
+                box = Occlusion.Intersect(Occlusion.Inset(box, 1f), area);
+                float a = Occlusion.Area(box);
+                if (a < MinHoleShare * screen) continue;
+                if (_holes.Count - first < MaxHoles) { _holes.Add(box); continue; }
+                // full: the box takes the place of the smallest one if it is larger
+                int smallest = first;
+                for (int k = first + 1; k < _holes.Count; k++)
+                    if (Occlusion.Area(_holes[k]) < Occlusion.Area(_holes[smallest])) smallest = k;
+                if (a > Occlusion.Area(_holes[smallest])) _holes[smallest] = box;
             }
-            if (Occlusion.Area(best) > 0) _holes.Add((i, Occlusion.Inset(best, 1f)));
+            if (_holes.Count > first) _holed.Add((i, first, _holes.Count - first));
         }
     }
 
@@ -533,11 +554,16 @@ public sealed class UiSystem : IUiSystem, IDisposable
             var n = _nodes[i];
             if (n.graphic != null && n.alpha > 0f && (n.mask == null || n.mask.showMaskGraphic))
             {
-                bool holed = nextHole < _holes.Count && _holes[nextHole].index == i;
+                bool holed = nextHole < _holed.Count && _holed[nextHole].index == i;
                 try
                 {
-                    if (holed) ((Image)n.graphic).DrawAround(painter, n.frame, n.alpha, _holes[nextHole++].hole);
+                    if (holed && painter is Painter real)
+                    {
+                        var (_, first, count) = _holed[nextHole];
+                        ((Image)n.graphic).DrawAround(real, n.frame, n.alpha, CollectionsMarshal.AsSpan(_holes).Slice(first, count), _pieces);
+                    }
                     else n.graphic.Draw(painter, n.frame, n.alpha);
+                    if (holed) nextHole++;
                 }
                 catch (Exception e) { Log.Exception(e, $"drawing '{n.go.Path}'"); }
             }

@@ -22,26 +22,31 @@ public class OcclusionTests
         Assert.Equal(Box(l, b, r, t), Occlusion.Cut(Box(0, 0, 10, 10), Box(sl, sb, sr, st), 0.5f));
     }
 
+    public static TheoryData<Vector4[], int> HoleCases => new()
+    {
+        { new[] { Box(2, 3, 6, 8) }, 4 }, // one inside: below, left, right, above
+        { new[] { Box(-5, -5, 4, 15) }, 1 }, // the left part: the rest to its right
+        { new[] { Box(20, 20, 30, 30) }, 1 }, // outside: the whole box
+        { new[] { Box(0, 0, 10, 10) }, 0 }, // all of it: nothing
+        { new[] { Box(1, 1, 4, 4), Box(6, 6, 9, 9) }, 7 }, // two apart
+        { new[] { Box(1, 1, 6, 6), Box(4, 4, 9, 9) }, 6 }, // two overlapping: pieces of one width joined up the side
+        { new[] { Box(1, 2, 4, 8), Box(6, 2, 9, 8) }, 5 }, // side by side: one strip between
+    };
+
     [Theory]
-    [InlineData(2, 3, 6, 8, 4)] // inside: four strips
-    [InlineData(-5, -5, 4, 15, 1)] // the left part: one strip to its right
-    [InlineData(20, 20, 30, 30, 1)] // outside: the whole box
-    [InlineData(0, 0, 10, 10, 0)] // all of it: nothing
-    public void StripsAroundAHoleCoverTheRestExactlyOnce(float hl, float hb, float hr, float ht, int count)
+    [MemberData(nameof(HoleCases))]
+    public void PiecesAroundHolesCoverTheRestExactlyOnce(Vector4[] holes, int count)
     {
         var box = Box(0, 0, 10, 10);
-        var hole = Box(hl, hb, hr, ht);
-        Span<Vector4> strips = stackalloc Vector4[4];
-        int n = Occlusion.Around(box, hole, strips);
-        Assert.Equal(count, n);
-        // every sample point of the box is in the hole or in exactly one strip
+        var pieces = new List<Vector4>();
+        Occlusion.Subtract(box, holes, pieces);
+        Assert.Equal(count, pieces.Count);
+        // every sample point of the box is in a hole or in exactly one piece
         for (float y = 0.25f; y < 10; y += 0.5f)
             for (float x = 0.25f; x < 10; x += 0.5f)
             {
-                int hits = 0;
-                for (int i = 0; i < n; i++)
-                    if (x > strips[i].X && x < strips[i].Z && y > strips[i].Y && y < strips[i].W) hits++;
-                bool inHole = x > hl && x < hr && y > hb && y < ht;
+                int hits = pieces.Count(p => x > p.X && x < p.Z && y > p.Y && y < p.W);
+                bool inHole = holes.Any(h => x > h.X && x < h.Z && y > h.Y && y < h.W);
                 Assert.Equal(inHole ? 0 : 1, hits);
             }
     }
