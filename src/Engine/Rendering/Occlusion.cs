@@ -19,29 +19,82 @@ internal static class Occlusion
     public static Vector4 Intersect(in Vector4 a, in Vector4 b)
         => new(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y), MathF.Min(a.Z, b.Z), MathF.Min(a.W, b.W));
 
+    /// <summary>Most hiding boxes <see cref="Uncovered"/> takes; past that the rest are ignored.</summary>
+    public const int MaxHiders = 256;
+
     /// <summary>
-    /// The part of <paramref name="keep"/> that <paramref name="solid"/> does not hide, where that part
-    /// is still one box (the solid box spans it across and covers one end); otherwise
-    /// <paramref name="keep"/> as it is. The part kept reaches <paramref name="overlap"/> into the
-    /// solid box, so a rounding at the seam never leaves a pixel drawn by neither.
+    /// What of <paramref name="keep"/> shows past the <paramref name="hiders"/>, as boxes added to
+    /// <paramref name="pieces"/>: the box is cut into columns at every hider's left and right edge, and
+    /// each column loses the height of every hider across it; neighbouring pieces of the same height are
+    /// joined again. Pieces reach <paramref name="overlap"/> into a hider wherever they meet one inside
+    /// the box, so a rounding at the seam never leaves a pixel drawn by neither. False (and
+    /// <paramref name="pieces"/> left holding <paramref name="keep"/> alone) when nothing is hidden.
     /// </summary>
-    public static Vector4 Cut(Vector4 keep, in Vector4 solid, float overlap)
+    public static bool Uncovered(in Vector4 keep, ReadOnlySpan<Vector4> hiders, float overlap, List<Vector4> pieces)
     {
-        if (IsEmpty(keep) || IsEmpty(solid)) return keep;
-        bool across = solid.X <= keep.X && solid.Z >= keep.Z;
-        bool along = solid.Y <= keep.Y && solid.W >= keep.W;
-        if (across && along) return Empty;
-        if (across)
+        pieces.Clear();
+        if (IsEmpty(keep)) return false;
+        if (hiders.Length > MaxHiders) hiders = hiders[..MaxHiders];
+        Span<float> edges = stackalloc float[2 + 2 * hiders.Length];
+        int ne = 0;
+        edges[ne++] = keep.X;
+        edges[ne++] = keep.Z;
+        foreach (var h in hiders)
         {
-            if (solid.Y <= keep.Y && solid.W > keep.Y) keep.Y = MathF.Max(keep.Y, solid.W - overlap);
-            else if (solid.W >= keep.W && solid.Y < keep.W) keep.W = MathF.Min(keep.W, solid.Y + overlap);
+            if (h.X > keep.X && h.X < keep.Z) edges[ne++] = h.X;
+            if (h.Z > keep.X && h.Z < keep.Z) edges[ne++] = h.Z;
         }
-        else if (along)
+        edges = edges[..ne];
+        edges.Sort();
+        // the shown heights of a column, worked between two buffers; a hider splits one span in two at most
+        Span<Vector2> spans = stackalloc Vector2[hiders.Length + 1], work = stackalloc Vector2[hiders.Length + 1];
+        Span<int> last = stackalloc int[hiders.Length + 1], current = stackalloc int[hiders.Length + 1];
+        int nLast = 0;
+        bool changed = false;
+        for (int e = 0; e + 1 < edges.Length; e++)
         {
-            if (solid.X <= keep.X && solid.Z > keep.X) keep.X = MathF.Max(keep.X, solid.Z - overlap);
-            else if (solid.Z >= keep.Z && solid.X < keep.Z) keep.Z = MathF.Min(keep.Z, solid.X + overlap);
+            float x0 = edges[e], x1 = edges[e + 1];
+            if (x1 <= x0) continue;
+            int n = 0;
+            spans[n++] = new Vector2(keep.Y, keep.W);
+            foreach (var h in hiders)
+            {
+                if (n == 0) break;
+                if (IsEmpty(h) || h.X > x0 || h.Z < x1 || h.Y >= keep.W || h.W <= keep.Y) continue;
+                float lo = h.Y <= keep.Y ? float.NegativeInfinity : h.Y + overlap;
+                float hi = h.W >= keep.W ? float.PositiveInfinity : h.W - overlap;
+                if (hi <= lo) continue;
+                int m = 0;
+                for (int k = 0; k < n; k++)
+                {
+                    var sp = spans[k];
+                    if (hi <= sp.X || lo >= sp.Y) { work[m++] = sp; continue; }
+                    changed = true;
+                    if (lo > sp.X) work[m++] = new Vector2(sp.X, lo);
+                    if (hi < sp.Y) work[m++] = new Vector2(hi, sp.Y);
+                }
+                work[..m].CopyTo(spans);
+                n = m;
+            }
+            // pieces of the same height just left of these grow to the right instead of starting anew
+            int nCurrent = 0;
+            for (int k = 0; k < n; k++)
+            {
+                int index = -1;
+                for (int q = 0; q < nLast; q++)
+                {
+                    var p = pieces[last[q]];
+                    if (p.Z == x0 && p.Y == spans[k].X && p.W == spans[k].Y) { index = last[q]; break; }
+                }
+                if (index >= 0) pieces[index] = new Vector4(pieces[index].X, spans[k].X, x1, spans[k].Y);
+                else { index = pieces.Count; pieces.Add(new Vector4(x0, spans[k].X, x1, spans[k].Y)); }
+                current[nCurrent++] = index;
+            }
+            current[..nCurrent].CopyTo(last);
+            nLast = nCurrent;
         }
-        return IsEmpty(keep) ? Empty : keep;
+        if (!changed) { pieces.Clear(); pieces.Add(keep); }
+        return changed;
     }
 
     /// <summary>

@@ -19,7 +19,40 @@ public static class RenderHooks
         return new Removal(entry);
     }
 
-    public static void ClearOverlays() => s_overlays.Clear();
+    public static void ClearOverlays()
+    {
+        s_overlays.Clear();
+        s_covers.Clear();
+    }
+
+    private static readonly List<Action<List<Microsoft.Xna.Framework.Vector4>>> s_covers = new();
+
+    /// <summary>
+    /// Adds a source of boxes an overlay will cover with opaque pixels this frame (screen pixels as the
+    /// painter takes them: left, bottom, right, top): the world under them need not be drawn. Asked
+    /// before the world is drawn; dispose the result to remove it.
+    /// </summary>
+    public static IDisposable AddCover(Action<List<Microsoft.Xna.Framework.Vector4>> collect)
+    {
+        s_covers.Add(collect);
+        return new CoverRemoval(collect);
+    }
+
+    /// <summary>Every cover source's boxes for this frame; a failing one is logged and gives none.</summary>
+    internal static void CollectCovers(List<Microsoft.Xna.Framework.Vector4> boxes)
+    {
+        for (int i = 0; i < s_covers.Count; i++)
+        {
+            int count = boxes.Count;
+            try { s_covers[i](boxes); }
+            catch (Exception e) { Log.Exception(e, "interface covers"); boxes.RemoveRange(count, boxes.Count - count); }
+        }
+    }
+
+    private sealed class CoverRemoval(Action<List<Microsoft.Xna.Framework.Vector4>> collect) : IDisposable
+    {
+        public void Dispose() => s_covers.Remove(collect);
+    }
 
     private static bool s_redraw;
 

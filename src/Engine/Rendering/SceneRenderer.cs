@@ -127,7 +127,9 @@ internal sealed class SceneRenderer : IDisposable
             _visible.Add(r);
         }
         _visible.Sort(_order);
-        HideCovered(view, height);
+        _covers.Clear();
+        if (RenderHooks.OverlayCount > 0) RenderHooks.CollectCovers(_covers);
+        HideCovered(view, width, height);
         Batcher.SetScissor(null);
         Batcher.Begin(Matrix.CreateOrthographicOffCenter(view.x, view.xMax, view.y, view.yMax, -1, 1));
         for (int i = 0; i < _visible.Count; i++)
@@ -141,19 +143,26 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly List<(int index, Vector4 box)> _solids = new();
     private readonly List<Vector4> _boxes = new();
-    private readonly List<float> _edges = new();
     private readonly List<Vector4> _hiders = new();
+    private readonly List<Vector4> _covers = new();
 
     /// <summary>
     /// Large plain sprites are drawn only where no opaque box drawn after them covers them (a sky behind
     /// the hills, hills behind the ground): the same picture with far fewer pixels filled. A sprite is
     /// cut into columns at the edges of the boxes over it, each column cut down to what shows.
     /// </summary>
-    private void HideCovered(RectangleF viewRect, int heightPixels)
+    private void HideCovered(RectangleF viewRect, int widthPixels, int heightPixels)
     {
         var view = new Vector4(viewRect.x, viewRect.y, viewRect.xMax, viewRect.yMax);
         float viewArea = Occlusion.Area(view);
         _solids.Clear();
+        // the interface's opaque boxes are drawn after every renderer
+        float kx = viewRect.width / Math.Max(1, widthPixels), ky = viewRect.height / Math.Max(1, heightPixels);
+        foreach (var c in _covers)
+        {
+            var box = Occlusion.Intersect(new Vector4(view.X + c.X * kx, view.Y + c.Y * ky, view.X + c.Z * kx, view.Y + c.W * ky), view);
+            if (Occlusion.Area(box) >= SolidShare * viewArea) _solids.Add((int.MaxValue, box));
+        }
         for (int i = 0; i < _visible.Count; i++)
         {
             if (_visible[i] is not SpriteRenderer sr) continue;
@@ -182,34 +191,8 @@ internal sealed class SceneRenderer : IDisposable
             sr.AddClearBoxes(sr.DrawMatrix(Context.Alpha), _boxes);
             foreach (var b in _boxes) _hiders.Add(Occlusion.Intersect(b, view));
             if (_hiders.Count == 0) continue;
-            _edges.Clear();
-            _edges.Add(keep.X);
-            _edges.Add(keep.Z);
-            foreach (var box in _hiders)
-            {
-                if (box.X > keep.X && box.X < keep.Z) _edges.Add(box.X);
-                if (box.Z > keep.X && box.Z < keep.Z) _edges.Add(box.Z);
-            }
-            _edges.Sort();
             var parts = sr.keepBoxes ??= new List<Vector4>();
-            parts.Clear();
-            bool changed = false;
-            for (int e = 0; e + 1 < _edges.Count; e++)
-            {
-                if (_edges[e + 1] <= _edges[e]) continue;
-                var column = new Vector4(_edges[e], keep.Y, _edges[e + 1], keep.W);
-                var part = column;
-                // twice over: a cut can make a box span what it did not before
-                for (int pass = 0; pass < 2; pass++)
-                    foreach (var box in _hiders)
-                        part = Occlusion.Cut(part, box, pixel);
-                changed |= part != column;
-                if (Occlusion.IsEmpty(part)) continue;
-                // neighbours left the same height are one box again
-                if (parts.Count > 0 && parts[^1] is var last && last.Z == part.X && last.Y == part.Y && last.W == part.W)
-                    parts[^1] = new Vector4(last.X, last.Y, part.Z, last.W);
-                else parts.Add(part);
-            }
+            bool changed = Occlusion.Uncovered(keep, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_hiders), pixel, parts);
             sr.cut = changed;
         }
     }

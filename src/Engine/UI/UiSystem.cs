@@ -41,7 +41,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
     private readonly List<Node> _nodes = new();
     private readonly PointerEventData _ev = new();
     private readonly List<GameObject> _hover = new();
-    private IDisposable? _overlay;
+    private IDisposable? _overlay, _cover;
     private bool _hasPosition;
     private bool _pressActive;
     private Component? _pressHandler;
@@ -67,7 +67,11 @@ public sealed class UiSystem : IUiSystem, IDisposable
         (runtime.Ui as UiSystem)?.Dispose();
         var ui = new UiSystem();
         runtime.Ui = ui;
-        if (drawOverlay) ui._overlay = RenderHooks.AddOverlay(ui.Draw, 100);
+        if (drawOverlay)
+        {
+            ui._overlay = RenderHooks.AddOverlay(ui.Draw, 100);
+            ui._cover = RenderHooks.AddCover(ui.CollectCovers);
+        }
         return ui;
     }
 
@@ -75,6 +79,8 @@ public sealed class UiSystem : IUiSystem, IDisposable
     {
         _overlay?.Dispose();
         _overlay = null;
+        _cover?.Dispose();
+        _cover = null;
         if (Runtime.TryCurrent is { } rt && rt.Ui == this) rt.Ui = null;
     }
 
@@ -531,6 +537,34 @@ public sealed class UiSystem : IUiSystem, IDisposable
                 if (a > Occlusion.Area(_holes[smallest])) _holes[smallest] = box;
             }
             if (_holes.Count > first) _holed.Add((i, first, _holes.Count - first));
+        }
+    }
+
+    /// <summary>Most boxes the interface reports as covering the world.</summary>
+    private const int MaxCovers = 8;
+
+    /// <summary>
+    /// The screen boxes this frame's interface covers with opaque pictures outside any mask (one pixel in
+    /// from their edges): the world under them is not drawn. The largest <see cref="MaxCovers"/> of them.
+    /// </summary>
+    private void CollectCovers(List<Vector4> boxes)
+    {
+        Layout();
+        float screen = (float)Input.screenWidth * Input.screenHeight;
+        int first = boxes.Count;
+        for (int j = 0; j < _nodes.Count; j++)
+        {
+            var o = _nodes[j];
+            if (o.graphic is not Image img || o.alpha <= 0f || o.clip != null || o.mask is { showMaskGraphic: false }) continue;
+            if (!img.SolidScreenBox(o.frame, o.alpha, out var box)) continue;
+            box = Occlusion.Inset(box, 1f);
+            float a = Occlusion.Area(box);
+            if (a < MinHoleShare * screen) continue;
+            if (boxes.Count - first < MaxCovers) { boxes.Add(box); continue; }
+            int smallest = first;
+            for (int k = first + 1; k < boxes.Count; k++)
+                if (Occlusion.Area(boxes[k]) < Occlusion.Area(boxes[smallest])) smallest = k;
+            if (a > Occlusion.Area(boxes[smallest])) boxes[smallest] = box;
         }
     }
 

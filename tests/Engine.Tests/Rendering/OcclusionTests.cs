@@ -7,19 +7,36 @@ public class OcclusionTests
 {
     private static Vector4 Box(float l, float b, float r, float t) => new(l, b, r, t);
 
-    /// <summary>What a 10×10 box keeps of itself under an opaque box drawn later (overlap 0.5 into it).</summary>
-    [Theory]
-    [InlineData(-1, -1, 11, 4, 0, 3.5f, 10, 10)] // across the bottom: the bottom goes
-    [InlineData(-1, 6, 11, 12, 0, 0, 10, 6.5f)] // across the top
-    [InlineData(-1, -1, 3, 11, 2.5f, 0, 10, 10)] // along the left side
-    [InlineData(7, -1, 11, 11, 0, 0, 7.5f, 10)] // along the right side
-    [InlineData(-1, -1, 11, 11, 0, 0, 0, 0)] // over all of it: nothing left
-    [InlineData(2, -1, 8, 4, 0, 0, 10, 10)] // not across: a notch is not a box, all kept
-    [InlineData(2, 2, 8, 8, 0, 0, 10, 10)] // a hole in the middle: all kept
-    [InlineData(-1, 3, 11, 6, 0, 0, 10, 10)] // a band through the middle: all kept
-    public void ACutKeepsOnlyWhatShowsAndOnlyWhenItStaysOneBox(float sl, float sb, float sr, float st, float l, float b, float r, float t)
+    public static TheoryData<Vector4[], int, bool> CoverCases => new()
     {
-        Assert.Equal(Box(l, b, r, t), Occlusion.Cut(Box(0, 0, 10, 10), Box(sl, sb, sr, st), 0.5f));
+        { new[] { Box(-1, -1, 5, 4), Box(5, -1, 11, 6) }, 2, true }, // a sky behind two hills: two columns, each above its hill
+        { new[] { Box(-1, -1, 4, 4), Box(4, -1, 11, 4) }, 1, true }, // the same height side by side: joined into one
+        { new[] { Box(2, 3, 8, 7) }, 4, true }, // a panel in the middle: left, below, above, right
+        { new[] { Box(2, 3, 8, 7), Box(-1, -1, 11, 2) }, 4, true }, // the panel over the ground
+        { new[] { Box(20, 20, 30, 30) }, 1, false }, // nothing over it: whole
+        { new[] { Box(-1, -1, 11, 11) }, 0, true }, // all of it hidden
+        { new[] { Box(1, 1, 9, 9), Box(3, 3, 7, 7) }, 4, true }, // one hider inside another
+    };
+
+    /// <summary>A 10×10 box under hiders (overlap 0.5): what shows is covered once, what is hidden not at all.</summary>
+    [Theory]
+    [MemberData(nameof(CoverCases))]
+    public void WhatShowsPastTheHidersIsCoveredOnceAndTheRestNotAtAll(Vector4[] hiders, int count, bool changed)
+    {
+        var keep = Box(0, 0, 10, 10);
+        var pieces = new List<Vector4>();
+        Assert.Equal(changed, Occlusion.Uncovered(keep, hiders, 0.5f, pieces));
+        Assert.Equal(count, pieces.Count);
+        for (float y = 0.125f; y < 10; y += 0.25f)
+            for (float x = 0.125f; x < 10; x += 0.25f)
+            {
+                int hits = pieces.Count(p => x > p.X && x < p.Z && y > p.Y && y < p.W);
+                bool hidden = hiders.Any(h => x > h.X && x < h.Z && y > h.Y && y < h.W);
+                bool deep = hiders.Any(h => x > h.X && x < h.Z && y > h.Y + 0.5f && y < h.W - 0.5f);
+                if (!hidden) Assert.Equal(1, hits);
+                else if (deep) Assert.Equal(0, hits);
+                else Assert.True(hits <= 1);
+            }
     }
 
     public static TheoryData<Vector4[], int> HoleCases => new()
