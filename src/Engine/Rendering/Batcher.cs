@@ -143,6 +143,7 @@ internal sealed class Batcher : IDisposable
         if (DryRun)
         {
             Flush();
+            _opaque = false;
             _signature.Add(viewProjection);
             _vertexCount = _indexCount = 0;
             _texture = null;
@@ -152,6 +153,7 @@ internal sealed class Batcher : IDisposable
         _effect.View = Matrix.Identity;
         _effect.Projection = viewProjection;
         _projection = viewProjection;
+        _opaque = false;
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -161,7 +163,26 @@ internal sealed class Batcher : IDisposable
         _texture = null;
     }
 
-    public void End() => Flush();
+    public void End()
+    {
+        Flush();
+        SetOpaque(false);
+    }
+
+    private bool _opaque;
+
+    /// <summary>
+    /// Draws what follows without blending (until set back): for pictures opaque in every texel, where
+    /// blending would give the same pixels at the cost of reading each one back first.
+    /// </summary>
+    public void SetOpaque(bool opaque)
+    {
+        if (opaque == _opaque) return;
+        Flush();
+        _opaque = opaque;
+        if (DryRun) { _signature.Add(opaque); return; }
+        _device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+    }
 
     /// <summary>Clip rectangle in target pixels (top-left origin), or null for none.</summary>
     public void SetScissor(Rectangle? rect)

@@ -72,6 +72,9 @@ internal sealed class Painter : IPainter
         else SpriteGeometry.Simple(_ctx.Batcher, sprite, x0, y0, x1, y1, m, c, o.flipX, o.flipY);
     }
 
+    /// <summary>Draws what follows without blending, or with it again (pictures opaque in every texel).</summary>
+    public void SetOpaque(bool opaque) => _ctx.Batcher.SetOpaque(opaque);
+
     /// <summary>A sprite stretched plainly over <paramref name="r"/>, drawn only inside <paramref name="part"/> (left, bottom, right, top).</summary>
     public void DrawSpritePart(Sprite? sprite, RectangleF r, Vector4 part, Color tint, bool flipX)
     {

@@ -66,6 +66,9 @@ public sealed class Sprite : IAsset
 
     internal bool hasSolid => solid.Z > solid.X && solid.W > solid.Y;
 
+    /// <summary>Opaque in every texel: drawn untinted and unfaded it needs no blending.</summary>
+    internal bool wholeSolid => solid == new Vector4(0, 0, 1, 1);
+
     /// <summary>
     /// A landscape's solid profile: in each of equal columns across the picture, the fraction from
     /// its top below which it is solid down to its bottom edge (1 where it is not); null when none.

@@ -137,6 +137,8 @@ public sealed class SpriteRenderer : Renderer
         var m = DrawMatrix(ctx.Alpha);
         var c = Batcher.Premultiply(color);
         var lb = localBounds;
+        bool opaque = color.A == 255 && sprite.wholeSolid && drawMode != SpriteDrawMode.Sliced;
+        if (opaque) ctx.Batcher.SetOpaque(true);
         switch (drawMode)
         {
             case SpriteDrawMode.Sliced:
@@ -154,5 +156,6 @@ public sealed class SpriteRenderer : Renderer
                 else SpriteGeometry.Simple(ctx.Batcher, sprite, lb.x, lb.y, lb.xMax, lb.yMax, m, c, flipX, flipY);
                 break;
         }
+        if (opaque) ctx.Batcher.SetOpaque(false);
     }
 }

@@ -71,7 +71,10 @@ public sealed class Image : Graphic
         if (rect.width <= 0 || rect.height <= 0) return;
         if (rotation != 0 || !CanLeaveOut(frame)) { Draw(painter, frame, groupAlpha); return; }
         Occlusion.Subtract(new Microsoft.Xna.Framework.Vector4(rect.x, rect.y, rect.xMax, rect.yMax), holes, pieces);
+        bool opaque = tint.A == 255 && activeSprite is { page: not null, wholeSolid: true };
+        if (opaque) painter.SetOpaque(true);
         foreach (var piece in pieces) painter.DrawSpritePart(activeSprite, rect, piece, tint, frame.mirrored);
+        if (opaque) painter.SetOpaque(false);
     }
 
     internal override void Draw(IPainter painter, in UiFrame frame, float groupAlpha)
@@ -102,6 +105,10 @@ public sealed class Image : Graphic
             options.fillOrigin = fillOrigin;
             options.fillClockwise = fillClockwise;
         }
+        // a picture opaque in every texel, unfaded, needs no blending
+        var real = tint.A == 255 && s is { page: not null, wholeSolid: true } ? painter as Painter : null;
+        real?.SetOpaque(true);
         painter.DrawSpriteRect(s, rect, tint, options);
+        real?.SetOpaque(false);
     }
 }
