@@ -94,6 +94,7 @@ internal sealed class Batcher : IDisposable
     public void BeginFrame()
     {
         if (_inFrame) EndFrame();
+        Light = 1f;
         if (DryRun)
         {
             _scissor = null;
@@ -117,9 +118,10 @@ internal sealed class Batcher : IDisposable
     /// <summary>Draws what is left and restores the device state <see cref="BeginFrame"/> noted.</summary>
     public void EndFrame()
     {
-        if (DryRun) { Flush(); _scissor = null; return; }
+        if (DryRun) { Flush(); _scissor = null; Light = 1f; return; }
         if (!_inFrame) return;
         Flush();
+        Light = 1f;
         _inFrame = false;
         _scissor = null;
         _device.ScissorRectangle = _savedScissor;
@@ -170,6 +172,25 @@ internal sealed class Batcher : IDisposable
     }
 
     private bool _opaque;
+
+    /// <summary>
+    /// The share of light what is drawn keeps (1: all): below 1 every colour is darkened by it before it
+    /// reaches the device, as a black dim over it would, without filling the screen once more.
+    /// </summary>
+    public float Light { get; private set; } = 1f;
+
+    /// <summary>Darkens what follows by <paramref name="light"/> (1 for none).</summary>
+    public void SetLight(float light)
+    {
+        light = Math.Clamp(light, 0f, 1f);
+        if (light == Light) return;
+        Flush();
+        Light = light;
+        if (DryRun) _signature.Add(light);
+    }
+
+    /// <summary>A colour darkened as <see cref="Light"/> darkens what is drawn (alpha kept).</summary>
+    public Color Darken(Color c) => Light >= 1f ? c : new Color((byte)MathF.Round(c.R * Light), (byte)MathF.Round(c.G * Light), (byte)MathF.Round(c.B * Light), c.A);
 
     /// <summary>
     /// Draws what follows without blending (until set back): for pictures opaque in every texel, where
@@ -242,6 +263,8 @@ internal sealed class Batcher : IDisposable
             _vertexCount = _indexCount = 0;
             return;
         }
+        if (Light < 1f)
+            for (int i = 0; i < _vertexCount; i++) _vertices[i].Color = Darken(_vertices[i].Color);
         _effect.Texture = _texture;
         _device.SamplerStates[0] = ReferenceEquals(_texture.Tag, PointSampled) ? SamplerState.PointClamp : SamplerState.LinearClamp;
         foreach (var pass in _effect.CurrentTechnique.Passes)

@@ -72,6 +72,12 @@ internal sealed class Painter : IPainter
         else SpriteGeometry.Simple(_ctx.Batcher, sprite, x0, y0, x1, y1, m, c, o.flipX, o.flipY);
     }
 
+    /// <summary>The share of light what is drawn keeps (below 1 while a folded dim is pending).</summary>
+    public float Light => _ctx.Batcher.Light;
+
+    /// <summary>Darkens what follows by <paramref name="light"/> (1 for none).</summary>
+    public void SetLight(float light) => _ctx.Batcher.SetLight(light);
+
     /// <summary>Draws what follows without blending, or with it again (pictures opaque in every texel).</summary>
     public void SetOpaque(bool opaque) => _ctx.Batcher.SetOpaque(opaque);
 

@@ -25,31 +25,36 @@ public static class RenderHooks
         s_covers.Clear();
     }
 
-    private static readonly List<Action<List<Microsoft.Xna.Framework.Vector4>>> s_covers = new();
+    private static readonly List<Action<FrameCovers>> s_covers = new();
 
     /// <summary>
-    /// Adds a source of boxes an overlay will cover with opaque pixels this frame (screen pixels as the
-    /// painter takes them: left, bottom, right, top): the world under them need not be drawn. Asked
+    /// Adds a source of what an overlay will cover this frame (see <see cref="FrameCovers"/>). Asked
     /// before the world is drawn; dispose the result to remove it.
     /// </summary>
-    public static IDisposable AddCover(Action<List<Microsoft.Xna.Framework.Vector4>> collect)
+    public static IDisposable AddCover(Action<FrameCovers> collect)
     {
         s_covers.Add(collect);
         return new CoverRemoval(collect);
     }
 
     /// <summary>Every cover source's boxes for this frame; a failing one is logged and gives none.</summary>
-    internal static void CollectCovers(List<Microsoft.Xna.Framework.Vector4> boxes)
+    internal static void CollectCovers(FrameCovers covers)
     {
         for (int i = 0; i < s_covers.Count; i++)
         {
-            int count = boxes.Count;
-            try { s_covers[i](boxes); }
-            catch (Exception e) { Log.Exception(e, "interface covers"); boxes.RemoveRange(count, boxes.Count - count); }
+            int count = covers.boxes.Count;
+            float light = covers.light;
+            try { s_covers[i](covers); }
+            catch (Exception e)
+            {
+                Log.Exception(e, "interface covers");
+                covers.boxes.RemoveRange(count, covers.boxes.Count - count);
+                covers.light = light;
+            }
         }
     }
 
-    private sealed class CoverRemoval(Action<List<Microsoft.Xna.Framework.Vector4>> collect) : IDisposable
+    private sealed class CoverRemoval(Action<FrameCovers> collect) : IDisposable
     {
         public void Dispose() => s_covers.Remove(collect);
     }

@@ -43,7 +43,11 @@ internal sealed class SceneRenderer : IDisposable
         Batcher.BeginFrame();
         try
         {
-            var background = cam != null ? cam.backgroundColor : Color.Black;
+            // what the interface will cover and dim, known before anything is drawn
+            _covers.Clear();
+            if (RenderHooks.OverlayCount > 0) RenderHooks.CollectCovers(_covers);
+            Batcher.SetLight(_covers.light);
+            var background = Batcher.Darken(cam != null ? cam.backgroundColor : Color.Black);
             if (Batcher.DryRun) Batcher.Sign(background);
             else device.Clear(background); // a clear is not counted in the pixels drawn: it costs a fill, not a blend
             if (cam != null) DrawWorld(cam, width, height, alpha);
@@ -127,8 +131,6 @@ internal sealed class SceneRenderer : IDisposable
             _visible.Add(r);
         }
         _visible.Sort(_order);
-        _covers.Clear();
-        if (RenderHooks.OverlayCount > 0) RenderHooks.CollectCovers(_covers);
         HideCovered(view, width, height);
         Batcher.SetScissor(null);
         Batcher.Begin(Matrix.CreateOrthographicOffCenter(view.x, view.xMax, view.y, view.yMax, -1, 1));
@@ -144,7 +146,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(int index, Vector4 box)> _solids = new();
     private readonly List<Vector4> _boxes = new();
     private readonly List<Vector4> _hiders = new();
-    private readonly List<Vector4> _covers = new();
+    private readonly FrameCovers _covers = new();
 
     /// <summary>
     /// Large plain sprites are drawn only where no opaque box drawn after them covers them (a sky behind
@@ -158,7 +160,7 @@ internal sealed class SceneRenderer : IDisposable
         _solids.Clear();
         // the interface's opaque boxes are drawn after every renderer
         float kx = viewRect.width / Math.Max(1, widthPixels), ky = viewRect.height / Math.Max(1, heightPixels);
-        foreach (var c in _covers)
+        foreach (var c in _covers.boxes)
         {
             var box = Occlusion.Intersect(new Vector4(view.X + c.X * kx, view.Y + c.Y * ky, view.X + c.Z * kx, view.Y + c.W * ky), view);
             if (Occlusion.Area(box) >= SolidShare * viewArea) _solids.Add((int.MaxValue, box));

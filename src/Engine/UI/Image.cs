@@ -30,6 +30,9 @@ public sealed class Image : Graphic
         if (activeSprite is { } s && uiRect is { } r) r.SetSize(s.designSize);
     }
 
+    /// <summary>A plain solid colour (no sprite, no fill).</summary>
+    internal bool isPlainColour => activeSprite == null && !(type == ImageType.Filled && fillMethod != FillMethod.None);
+
     /// <summary>
     /// A plain solid colour or a plainly stretched picture, unturned: it may be drawn in pieces, leaving
     /// out what is hidden behind something opaque drawn later.

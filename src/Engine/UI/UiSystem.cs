@@ -540,6 +540,32 @@ public sealed class UiSystem : IUiSystem, IDisposable
         }
     }
 
+    /// <summary>The node of this frame's dim drawn as darker colours instead (see <see cref="FindFold"/>); -1 when none.</summary>
+    private int _foldIndex = -1;
+
+    /// <summary>
+    /// A black see-through colour over the whole screen (a dim behind a panel) darkens everything drawn
+    /// before it by its alpha: the renderer can darken those colours as it draws them and the dim itself
+    /// need not be drawn at all. The first such node outside any mask, and the light it leaves.
+    /// </summary>
+    private void FindFold(FrameCovers covers)
+    {
+        _foldIndex = -1;
+        int w = Input.screenWidth, h = Input.screenHeight;
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
+            if (n.graphic is not Image { isPlainColour: true } img || n.alpha <= 0f || n.clip != null || n.mask != null || n.frame.angle != 0) continue;
+            var tint = Graphic.WithAlpha(img.drawColor, n.alpha);
+            if (tint.A == 0 || tint.R != 0 || tint.G != 0 || tint.B != 0) continue;
+            var b = n.frame.screenBounds;
+            if (b.x > 0.5f || b.y > 0.5f || b.xMax < w - 0.5f || b.yMax < h - 0.5f) continue;
+            _foldIndex = i;
+            covers.light = 1f - tint.A / 255f;
+            return;
+        }
+    }
+
     /// <summary>Most boxes the interface reports as covering the world.</summary>
     private const int MaxCovers = 8;
 
@@ -547,9 +573,11 @@ public sealed class UiSystem : IUiSystem, IDisposable
     /// The screen boxes this frame's interface covers with opaque pictures outside any mask (one pixel in
     /// from their edges): the world under them is not drawn. The largest <see cref="MaxCovers"/> of them.
     /// </summary>
-    private void CollectCovers(List<Vector4> boxes)
+    private void CollectCovers(FrameCovers covers)
     {
         Layout();
+        FindFold(covers);
+        var boxes = covers.boxes;
         float screen = (float)Input.screenWidth * Input.screenHeight;
         int first = boxes.Count;
         for (int j = 0; j < _nodes.Count; j++)
@@ -591,7 +619,12 @@ public sealed class UiSystem : IUiSystem, IDisposable
                 bool holed = nextHole < _holed.Count && _holed[nextHole].index == i;
                 try
                 {
-                    if (holed && painter is Painter real)
+                    if (i == _foldIndex && painter is Painter { Light: < 1f } dimmed)
+                    {
+                        // what was drawn so far came out darkened by this dim: from here on colours are as they are
+                        dimmed.SetLight(1f);
+                    }
+                    else if (holed && painter is Painter real)
                     {
                         var (_, first, count) = _holed[nextHole];
                         ((Image)n.graphic).DrawAround(real, n.frame, n.alpha, CollectionsMarshal.AsSpan(_holes).Slice(first, count), _pieces);
