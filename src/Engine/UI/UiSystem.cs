@@ -573,7 +573,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
     /// The screen boxes this frame's interface covers with opaque pictures outside any mask (one pixel in
     /// from their edges): the world under them is not drawn. The largest <see cref="MaxCovers"/> of them.
     /// </summary>
-    private void CollectCovers(FrameCovers covers)
+    internal void CollectCovers(FrameCovers covers)
     {
         Layout();
         FindFold(covers);
