@@ -496,7 +496,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
     private const float HoleShare = 0.2f;
 
     /// <summary>Opaque boxes under this share of the screen are not worth leaving out.</summary>
-    private const float MinHoleShare = 0.004f;
+    private const float MinHoleShare = 0.0015f;
 
     /// <summary>Most boxes left out of one picture (the largest ones).</summary>
     private const int MaxHoles = 8;
@@ -567,7 +567,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
     }
 
     /// <summary>Most boxes the interface reports as covering the world.</summary>
-    private const int MaxCovers = 8;
+    private const int MaxCovers = 16;
 
     /// <summary>
     /// The screen boxes this frame's interface covers with opaque pictures outside any mask (one pixel in
