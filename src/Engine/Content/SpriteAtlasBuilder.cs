@@ -229,6 +229,8 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     /// right, bottom), with two clear texels kept around it so filtering at its edge reads only clear
     /// texels outside; the whole box when trimming would save little.
     /// </summary>
+    // run once per picture at start-up: compiled optimized at once rather than slow first
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static Vector4 OpaqueBox(SKBitmap bmp)
     {
         int w = bmp.Width, h = bmp.Height, stride = bmp.RowBytes;
@@ -259,11 +261,13 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     private const int MinSolidTexels = 64 * 64;
 
     /// <summary>
-    /// The largest rectangle of fully opaque texels, as fractions of the picture (left, top, right,
+    /// A large rectangle of fully opaque texels (the largest whose bottom is on a fourth row), as fractions of the picture (left, top, right,
     /// bottom), one texel in from every side that is not the picture's own edge (filtering there reads
     /// the neighbours; at the edge it reads the repeated edge texels). What a drawn copy covers there
     /// hides whatever was drawn before it, so that need not be drawn. Zero when there is none worth having.
     /// </summary>
+    // run once per picture at start-up: compiled optimized at once rather than slow first
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static Vector4 SolidBox(SKBitmap bmp)
     {
         int w = bmp.Width, h = bmp.Height, stride = bmp.RowBytes;
@@ -278,6 +282,9 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         {
             var row = px.Slice(y * stride, w * 4);
             for (int x = 0; x < w; x++) heights[x] = row[x * 4 + 3] == 255 ? heights[x] + 1 : 0;
+            // rectangles are looked for with their bottom on every fourth row (and the last): a few rows
+            // less at most, for a quarter of the work at start-up
+            if ((y & 3) != 3 && y != h - 1) continue;
             int top = 0;
             for (int x = 0; x <= w; x++)
             {
@@ -309,6 +316,8 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     /// solid from there down to its bottom, with a texel to spare above and at the sides for filtering
     /// (1 where it is not). Null for pictures too small to matter or solid nowhere along the bottom.
     /// </summary>
+    // run once per picture at start-up: compiled optimized at once rather than slow first
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static float[]? SolidFromBottom(SKBitmap bmp)
     {
         int w = bmp.Width, h = bmp.Height, stride = bmp.RowBytes;
@@ -342,6 +351,8 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     /// clear, two clear texels kept above and at the sides for filtering (0 where it reaches the top).
     /// Null for pictures too small to matter or with nothing to save.
     /// </summary>
+    // run once per picture at start-up: compiled optimized at once rather than slow first
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static float[]? ClearAbove(SKBitmap bmp)
     {
         int w = bmp.Width, h = bmp.Height, stride = bmp.RowBytes;
