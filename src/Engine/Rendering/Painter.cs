@@ -88,6 +88,13 @@ internal sealed class Painter : IPainter
         SpriteGeometry.Simple(_ctx.Batcher, sprite, r.x, r.y, r.xMax, r.yMax, _current, Batcher.Premultiply(tint), flipX, false, part);
     }
 
+    /// <summary>A nine-slice over <paramref name="r"/>, drawn only inside <paramref name="part"/> (left, bottom, right, top).</summary>
+    public void DrawSlicedPart(Sprite? sprite, RectangleF r, Vector4 part, Color tint, float borderScale)
+    {
+        if (tint.A == 0 || r.width <= 0 || r.height <= 0) return;
+        SpriteGeometry.Sliced(_ctx.Batcher, sprite, r.x, r.y, r.xMax, r.yMax, _current, Batcher.Premultiply(tint), borderScale > 0 ? borderScale : 1f, part);
+    }
+
     public void DrawText(string text, Vector2 position, float sizePx, Color color, bool bold = false,
         TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Baseline, float rotationDegrees = 0f)
     {

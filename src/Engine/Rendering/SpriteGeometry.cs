@@ -49,7 +49,12 @@ internal static class SpriteGeometry
             (x0, x1) = (x0 + w * l, x0 + w * r);
             (y0, y1) = (y1 - h * bottom, y1 - h * top);
         }
-        uv = Flip(uv, flipX, flipY);
+        RectKept(b, tex, x0, y0, x1, y1, m, Flip(uv, flipX, flipY), c, keep);
+    }
+
+    /// <summary>A textured rectangle drawn only inside <paramref name="keep"/> when given.</summary>
+    private static void RectKept(Batcher b, Texture2D tex, float x0, float y0, float x1, float y1, in Matrix m, Vector4 uv, Color c, Vector4? keep)
+    {
         if (keep is { } k && x1 > x0 && y1 > y0)
         {
             // the texture coordinates move with the edges, so what is left is drawn as it was
@@ -69,8 +74,12 @@ internal static class SpriteGeometry
     /// one way, the centre both. Borders larger than the rectangle shrink to fit.
     /// </summary>
     public static void Sliced(Batcher b, Sprite? s, float x0, float y0, float x1, float y1, in Matrix m, Color c, float borderScale)
+        => Sliced(b, s, x0, y0, x1, y1, m, c, borderScale, null);
+
+    /// <summary>A nine-slice drawn only inside <paramref name="keep"/> (left, bottom, right, top) when given.</summary>
+    public static void Sliced(Batcher b, Sprite? s, float x0, float y0, float x1, float y1, in Matrix m, Color c, float borderScale, Vector4? keep)
     {
-        if (s == null || !s.hasBorder) { Simple(b, s, x0, y0, x1, y1, m, c, false, false); return; }
+        if (s == null || !s.hasBorder) { Simple(b, s, x0, y0, x1, y1, m, c, false, false, keep); return; }
         var tex = TextureOf(s, b);
         var uv = UvOf(s);
         var br = s.border; // left, bottom, right, top in sprite units
@@ -87,7 +96,7 @@ internal static class SpriteGeometry
             for (int i = 0; i < 3; i++)
             {
                 if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
-                b.Rect(tex, xs[i], ys[j], xs[i + 1], ys[j + 1], m, new Vector4(us[i], vs[j + 1], us[i + 1], vs[j]), c);
+                RectKept(b, tex, xs[i], ys[j], xs[i + 1], ys[j + 1], m, new Vector4(us[i], vs[j + 1], us[i + 1], vs[j]), c, keep);
             }
     }
 

@@ -34,13 +34,13 @@ public sealed class Image : Graphic
     internal bool isPlainColour => activeSprite == null && !(type == ImageType.Filled && fillMethod != FillMethod.None);
 
     /// <summary>
-    /// A plain solid colour or a plainly stretched picture, unturned: it may be drawn in pieces, leaving
+    /// A plain solid colour, a plainly stretched picture or a nine-slice, unturned: it may be drawn in pieces, leaving
     /// out what is hidden behind something opaque drawn later.
     /// </summary>
     internal bool CanLeaveOut(in UiFrame frame)
     {
         if (type == ImageType.Filled && fillMethod != FillMethod.None) return false;
-        if (activeSprite != null && (preserveAspect || type == ImageType.Sliced && activeSprite.hasBorder)) return false;
+        if (activeSprite != null && preserveAspect) return false;
         return frame.angle == 0;
     }
 
@@ -76,7 +76,12 @@ public sealed class Image : Graphic
         Occlusion.Subtract(new Microsoft.Xna.Framework.Vector4(rect.x, rect.y, rect.xMax, rect.yMax), holes, pieces);
         bool opaque = tint.A == 255 && activeSprite is { page: not null, wholeSolid: true };
         if (opaque) painter.SetOpaque(true);
-        foreach (var piece in pieces) painter.DrawSpritePart(activeSprite, rect, piece, tint, frame.mirrored);
+        bool sliced = type == ImageType.Sliced && activeSprite is { hasBorder: true };
+        foreach (var piece in pieces)
+        {
+            if (sliced) painter.DrawSlicedPart(activeSprite, rect, piece, tint, frame.scale.Y);
+            else painter.DrawSpritePart(activeSprite, rect, piece, tint, frame.mirrored);
+        }
         if (opaque) painter.SetOpaque(false);
     }
 
