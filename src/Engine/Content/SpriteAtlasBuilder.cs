@@ -215,6 +215,9 @@ internal sealed class SpriteAtlasBuilder : IDisposable
             foreach (var (sprite, bmp, r) in placed)
             {
                 sprite.trim = OpaqueBox(bmp);
+                sprite.solid = SolidBox(bmp);
+                sprite.solidFromBottom = SolidFromBottom(bmp);
+                sprite.clearAbove = ClearAbove(bmp);
                 sprite.page = atlas;
                 sprite.uv = new Vector4((float)r.X / PageSize, (float)r.Y / usedHeight, (float)r.Right / PageSize, (float)r.Bottom / usedHeight);
             }
@@ -226,6 +229,8 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     /// right, bottom), with two clear texels kept around it so filtering at its edge reads only clear
     /// texels outside; the whole box when trimming would save little.
     /// </summary>
+    // run once per picture at start-up: compiled optimized at once rather than slow first
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static Vector4 OpaqueBox(SKBitmap bmp)
     {
         int w = bmp.Width, h = bmp.Height, stride = bmp.RowBytes;
@@ -250,6 +255,129 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         x1 = Math.Min(w, x1 + 1 + margin); y1 = Math.Min(h, y1 + 1 + margin);
         if ((long)(x1 - x0) * (y1 - y0) > 0.9 * w * h) return whole;
         return new Vector4((float)x0 / w, (float)y0 / h, (float)x1 / w, (float)y1 / h);
+    }
+
+    /// <summary>Pictures smaller than this many texels hide too little to be worth a solid box.</summary>
+    private const int MinSolidTexels = 64 * 64;
+
+    /// <summary>
+    /// A large rectangle of fully opaque texels (the largest whose bottom is on a fourth row), as fractions of the picture (left, top, right,
+    /// bottom), one texel in from every side that is not the picture's own edge (filtering there reads
+    /// the neighbours; at the edge it reads the repeated edge texels). What a drawn copy covers there
+    /// hides whatever was drawn before it, so that need not be drawn. Zero when there is none worth having.
+    /// </summary>
+    // run once per picture at start-up: compiled optimized at once rather than slow first
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static Vector4 SolidBox(SKBitmap bmp)
+    {
+        int w = bmp.Width, h = bmp.Height, stride = bmp.RowBytes;
+        if ((long)w * h < MinSolidTexels) return Vector4.Zero;
+        var px = bmp.GetPixelSpan();
+        // the largest rectangle under a histogram of opaque run heights, row by row
+        var heights = new int[w];
+        var stack = new int[w + 1];
+        long best = 0;
+        int bx0 = 0, by0 = 0, bx1 = 0, by1 = 0;
+        for (int y = 0; y < h; y++)
+        {
+            var row = px.Slice(y * stride, w * 4);
+            for (int x = 0; x < w; x++) heights[x] = row[x * 4 + 3] == 255 ? heights[x] + 1 : 0;
+            // rectangles are looked for with their bottom on every fourth row (and the last): a few rows
+            // less at most, for a quarter of the work at start-up
+            if ((y & 3) != 3 && y != h - 1) continue;
+            int top = 0;
+            for (int x = 0; x <= w; x++)
+            {
+                int hx = x < w ? heights[x] : 0;
+                while (top > 0 && heights[stack[top - 1]] >= hx)
+                {
+                    int height = heights[stack[--top]];
+                    int left = top > 0 ? stack[top - 1] + 1 : 0;
+                    long area = (long)height * (x - left);
+                    if (area > best) { best = area; bx0 = left; bx1 = x; by0 = y + 1 - height; by1 = y + 1; }
+                }
+                stack[top++] = x;
+            }
+        }
+        if (bx0 > 0) bx0++;
+        if (by0 > 0) by0++;
+        if (bx1 < w) bx1--;
+        if (by1 < h) by1--;
+        if (bx1 <= bx0 || by1 <= by0 || (long)(bx1 - bx0) * (by1 - by0) < 0.02 * w * h) return Vector4.Zero;
+        return new Vector4((float)bx0 / w, (float)by0 / h, (float)bx1 / w, (float)by1 / h);
+    }
+
+    /// <summary>Columns of a landscape's profile (see <see cref="SolidFromBottom"/>).</summary>
+    internal const int ProfileBands = 48;
+
+    /// <summary>
+    /// For wide pictures solid from their bottom edge up to a ragged line (hills, skylines, ground):
+    /// in each of <see cref="ProfileBands"/> columns, the fraction from the top where the picture is
+    /// solid from there down to its bottom, with a texel to spare above and at the sides for filtering
+    /// (1 where it is not). Null for pictures too small to matter or solid nowhere along the bottom.
+    /// </summary>
+    // run once per picture at start-up: compiled optimized at once rather than slow first
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static float[]? SolidFromBottom(SKBitmap bmp)
+    {
+        int w = bmp.Width, h = bmp.Height, stride = bmp.RowBytes;
+        if (w < 4 * ProfileBands || h < 64) return null;
+        var px = bmp.GetPixelSpan();
+        // per column, the first row of the opaque run that reaches the bottom (h when the bottom texel is not opaque)
+        var runTop = new int[w];
+        for (int x = 0; x < w; x++)
+        {
+            int y = h - 1;
+            while (y >= 0 && px[y * stride + x * 4 + 3] == 255) y--;
+            runTop[x] = y + 1;
+        }
+        var bands = new float[ProfileBands];
+        bool any = false;
+        for (int b = 0; b < ProfileBands; b++)
+        {
+            int c0 = b * w / ProfileBands, c1 = (b + 1) * w / ProfileBands;
+            int top = 0;
+            for (int x = Math.Max(0, c0 - 1); x < Math.Min(w, c1 + 1); x++) top = Math.Max(top, runTop[x]);
+            top = top == 0 ? 0 : top + 1;
+            bands[b] = top >= h - 1 ? 1f : (float)top / h;
+            any |= bands[b] < 1f;
+        }
+        return any ? bands : null;
+    }
+
+    /// <summary>
+    /// For wide pictures with nothing in their upper part over some stretches (hills under a sky): in
+    /// each of <see cref="ProfileBands"/> columns, the fraction from the top above which the picture is
+    /// clear, two clear texels kept above and at the sides for filtering (0 where it reaches the top).
+    /// Null for pictures too small to matter or with nothing to save.
+    /// </summary>
+    // run once per picture at start-up: compiled optimized at once rather than slow first
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static float[]? ClearAbove(SKBitmap bmp)
+    {
+        int w = bmp.Width, h = bmp.Height, stride = bmp.RowBytes;
+        if (w < 4 * ProfileBands || h < 64) return null;
+        var px = bmp.GetPixelSpan();
+        var firstCovered = new int[w];
+        for (int x = 0; x < w; x++)
+        {
+            int y = 0;
+            while (y < h && px[y * stride + x * 4 + 3] == 0) y++;
+            firstCovered[x] = y;
+        }
+        const int margin = 2;
+        var bands = new float[ProfileBands];
+        bool any = false;
+        for (int b = 0; b < ProfileBands; b++)
+        {
+            int c0 = b * w / ProfileBands, c1 = (b + 1) * w / ProfileBands;
+            int top = h;
+            for (int x = Math.Max(0, c0 - margin); x < Math.Min(w, c1 + margin); x++) top = Math.Min(top, firstCovered[x]);
+            top = Math.Max(0, top - margin);
+            bands[b] = (float)top / h;
+            any |= top > 0;
+        }
+        return any ? bands : null;
     }
 
     /// <summary>Copies premultiplied RGBA rows straight into the page (no resampling).</summary>

@@ -38,6 +38,9 @@ public sealed class FrameStats
 
     private double _overdraw, _overdrawTotal;
 
+    /// <summary>The window's pixels drawn over all frames since the start (the mean times the frames).</summary>
+    public double OverdrawTotal => _overdrawTotal;
+
     /// <summary>Mean overdraw of every frame drawn since the start.</summary>
     public double MeanOverdraw => Frames == 0 ? 0 : _overdrawTotal / Frames;
 

@@ -96,7 +96,45 @@ public sealed class WindowHost : Game
             // what of the process's memory is the managed heap (the rest: the GL driver, textures, native libraries)
             ["managedHeapMb"] = Math.Round(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, 1),
             ["managedCommittedMb"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1),
+            ["peakRssMB"] = Math.Round(ProcessClock.PeakResidentMB(), 1),
+            ["samples"] = Samples(),
         };
+    }
+
+    /// <summary>Seconds between two readings of the process's figures for the state dump.</summary>
+    private const double SampleSeconds = 0.25;
+
+    private const int SampleFields = 5, MaxSamples = 4800;
+
+    // wall seconds, process CPU seconds, frames drawn, window pixels drawn in all, game seconds: per reading
+    private readonly double[] _samples = new double[SampleFields * MaxSamples];
+    private int _sampleCount;
+    private double _nextSample;
+
+    /// <summary>Notes the process's figures every <see cref="SampleSeconds"/> (a benchmark reads them from the dump).</summary>
+    private void Sample()
+    {
+        double now = _sinceStart.Elapsed.TotalSeconds;
+        if (now < _nextSample || _sampleCount >= MaxSamples) return;
+        _nextSample = now + SampleSeconds;
+        int i = _sampleCount++ * SampleFields;
+        _samples[i] = now;
+        _samples[i + 1] = ProcessClock.CpuSeconds();
+        _samples[i + 2] = _stats.Frames;
+        _samples[i + 3] = _stats.OverdrawTotal;
+        _samples[i + 4] = Time.timeAsDouble;
+    }
+
+    private System.Text.Json.Nodes.JsonArray Samples()
+    {
+        var all = new System.Text.Json.Nodes.JsonArray();
+        for (int k = 0; k < _sampleCount; k++)
+        {
+            var row = new System.Text.Json.Nodes.JsonArray();
+            for (int f = 0; f < SampleFields; f++) row.Add(Math.Round(_samples[k * SampleFields + f], 4));
+            all.Add(row);
+        }
+        return all;
     }
 
     /// <summary>Seconds from construction to the end of the first drawn frame.</summary>
@@ -228,6 +266,7 @@ public sealed class WindowHost : Game
         }
         base.Update(gameTime);
         _stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        if (_firstFrameLogged) Sample();
 
         // game time, as on the headless host, so a scripted run ends at the same point of the game
         bool quitKey = _options.QuitKey is { } qk && _input.KeysDown.Contains(qk);

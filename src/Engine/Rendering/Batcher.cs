@@ -94,6 +94,7 @@ internal sealed class Batcher : IDisposable
     public void BeginFrame()
     {
         if (_inFrame) EndFrame();
+        Light = 1f;
         if (DryRun)
         {
             _scissor = null;
@@ -117,9 +118,10 @@ internal sealed class Batcher : IDisposable
     /// <summary>Draws what is left and restores the device state <see cref="BeginFrame"/> noted.</summary>
     public void EndFrame()
     {
-        if (DryRun) { Flush(); _scissor = null; return; }
+        if (DryRun) { Flush(); _scissor = null; Light = 1f; return; }
         if (!_inFrame) return;
         Flush();
+        Light = 1f;
         _inFrame = false;
         _scissor = null;
         _device.ScissorRectangle = _savedScissor;
@@ -143,6 +145,7 @@ internal sealed class Batcher : IDisposable
         if (DryRun)
         {
             Flush();
+            _opaque = false;
             _signature.Add(viewProjection);
             _vertexCount = _indexCount = 0;
             _texture = null;
@@ -152,6 +155,7 @@ internal sealed class Batcher : IDisposable
         _effect.View = Matrix.Identity;
         _effect.Projection = viewProjection;
         _projection = viewProjection;
+        _opaque = false;
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -161,7 +165,45 @@ internal sealed class Batcher : IDisposable
         _texture = null;
     }
 
-    public void End() => Flush();
+    public void End()
+    {
+        Flush();
+        SetOpaque(false);
+    }
+
+    private bool _opaque;
+
+    /// <summary>
+    /// The share of light what is drawn keeps (1: all): below 1 every colour is darkened by it before it
+    /// reaches the device, as a black dim over it would, without filling the screen once more.
+    /// </summary>
+    public float Light { get; private set; } = 1f;
+
+    /// <summary>Darkens what follows by <paramref name="light"/> (1 for none).</summary>
+    public void SetLight(float light)
+    {
+        light = Math.Clamp(light, 0f, 1f);
+        if (light == Light) return;
+        Flush();
+        Light = light;
+        if (DryRun) _signature.Add(light);
+    }
+
+    /// <summary>A colour darkened as <see cref="Light"/> darkens what is drawn (alpha kept).</summary>
+    public Color Darken(Color c) => Light >= 1f ? c : new Color((byte)MathF.Round(c.R * Light), (byte)MathF.Round(c.G * Light), (byte)MathF.Round(c.B * Light), c.A);
+
+    /// <summary>
+    /// Draws what follows without blending (until set back): for pictures opaque in every texel, where
+    /// blending would give the same pixels at the cost of reading each one back first.
+    /// </summary>
+    public void SetOpaque(bool opaque)
+    {
+        if (opaque == _opaque) return;
+        Flush();
+        _opaque = opaque;
+        if (DryRun) { _signature.Add(opaque); return; }
+        _device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+    }
 
     /// <summary>Clip rectangle in target pixels (top-left origin), or null for none.</summary>
     public void SetScissor(Rectangle? rect)
@@ -221,6 +263,8 @@ internal sealed class Batcher : IDisposable
             _vertexCount = _indexCount = 0;
             return;
         }
+        if (Light < 1f)
+            for (int i = 0; i < _vertexCount; i++) _vertices[i].Color = Darken(_vertices[i].Color);
         _effect.Texture = _texture;
         _device.SamplerStates[0] = ReferenceEquals(_texture.Tag, PointSampled) ? SamplerState.PointClamp : SamplerState.LinearClamp;
         foreach (var pass in _effect.CurrentTechnique.Passes)

@@ -72,6 +72,29 @@ internal sealed class Painter : IPainter
         else SpriteGeometry.Simple(_ctx.Batcher, sprite, x0, y0, x1, y1, m, c, o.flipX, o.flipY);
     }
 
+    /// <summary>The share of light what is drawn keeps (below 1 while a folded dim is pending).</summary>
+    public float Light => _ctx.Batcher.Light;
+
+    /// <summary>Darkens what follows by <paramref name="light"/> (1 for none).</summary>
+    public void SetLight(float light) => _ctx.Batcher.SetLight(light);
+
+    /// <summary>Draws what follows without blending, or with it again (pictures opaque in every texel).</summary>
+    public void SetOpaque(bool opaque) => _ctx.Batcher.SetOpaque(opaque);
+
+    /// <summary>A sprite stretched plainly over <paramref name="r"/>, drawn only inside <paramref name="part"/> (left, bottom, right, top).</summary>
+    public void DrawSpritePart(Sprite? sprite, RectangleF r, Vector4 part, Color tint, bool flipX)
+    {
+        if (tint.A == 0 || r.width <= 0 || r.height <= 0) return;
+        SpriteGeometry.Simple(_ctx.Batcher, sprite, r.x, r.y, r.xMax, r.yMax, _current, Batcher.Premultiply(tint), flipX, false, part);
+    }
+
+    /// <summary>A nine-slice over <paramref name="r"/>, drawn only inside <paramref name="part"/> (left, bottom, right, top).</summary>
+    public void DrawSlicedPart(Sprite? sprite, RectangleF r, Vector4 part, Color tint, float borderScale)
+    {
+        if (tint.A == 0 || r.width <= 0 || r.height <= 0) return;
+        SpriteGeometry.Sliced(_ctx.Batcher, sprite, r.x, r.y, r.xMax, r.yMax, _current, Batcher.Premultiply(tint), borderScale > 0 ? borderScale : 1f, part);
+    }
+
     public void DrawText(string text, Vector2 position, float sizePx, Color color, bool bold = false,
         TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Baseline, float rotationDegrees = 0f)
     {

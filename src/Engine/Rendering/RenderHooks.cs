@@ -19,7 +19,45 @@ public static class RenderHooks
         return new Removal(entry);
     }
 
-    public static void ClearOverlays() => s_overlays.Clear();
+    public static void ClearOverlays()
+    {
+        s_overlays.Clear();
+        s_covers.Clear();
+    }
+
+    private static readonly List<Action<FrameCovers>> s_covers = new();
+
+    /// <summary>
+    /// Adds a source of what an overlay will cover this frame (see <see cref="FrameCovers"/>). Asked
+    /// before the world is drawn; dispose the result to remove it.
+    /// </summary>
+    public static IDisposable AddCover(Action<FrameCovers> collect)
+    {
+        s_covers.Add(collect);
+        return new CoverRemoval(collect);
+    }
+
+    /// <summary>Every cover source's boxes for this frame; a failing one is logged and gives none.</summary>
+    internal static void CollectCovers(FrameCovers covers)
+    {
+        for (int i = 0; i < s_covers.Count; i++)
+        {
+            int count = covers.boxes.Count;
+            float light = covers.light;
+            try { s_covers[i](covers); }
+            catch (Exception e)
+            {
+                Log.Exception(e, "interface covers");
+                covers.boxes.RemoveRange(count, covers.boxes.Count - count);
+                covers.light = light;
+            }
+        }
+    }
+
+    private sealed class CoverRemoval(Action<FrameCovers> collect) : IDisposable
+    {
+        public void Dispose() => s_covers.Remove(collect);
+    }
 
     private static bool s_redraw;
 

@@ -43,7 +43,11 @@ internal sealed class SceneRenderer : IDisposable
         Batcher.BeginFrame();
         try
         {
-            var background = cam != null ? cam.backgroundColor : Color.Black;
+            // what the interface will cover and dim, known before anything is drawn
+            _covers.Clear();
+            if (RenderHooks.OverlayCount > 0) RenderHooks.CollectCovers(_covers);
+            Batcher.SetLight(_covers.light);
+            var background = Batcher.Darken(cam != null ? cam.backgroundColor : Color.Black);
             if (Batcher.DryRun) Batcher.Sign(background);
             else device.Clear(background); // a clear is not counted in the pixels drawn: it costs a fill, not a blend
             if (cam != null) DrawWorld(cam, width, height, alpha);
@@ -127,6 +131,7 @@ internal sealed class SceneRenderer : IDisposable
             _visible.Add(r);
         }
         _visible.Sort(_order);
+        HideCovered(view, width, height);
         Batcher.SetScissor(null);
         Batcher.Begin(Matrix.CreateOrthographicOffCenter(view.x, view.xMax, view.y, view.yMax, -1, 1));
         for (int i = 0; i < _visible.Count; i++)
@@ -137,6 +142,68 @@ internal sealed class SceneRenderer : IDisposable
         Batcher.End();
         LastDrawn = _visible.Count;
     }
+
+    private readonly List<(int index, Vector4 box)> _solids = new();
+    private readonly List<Vector4> _boxes = new();
+    private readonly List<Vector4> _hiders = new();
+    private readonly FrameCovers _covers = new();
+
+    /// <summary>
+    /// Large plain sprites are drawn only where no opaque box drawn after them covers them (a sky behind
+    /// the hills, hills behind the ground): the same picture with far fewer pixels filled. A sprite is
+    /// cut into columns at the edges of the boxes over it, each column cut down to what shows.
+    /// </summary>
+    private void HideCovered(RectangleF viewRect, int widthPixels, int heightPixels)
+    {
+        var view = new Vector4(viewRect.x, viewRect.y, viewRect.xMax, viewRect.yMax);
+        float viewArea = Occlusion.Area(view);
+        _solids.Clear();
+        // the interface's opaque boxes are drawn after every renderer
+        float kx = viewRect.width / Math.Max(1, widthPixels), ky = viewRect.height / Math.Max(1, heightPixels);
+        foreach (var c in _covers.boxes)
+        {
+            var box = Occlusion.Intersect(new Vector4(view.X + c.X * kx, view.Y + c.Y * ky, view.X + c.Z * kx, view.Y + c.W * ky), view);
+            if (Occlusion.Area(box) >= SolidShare * viewArea) _solids.Add((int.MaxValue, box));
+        }
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            if (_visible[i] is not SpriteRenderer sr) continue;
+            sr.cut = false;
+            if (sr.sprite is not { } s || !s.hasSolid && s.solidFromBottom == null) continue;
+            _boxes.Clear();
+            sr.AddSolidBoxes(sr.DrawMatrix(Context.Alpha), _boxes);
+            foreach (var b in _boxes)
+            {
+                var box = Occlusion.Intersect(b, view);
+                if (Occlusion.Area(box) >= SolidShare * viewArea) _solids.Add((i, box));
+            }
+        }
+        if (viewArea <= 0) return;
+        float pixel = viewRect.height / Math.Max(1, heightPixels);
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            if (_visible[i] is not SpriteRenderer sr || !sr.PlainBox(sr.DrawMatrix(Context.Alpha), out var drawn)) continue;
+            var keep = Occlusion.Intersect(drawn, view);
+            if (Occlusion.Area(keep) < CutShare * viewArea) continue;
+            // what hides it: opaque boxes drawn after it, and its own clear columns
+            _hiders.Clear();
+            foreach (var (index, box) in _solids)
+                if (index > i) _hiders.Add(box);
+            _boxes.Clear();
+            sr.AddClearBoxes(sr.DrawMatrix(Context.Alpha), _boxes);
+            foreach (var b in _boxes) _hiders.Add(Occlusion.Intersect(b, view));
+            if (_hiders.Count == 0) continue;
+            var parts = sr.keepBoxes ??= new List<Vector4>();
+            bool changed = Occlusion.Uncovered(keep, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_hiders), pixel, parts);
+            sr.cut = changed;
+        }
+    }
+
+    /// <summary>Opaque boxes smaller than this share of the view hide too little to look for.</summary>
+    private const float SolidShare = 0.002f;
+
+    /// <summary>Sprites covering less of the view than this are drawn whole.</summary>
+    private const float CutShare = 0.05f;
 
     private sealed class RendererOrder : IComparer<Renderer>
     {

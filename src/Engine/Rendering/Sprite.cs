@@ -57,6 +57,30 @@ public sealed class Sprite : IAsset
     /// <summary>Where the picture has coverage, as fractions of its box (left, top, right, bottom): a plain draw covers only that.</summary>
     internal Vector4 trim = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// A box inside the picture where every texel is opaque, as fractions of its box (left, top, right,
+    /// bottom): whatever a plain, untinted, unfaded copy covers there hides what was drawn before it.
+    /// Zero when the picture has none.
+    /// </summary>
+    internal Vector4 solid;
+
+    internal bool hasSolid => solid.Z > solid.X && solid.W > solid.Y;
+
+    /// <summary>Opaque in every texel: drawn untinted and unfaded it needs no blending.</summary>
+    internal bool wholeSolid => solid == new Vector4(0, 0, 1, 1);
+
+    /// <summary>
+    /// A landscape's solid profile: in each of equal columns across the picture, the fraction from
+    /// its top below which it is solid down to its bottom edge (1 where it is not); null when none.
+    /// </summary>
+    internal float[]? solidFromBottom;
+
+    /// <summary>
+    /// In each of the same columns, the fraction from the picture's top above which it is clear (0 where
+    /// it reaches the top); null when none. A plain draw need not fill that.
+    /// </summary>
+    internal float[]? clearAbove;
+
     /// <summary>A sprite made in code (tests, generated pictures) over a region of a page.</summary>
     internal static Sprite FromPage(string name, Vector2 designSize, AtlasPage page, Vector4 uv, Vector4 border = default)
         => new(name, designSize, border) { page = page, uv = uv };

@@ -27,6 +27,13 @@ internal static class SpriteGeometry
 
     /// <summary>The sprite stretched over (x0, y0)–(x1, y1).</summary>
     public static void Simple(Batcher b, Sprite? s, float x0, float y0, float x1, float y1, in Matrix m, Color c, bool flipX, bool flipY)
+        => Simple(b, s, x0, y0, x1, y1, m, c, flipX, flipY, null);
+
+    /// <summary>
+    /// The sprite stretched over (x0, y0)–(x1, y1), drawn only inside <paramref name="keep"/> (left,
+    /// bottom, right, top in the same units) when given: the rest is known to be hidden.
+    /// </summary>
+    public static void Simple(Batcher b, Sprite? s, float x0, float y0, float x1, float y1, in Matrix m, Color c, bool flipX, bool flipY, Vector4? keep)
     {
         // a sprite with clear margins covers only its part with coverage: the same picture, fewer pixels blended
         var tex = TextureOf(s, b);
@@ -42,7 +49,24 @@ internal static class SpriteGeometry
             (x0, x1) = (x0 + w * l, x0 + w * r);
             (y0, y1) = (y1 - h * bottom, y1 - h * top);
         }
-        b.Rect(tex, x0, y0, x1, y1, m, Flip(uv, flipX, flipY), c);
+        RectKept(b, tex, x0, y0, x1, y1, m, Flip(uv, flipX, flipY), c, keep);
+    }
+
+    /// <summary>A textured rectangle drawn only inside <paramref name="keep"/> when given.</summary>
+    private static void RectKept(Batcher b, Texture2D tex, float x0, float y0, float x1, float y1, in Matrix m, Vector4 uv, Color c, Vector4? keep)
+    {
+        if (keep is { } k && x1 > x0 && y1 > y0)
+        {
+            // the texture coordinates move with the edges, so what is left is drawn as it was
+            float nx0 = MathF.Max(x0, k.X), nx1 = MathF.Min(x1, k.Z), ny0 = MathF.Max(y0, k.Y), ny1 = MathF.Min(y1, k.W);
+            if (nx1 <= nx0 || ny1 <= ny0) return;
+            float du = (uv.Z - uv.X) / (x1 - x0), dv = (uv.Y - uv.W) / (y1 - y0); // v runs from the bottom edge (W) to the top (Y)
+            uv = new Vector4(
+                nx0 == x0 ? uv.X : uv.X + du * (nx0 - x0), ny1 == y1 ? uv.Y : uv.W + dv * (ny1 - y0),
+                nx1 == x1 ? uv.Z : uv.X + du * (nx1 - x0), ny0 == y0 ? uv.W : uv.W + dv * (ny0 - y0));
+            (x0, y0, x1, y1) = (nx0, ny0, nx1, ny1);
+        }
+        b.Rect(tex, x0, y0, x1, y1, m, uv, c);
     }
 
     /// <summary>
@@ -50,8 +74,12 @@ internal static class SpriteGeometry
     /// one way, the centre both. Borders larger than the rectangle shrink to fit.
     /// </summary>
     public static void Sliced(Batcher b, Sprite? s, float x0, float y0, float x1, float y1, in Matrix m, Color c, float borderScale)
+        => Sliced(b, s, x0, y0, x1, y1, m, c, borderScale, null);
+
+    /// <summary>A nine-slice drawn only inside <paramref name="keep"/> (left, bottom, right, top) when given.</summary>
+    public static void Sliced(Batcher b, Sprite? s, float x0, float y0, float x1, float y1, in Matrix m, Color c, float borderScale, Vector4? keep)
     {
-        if (s == null || !s.hasBorder) { Simple(b, s, x0, y0, x1, y1, m, c, false, false); return; }
+        if (s == null || !s.hasBorder) { Simple(b, s, x0, y0, x1, y1, m, c, false, false, keep); return; }
         var tex = TextureOf(s, b);
         var uv = UvOf(s);
         var br = s.border; // left, bottom, right, top in sprite units
@@ -68,7 +96,7 @@ internal static class SpriteGeometry
             for (int i = 0; i < 3; i++)
             {
                 if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
-                b.Rect(tex, xs[i], ys[j], xs[i + 1], ys[j + 1], m, new Vector4(us[i], vs[j + 1], us[i + 1], vs[j]), c);
+                RectKept(b, tex, xs[i], ys[j], xs[i + 1], ys[j + 1], m, new Vector4(us[i], vs[j + 1], us[i + 1], vs[j]), c, keep);
             }
     }
 

@@ -30,6 +30,61 @@ public sealed class Image : Graphic
         if (activeSprite is { } s && uiRect is { } r) r.SetSize(s.designSize);
     }
 
+    /// <summary>A plain solid colour (no sprite, no fill).</summary>
+    internal bool isPlainColour => activeSprite == null && !(type == ImageType.Filled && fillMethod != FillMethod.None);
+
+    /// <summary>
+    /// A plain solid colour, a plainly stretched picture or a nine-slice, unturned: it may be drawn in pieces, leaving
+    /// out what is hidden behind something opaque drawn later.
+    /// </summary>
+    internal bool CanLeaveOut(in UiFrame frame)
+    {
+        if (type == ImageType.Filled && fillMethod != FillMethod.None) return false;
+        if (activeSprite != null && preserveAspect) return false;
+        return frame.angle == 0;
+    }
+
+    /// <summary>
+    /// The screen box (left, bottom, right, top, as the painter takes it) this image covers with opaque
+    /// texels only; false when it has none: faded, see-through tint, turned, filled or fitted to its aspect.
+    /// </summary>
+    internal bool SolidScreenBox(in UiFrame frame, float groupAlpha, out Microsoft.Xna.Framework.Vector4 box)
+    {
+        box = Occlusion.Empty;
+        if (activeSprite is not { page: not null, hasSolid: true } s || preserveAspect) return false;
+        if (type == ImageType.Filled && fillMethod != FillMethod.None) return false;
+        if (WithAlpha(drawColor, groupAlpha).A != 255) return false;
+        var (rect, rotation, _) = frame.ForPainter();
+        if (rotation != 0 || rect.width <= 0 || rect.height <= 0) return false;
+        box = type == ImageType.Sliced && s.hasBorder
+            ? Occlusion.SolidOfSliced(s, rect.x, rect.y, rect.xMax, rect.yMax, frame.scale.Y)
+            : Occlusion.SolidOfSimple(s, rect.x, rect.y, rect.xMax, rect.yMax, frame.mirrored, false);
+        return !Occlusion.IsEmpty(box);
+    }
+
+    /// <summary>
+    /// Drawn everywhere but inside the <paramref name="holes"/> (hidden by something opaque drawn later),
+    /// in pieces whose texture coordinates follow their edges, so what shows is what a whole draw shows.
+    /// </summary>
+    internal void DrawAround(Painter painter, in UiFrame frame, float groupAlpha, ReadOnlySpan<Microsoft.Xna.Framework.Vector4> holes, List<Microsoft.Xna.Framework.Vector4> pieces)
+    {
+        var tint = WithAlpha(drawColor, groupAlpha);
+        if (tint.A == 0) return;
+        var (rect, rotation, _) = frame.ForPainter();
+        if (rect.width <= 0 || rect.height <= 0) return;
+        if (rotation != 0 || !CanLeaveOut(frame)) { Draw(painter, frame, groupAlpha); return; }
+        Occlusion.Subtract(new Microsoft.Xna.Framework.Vector4(rect.x, rect.y, rect.xMax, rect.yMax), holes, pieces);
+        bool opaque = tint.A == 255 && activeSprite is { page: not null, wholeSolid: true };
+        if (opaque) painter.SetOpaque(true);
+        bool sliced = type == ImageType.Sliced && activeSprite is { hasBorder: true };
+        foreach (var piece in pieces)
+        {
+            if (sliced) painter.DrawSlicedPart(activeSprite, rect, piece, tint, frame.scale.Y);
+            else painter.DrawSpritePart(activeSprite, rect, piece, tint, frame.mirrored);
+        }
+        if (opaque) painter.SetOpaque(false);
+    }
+
     internal override void Draw(IPainter painter, in UiFrame frame, float groupAlpha)
     {
         var tint = WithAlpha(drawColor, groupAlpha);
@@ -58,6 +113,10 @@ public sealed class Image : Graphic
             options.fillOrigin = fillOrigin;
             options.fillClockwise = fillClockwise;
         }
+        // a picture opaque in every texel, unfaded, needs no blending
+        var real = tint.A == 255 && s is { page: not null, wholeSolid: true } ? painter as Painter : null;
+        real?.SetOpaque(true);
         painter.DrawSpriteRect(s, rect, tint, options);
+        real?.SetOpaque(false);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
@@ -40,7 +41,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
     private readonly List<Node> _nodes = new();
     private readonly PointerEventData _ev = new();
     private readonly List<GameObject> _hover = new();
-    private IDisposable? _overlay;
+    private IDisposable? _overlay, _cover;
     private bool _hasPosition;
     private bool _pressActive;
     private Component? _pressHandler;
@@ -66,7 +67,11 @@ public sealed class UiSystem : IUiSystem, IDisposable
         (runtime.Ui as UiSystem)?.Dispose();
         var ui = new UiSystem();
         runtime.Ui = ui;
-        if (drawOverlay) ui._overlay = RenderHooks.AddOverlay(ui.Draw, 100);
+        if (drawOverlay)
+        {
+            ui._overlay = RenderHooks.AddOverlay(ui.Draw, 100);
+            ui._cover = RenderHooks.AddCover(ui.CollectCovers);
+        }
         return ui;
     }
 
@@ -74,6 +79,8 @@ public sealed class UiSystem : IUiSystem, IDisposable
     {
         _overlay?.Dispose();
         _overlay = null;
+        _cover?.Dispose();
+        _cover = null;
         if (Runtime.TryCurrent is { } rt && rt.Ui == this) rt.Ui = null;
     }
 
@@ -481,6 +488,114 @@ public sealed class UiSystem : IUiSystem, IDisposable
         _scrolls.Clear();
     }
 
+    private readonly List<(int index, int first, int count)> _holed = new();
+    private readonly List<Vector4> _holes = new();
+    private readonly List<Vector4> _pieces = new();
+
+    /// <summary>Pictures and colours under this share of the screen are drawn whole.</summary>
+    private const float HoleShare = 0.2f;
+
+    /// <summary>Opaque boxes under this share of the screen are not worth leaving out.</summary>
+    private const float MinHoleShare = 0.0015f;
+
+    /// <summary>Most boxes left out of one picture (the largest ones).</summary>
+    private const int MaxHoles = 8;
+
+    /// <summary>
+    /// A large plain colour or picture (a dim behind a panel, a menu's backdrop) need not be filled where
+    /// opaque pictures drawn after it cover it: for each, up to <see cref="MaxHoles"/> such boxes, one
+    /// pixel in from their edges so no seam can show. Only pictures outside any mask count (a mask could
+    /// cut what they cover).
+    /// </summary>
+    private void FindHoles()
+    {
+        _holed.Clear();
+        _holes.Clear();
+        float screen = (float)Input.screenWidth * Input.screenHeight;
+        if (screen <= 0) return;
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
+            if (n.graphic is not Image target || n.alpha <= 0f || n.mask != null || !target.CanLeaveOut(n.frame)) continue;
+            var bounds = n.frame.screenBounds;
+            if (bounds.width * bounds.height < HoleShare * screen) continue;
+            var area = new Vector4(bounds.x, bounds.y, bounds.xMax, bounds.yMax);
+            int first = _holes.Count;
+            for (int j = i + 1; j < _nodes.Count; j++)
+            {
+                var o = _nodes[j];
+                if (o.graphic is not Image img || o.alpha <= 0f || o.clip != null || o.mask is { showMaskGraphic: false }) continue;
+                if (!img.SolidScreenBox(o.frame, o.alpha, out var box)) continue;
+                box = Occlusion.Intersect(Occlusion.Inset(box, 1f), area);
+                float a = Occlusion.Area(box);
+                if (a < MinHoleShare * screen) continue;
+                if (_holes.Count - first < MaxHoles) { _holes.Add(box); continue; }
+                // full: the box takes the place of the smallest one if it is larger
+                int smallest = first;
+                for (int k = first + 1; k < _holes.Count; k++)
+                    if (Occlusion.Area(_holes[k]) < Occlusion.Area(_holes[smallest])) smallest = k;
+                if (a > Occlusion.Area(_holes[smallest])) _holes[smallest] = box;
+            }
+            if (_holes.Count > first) _holed.Add((i, first, _holes.Count - first));
+        }
+    }
+
+    /// <summary>The node of this frame's dim drawn as darker colours instead (see <see cref="FindFold"/>); -1 when none.</summary>
+    private int _foldIndex = -1;
+
+    /// <summary>
+    /// A black see-through colour over the whole screen (a dim behind a panel) darkens everything drawn
+    /// before it by its alpha: the renderer can darken those colours as it draws them and the dim itself
+    /// need not be drawn at all. The first such node outside any mask, and the light it leaves.
+    /// </summary>
+    private void FindFold(FrameCovers covers)
+    {
+        _foldIndex = -1;
+        int w = Input.screenWidth, h = Input.screenHeight;
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
+            if (n.graphic is not Image { isPlainColour: true } img || n.alpha <= 0f || n.clip != null || n.mask != null || n.frame.angle != 0) continue;
+            var tint = Graphic.WithAlpha(img.drawColor, n.alpha);
+            if (tint.A == 0 || tint.R != 0 || tint.G != 0 || tint.B != 0) continue;
+            var b = n.frame.screenBounds;
+            if (b.x > 0.5f || b.y > 0.5f || b.xMax < w - 0.5f || b.yMax < h - 0.5f) continue;
+            _foldIndex = i;
+            covers.light = 1f - tint.A / 255f;
+            return;
+        }
+    }
+
+    /// <summary>Most boxes the interface reports as covering the world.</summary>
+    private const int MaxCovers = 16;
+
+    /// <summary>
+    /// The screen boxes this frame's interface covers with opaque pictures outside any mask (one pixel in
+    /// from their edges): the world under them is not drawn. The largest <see cref="MaxCovers"/> of them.
+    /// </summary>
+    internal void CollectCovers(FrameCovers covers)
+    {
+        Layout();
+        FindFold(covers);
+        var boxes = covers.boxes;
+        float screen = (float)Input.screenWidth * Input.screenHeight;
+        int first = boxes.Count;
+        for (int j = 0; j < _nodes.Count; j++)
+        {
+            var o = _nodes[j];
+            if (o.graphic is not Image img || o.alpha <= 0f || o.clip != null || o.mask is { showMaskGraphic: false }) continue;
+            if (!img.SolidScreenBox(o.frame, o.alpha, out var box)) continue;
+            box = Occlusion.Inset(box, 1f);
+            float a = Occlusion.Area(box);
+            if (a < MinHoleShare * screen) continue;
+            if (boxes.Count - first < MaxCovers) { boxes.Add(box); continue; }
+            int smallest = first;
+            for (int k = first + 1; k < boxes.Count; k++)
+                if (Occlusion.Area(boxes[k]) < Occlusion.Area(boxes[smallest])) smallest = k;
+            if (a > Occlusion.Area(boxes[smallest])) boxes[smallest] = box;
+        }
+    }
+
     private readonly List<Selectable> _selectables = new();
     private readonly List<ScrollRect> _scrolls = new();
     private readonly Stack<int> _clipEnds = new();
@@ -491,6 +606,8 @@ public sealed class UiSystem : IUiSystem, IDisposable
     public void Draw(IPainter painter)
     {
         Layout();
+        FindHoles();
+        int nextHole = 0;
         var clipEnds = _clipEnds;
         clipEnds.Clear();
         for (int i = 0; i < _nodes.Count; i++)
@@ -499,7 +616,22 @@ public sealed class UiSystem : IUiSystem, IDisposable
             var n = _nodes[i];
             if (n.graphic != null && n.alpha > 0f && (n.mask == null || n.mask.showMaskGraphic))
             {
-                try { n.graphic.Draw(painter, n.frame, n.alpha); }
+                bool holed = nextHole < _holed.Count && _holed[nextHole].index == i;
+                try
+                {
+                    if (i == _foldIndex && painter is Painter { Light: < 1f } dimmed)
+                    {
+                        // what was drawn so far came out darkened by this dim: from here on colours are as they are
+                        dimmed.SetLight(1f);
+                    }
+                    else if (holed && painter is Painter real)
+                    {
+                        var (_, first, count) = _holed[nextHole];
+                        ((Image)n.graphic).DrawAround(real, n.frame, n.alpha, CollectionsMarshal.AsSpan(_holes).Slice(first, count), _pieces);
+                    }
+                    else n.graphic.Draw(painter, n.frame, n.alpha);
+                    if (holed) nextHole++;
+                }
                 catch (Exception e) { Log.Exception(e, $"drawing '{n.go.Path}'"); }
             }
             if (n.mask != null)

@@ -26,6 +26,35 @@ public class UiDrawTests
         Assert.Empty(kit.Draw().Sprites);
     }
 
+    /// <summary>
+    /// A black see-through colour over the whole screen is folded into the colours drawn before it (the
+    /// light they keep); one that is coloured, smaller than the screen or masked is drawn as it is.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 0, 0x38, 1280, 720, 1f, false, 1 - 0x38 / 255f)]
+    [InlineData(0, 0, 0, 0x80, 1400, 800, 0.5f, false, 1 - 0x40 / 255f)] // larger than the screen, faded by its group
+    [InlineData(40, 0, 0, 0x38, 1280, 720, 1f, false, 1f)] // a red tint is not a dim
+    [InlineData(0, 0, 0, 0x38, 1000, 720, 1f, false, 1f)] // not the whole screen
+    [InlineData(0, 0, 0, 0x38, 1280, 720, 1f, true, 1f)] // inside a mask
+    public void AFullScreenBlackDimIsFoldedIntoTheLightOfWhatIsUnderIt(byte r, byte g, byte b, byte a, float w, float h, float group, bool masked, float light)
+    {
+        using var kit = new UiKit();
+        var parent = kit.Canvas.transform;
+        if (masked)
+        {
+            var clip = kit.Widget("Clip", 0, 0, 1280, 720);
+            clip.AddComponent<Image>();
+            clip.AddComponent<Mask>();
+            parent = clip.transform;
+        }
+        var dim = kit.Widget("Dim", 0, 0, w, h, parent);
+        dim.AddComponent<CanvasGroup>().alpha = group;
+        dim.AddComponent<Image>().color = new Color(r, g, b, a);
+        var covers = new FrameCovers();
+        kit.Ui.CollectCovers(covers);
+        Assert.Equal(light, covers.light, 2);
+    }
+
     [Fact]
     public void CanvasGroupAlphaMultipliesDownTheTree()
     {

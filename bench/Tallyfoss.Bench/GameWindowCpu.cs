@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Tallyfoss.Engine.Tests.EndToEnd;
+using Tallyfoss.Game;
+
+namespace Tallyfoss.Bench;
+
+/// <summary>
+/// Whole-process CPU per drawn frame, frames per second, pixels drawn per frame and peak RSS of the
+/// real game at 1280×720 on an Xvfb of its own, world 0's busiest level played with its winning
+/// script to the complete panel. From the readings the game takes every quarter second (state dump,
+/// <c>window.samples</c>) it reports steady play (from one second of game time to the win) and the
+/// complete panel apart; the medians of <c>--runs</c> runs (default 3). With
+/// <c>--baseline DIR</c> (a folder holding an earlier build's <c>Tallyfoss.dll</c>) that build is run
+/// the same way beside it; a build without the readings gets whole-run figures only (CPU per drawn
+/// frame start-up included, frames per second over the run, overdraw, peak RSS from /proc).
+/// Run: <c>dotnet run -c Release --project bench/Tallyfoss.Bench -- window-cpu [--runs 3] [--baseline DIR]</c>.
+/// </summary>
+public static class GameWindowCpu
+{
+    private sealed record RunFigures(
+        double WholeCpuMsPerFrame, double WholeFps, double WholeOverdraw, double PeakRssMB,
+        double? PlayCpuMsPerFrame, double? PlayFps, double? PlayOverdraw, double? PlayCores,
+        double? PanelCpuMsPerFrame, double? PanelOverdraw);
+
+    public static int Run(string[] args)
+    {
+        int runs = 3;
+        string? baseline = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Length) runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            else if (args[i] == "--baseline" && i + 1 < args.Length) baseline = args[++i];
+        }
+        if (baseline != null && !File.Exists(Path.Combine(baseline, "Tallyfoss.dll")))
+        {
+            Console.Error.WriteLine($"window-cpu: no Tallyfoss.dll in {baseline}");
+            return 1;
+        }
+        using var x = new XServer();
+        if (x.Problem != null) { Console.Error.WriteLine("window-cpu: " + x.Problem); return 1; }
+        int level = FrameGarbageScene.BusyLevel;
+        var script = Path.ChangeExtension(GameScenes.LevelPath(0, level), null) + ".win.txt";
+        var steps = Engine.InputScript.Parse(File.ReadAllText(script)).Steps;
+        double until = Math.Round(steps[^1].Time + 6, 2);
+        var options = FormattableString.Invariant($"--world 0 --level {level} --script \"{script}\" --until {until}");
+        bool tuned = Environment.GetEnvironmentVariable("MALLOC_TRIM_THRESHOLD_") != null;
+        Console.WriteLine($"window-cpu: world 0 level {level + 1} won by its script, 1280x720, {runs} run(s) per build, medians; malloc tuning {(tuned ? "on" : "off")} (as in the environment)");
+        var builds = new List<(string name, string dll)> { ("this build", Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll")) };
+        if (baseline != null) builds.Add(("baseline", Path.Combine(Path.GetFullPath(baseline), "Tallyfoss.dll")));
+        int failed = 0;
+        var results = builds.ToDictionary(b => b.name, _ => new List<RunFigures>());
+        // the builds take turns, so a change in the machine's load falls on both alike
+        for (int r = 0; r < runs; r++)
+            foreach (var (name, dll) in builds)
+            {
+                var f = Play(dll, options, x.Display!);
+                if (f == null) failed++;
+                else results[name].Add(f);
+            }
+        foreach (var (name, _) in builds) Print(name, results[name]);
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static void Print(string name, List<RunFigures> runs)
+    {
+        if (runs.Count == 0) { Console.WriteLine($"window-cpu: {name}: no run finished"); return; }
+        static string M(IEnumerable<double?> v, string format)
+        {
+            var xs = v.Where(d => d.HasValue).Select(d => d!.Value).OrderBy(d => d).ToList();
+            return xs.Count == 0 ? "-" : xs[xs.Count / 2].ToString(format, CultureInfo.InvariantCulture);
+        }
+        Console.WriteLine($"window-cpu: {name}: steady play {M(runs.Select(r => r.PlayCpuMsPerFrame), "0.0")} ms CPU per drawn frame " +
+            $"({M(runs.Select(r => r.PlayCores), "0.00")} cores) at {M(runs.Select(r => r.PlayFps), "0")} frames/s, {M(runs.Select(r => r.PlayOverdraw), "0.00")}x the window's pixels; " +
+            $"complete panel {M(runs.Select(r => r.PanelCpuMsPerFrame), "0.0")} ms, {M(runs.Select(r => r.PanelOverdraw), "0.00")}x; " +
+            $"whole run {M(runs.Select(r => (double?)r.WholeCpuMsPerFrame), "0.0")} ms per drawn frame (start-up included) at {M(runs.Select(r => (double?)r.WholeFps), "0")} frames/s, " +
+            $"{M(runs.Select(r => (double?)r.WholeOverdraw), "0.00")}x; peak RSS {M(runs.Select(r => (double?)r.PeakRssMB), "0")} MB");
+    }
+
+    private static RunFigures? Play(string dll, string options, string display)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-cpu-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        var dump = Path.Combine(folder, "dump.json");
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {options} --windowed --size 1280x720 --no-ads " +
+            $"--data-dir \"{folder}\" --state-dir \"{folder}\" --dump-state \"{dump}\"")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["SDL_VIDEODRIVER"] = "x11";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        try
+        {
+            using var game = Process.Start(psi)!;
+            game.ErrorDataReceived += (_, _) => { };
+            game.OutputDataReceived += (_, _) => { };
+            game.BeginErrorReadLine();
+            game.BeginOutputReadLine();
+            // read while the process lives: its CPU time and /proc entry go with it
+            var cpu = TimeSpan.Zero;
+            long hwmKb = 0;
+            var sw = Stopwatch.StartNew();
+            while (!game.WaitForExit(TimeSpan.FromMilliseconds(100)))
+            {
+                try { game.Refresh(); cpu = game.TotalProcessorTime; } catch (InvalidOperationException) { break; }
+                hwmKb = Math.Max(hwmKb, PeakKb(game.Id));
+                if (sw.Elapsed.TotalSeconds > 180) { game.Kill(); Console.Error.WriteLine("window-cpu: the game did not end"); return null; }
+            }
+            double wall = sw.Elapsed.TotalSeconds;
+            var root = File.Exists(dump) ? JsonNode.Parse(File.ReadAllText(dump)) : null;
+            var window = root?["window"];
+            if (window == null) { Console.Error.WriteLine($"window-cpu: {dll}: no state dump"); return null; }
+            int drawn = (int?)window["framesDrawn"] ?? 0;
+            double overdraw = (double?)window["overdrawMean"] ?? 0;
+            double peak = (double?)window["peakRssMB"] ?? hwmKb * 1024 / 1e6;
+            var figures = new RunFigures(cpu.TotalMilliseconds / Math.Max(1, drawn), drawn / Math.Max(0.001, wall), overdraw, peak,
+                null, null, null, null, null, null);
+            if (window["samples"] is not JsonArray samples || samples.Count < 2) return figures;
+            double won = WonAt(root!["events"]) ?? double.PositiveInfinity;
+            var play = Between(samples, 1.0, won);
+            var panel = Between(samples, won + 1.0, double.PositiveInfinity);
+            return figures with
+            {
+                PlayCpuMsPerFrame = play?.cpuMs, PlayFps = play?.fps, PlayOverdraw = play?.overdraw, PlayCores = play?.cores,
+                PanelCpuMsPerFrame = panel?.cpuMs, PanelOverdraw = panel?.overdraw,
+            };
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Game time of the level's completion from the dump's events; null when it was not won.</summary>
+    private static double? WonAt(JsonNode? events)
+    {
+        if (events is not JsonArray list) return null;
+        foreach (var e in list)
+            if (((string?)e?["name"])?.EndsWith("_Level_Completed", StringComparison.Ordinal) == true) return (double?)e!["time"];
+        return null;
+    }
+
+    /// <summary>Figures between the first reading at or after game time <paramref name="from"/> and the last before <paramref name="to"/>.</summary>
+    private static (double cpuMs, double fps, double overdraw, double cores)? Between(JsonArray samples, double from, double to)
+    {
+        JsonArray? a = null, b = null;
+        foreach (var s in samples)
+        {
+            if (s is not JsonArray row || row.Count < 5) continue;
+            double game = (double)row[4]!;
+            if (game >= from && a == null) a = row;
+            if (game >= from && game <= to) b = row;
+        }
+        if (a == null || b == null || ReferenceEquals(a, b)) return null;
+        double wall = (double)b[0]! - (double)a[0]!, cpu = (double)b[1]! - (double)a[1]!;
+        double frames = (double)b[2]! - (double)a[2]!, pixels = (double)b[3]! - (double)a[3]!;
+        if (frames <= 0 || wall <= 0) return null;
+        return (cpu * 1000 / frames, frames / wall, pixels / frames, cpu / wall);
+    }
+
+    /// <summary>VmHWM of a process in KB (0 when it is gone).</summary>
+    private static long PeakKb(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return 0;
+    }
+}
