@@ -51,6 +51,9 @@ public sealed class CoreLoopWindowTests : IClassFixture<XServer>
             // the window saw the release (see GameWindow.Drag): the ball is on its way
             won = game.Sees(LevelComplete, GameWindow.Guard);
         }
+        // the stars drop in with a bounce that passes their resting place on the way: the picture at exit is
+        // checked once the last of them (2.3 s after the panel) has come to rest
+        if (won) game.WaitGameTime(game.GameTime() + 3, "the stars at rest on the level-complete panel");
         var dump = game.Quit();
         Assert.True(won, $"no level-complete panel after the throws (pictures in {game.Folder}); session at the end: {dump["session"]?.ToJsonString()}\n{game.Output}");
 
