@@ -125,7 +125,7 @@ public static class GameStartup
             var sw = Stopwatch.StartNew();
             while (!game.WaitForExit(TimeSpan.FromMilliseconds(20)))
             {
-                hwm = Math.Max(hwm, PeakKb(game.Id));
+                hwm = Math.Max(hwm, ProcessMemory.PeakKb(game.Id));
                 if (sw.Elapsed.TotalSeconds > 60) { game.Kill(); Console.Error.WriteLine($"startup: {options}: the game did not end"); return (null, 0); }
             }
             var node = File.Exists(dump) ? JsonNode.Parse(File.ReadAllText(dump)) : null;
@@ -139,19 +139,6 @@ public static class GameStartup
     }
 
     private static readonly string s_state = Path.Combine(Path.GetTempPath(), "tallyfoss-startup-state-" + Environment.ProcessId);
-
-    private static long PeakKb(int pid)
-    {
-        try
-        {
-            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        return 0;
-    }
 
     private sealed class StateFolder : IDisposable
     {

@@ -106,7 +106,7 @@ public static class GameWindowCpu
             while (!game.WaitForExit(TimeSpan.FromMilliseconds(100)))
             {
                 try { game.Refresh(); cpu = game.TotalProcessorTime; } catch (InvalidOperationException) { break; }
-                hwmKb = Math.Max(hwmKb, PeakKb(game.Id));
+                hwmKb = Math.Max(hwmKb, ProcessMemory.PeakKb(game.Id));
                 if (sw.Elapsed.TotalSeconds > 180) { game.Kill(); Console.Error.WriteLine("window-cpu: the game did not end"); return null; }
             }
             double wall = sw.Elapsed.TotalSeconds;
@@ -159,18 +159,5 @@ public static class GameWindowCpu
         double frames = (double)b[2]! - (double)a[2]!, pixels = (double)b[3]! - (double)a[3]!;
         if (frames <= 0 || wall <= 0) return null;
         return (cpu * 1000 / frames, frames / wall, pixels / frames, cpu / wall);
-    }
-
-    /// <summary>VmHWM of a process in KB (0 when it is gone).</summary>
-    private static long PeakKb(int pid)
-    {
-        try
-        {
-            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return 0;
     }
 }

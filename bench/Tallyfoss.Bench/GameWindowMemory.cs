@@ -53,7 +53,7 @@ public static class GameWindowMemory
         {
             while (!game.HasExited)
             {
-                var (h, r) = Status(game.Id);
+                var (h, r) = ProcessMemory.Status(game.Id);
                 if (h > 0) { hwm = h; rss = Math.Max(rss, r); }
                 Thread.Sleep(100);
             }
@@ -94,25 +94,6 @@ public static class GameWindowMemory
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
-
-    /// <summary>VmHWM and VmRSS of a process in KB (0 when it is gone).</summary>
-    private static (long hwm, long rss) Status(int pid)
-    {
-        long hwm = 0, rss = 0;
-        try
-        {
-            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-            {
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = Kb(line);
-                else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
-            }
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        return (hwm, rss);
-    }
-
-    private static long Kb(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Xdo(string xdotool, string display, string args)
     {
