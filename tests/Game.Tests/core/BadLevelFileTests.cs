@@ -20,7 +20,7 @@ public class BadLevelFileTests : IDisposable
     public void A_bad_level_leaves_only_itself_empty_with_one_line_naming_file_object_and_field(string bad, string fault)
     {
         const string good = "{ \"ballCount\": 4, \"objects\": [ { \"kind\": \"bottle\", \"position\": [6, 1] }, { \"kind\": \"plank\", \"position\": [6, 0.5] } ] }";
-        for (int L = 0; L < 10; L++) File.WriteAllText(PathOf(L), L == 6 ? bad : good);
+        for (int index = 0; index < 10; index++) File.WriteAllText(PathOf(index), index == 6 ? bad : good);
         var errors = new List<string>();
         Action<LogLevel, string> sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
         Log.LineWritten += sink;
@@ -35,9 +35,9 @@ public class BadLevelFileTests : IDisposable
                 GameScenes.AssembleLevels(scene, SceneLoader.Shared, kinds, 0, part, PathOf);
                 for (int i = 0; i < 5; i++)
                 {
-                    int L = part * 5 + i;
-                    var layout = parent.transform.Find("Level" + (L + 1))!;
-                    Assert.True(L == 6 ? layout.childCount == 0 : layout.childCount == 2, $"level {L + 1} has {layout.childCount} objects");
+                    int index = part * 5 + i;
+                    var layout = parent.transform.Find("Level" + (index + 1))!;
+                    Assert.True(index == 6 ? layout.childCount == 0 : layout.childCount == 2, $"level {index + 1} has {layout.childCount} objects");
                 }
             }
         }
