@@ -26,6 +26,12 @@ public sealed class LevelResult
     public int RandomSamples { get; set; }
     public int RandomWins { get; set; }
     public string? WinScriptPath { get; set; }
+
+    /// <summary>The saved winning script still won: nothing was searched and the script was left as it is.</summary>
+    public bool Verified { get; set; }
+
+    /// <summary>Seconds this check took (for a verified level the replay; <see cref="Seconds"/> keeps the search that found the script).</summary>
+    public double CheckSeconds { get; set; }
     public string? Error { get; set; }
 
     [JsonIgnore]

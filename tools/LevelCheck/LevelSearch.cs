@@ -37,7 +37,10 @@ public sealed class LevelSearch
     /// <summary>The press comes this long after the ball is ready.</summary>
     public const double PressDelay = 0.1;
 
-    public int Trials { get; private set; }
+    /// <summary>Trials played so far (read by the progress line while the search runs).</summary>
+    public int Trials { get => Volatile.Read(ref _trials); private set => Volatile.Write(ref _trials, value); }
+
+    private int _trials;
 
     /// <summary>The winning script found (null before <see cref="Run"/> or when none was).</summary>
     public string? WinScript { get; private set; }
@@ -83,21 +86,36 @@ public sealed class LevelSearch
             WinScript = win.Script;
             if (SaveScripts) result.WinScriptPath = SaveWin(level, win);
         }
-        if (RandomSamples > 0)
-        {
-            var rng = new Random(20260501 + Level);
-            for (int i = 0; i < RandomSamples; i++)
-            {
-                float angle = -30f + 120f * (float)rng.NextDouble();
-                float length = MathF.Sqrt(0.5f * 0.5f + (1.5f * 1.5f - 0.5f * 0.5f) * (float)rng.NextDouble());
-                length = MathF.Max(length, 0.52f);
-                if (Throw(root, new Pull(angle, length)).Won) result.RandomWins++;
-            }
-            result.RandomSamples = RandomSamples;
-        }
+        SampleRandomThrows(root, result);
         result.Trials = Trials;
         result.Seconds = watch.Elapsed.TotalSeconds;
         return result;
+    }
+
+    /// <summary>
+    /// Only the luck a level leaves: the random single throws of <see cref="Run"/>, for a level whose saved
+    /// script still wins and whose last report has no such count. Fills <paramref name="result"/>'s random wins.
+    /// </summary>
+    public void SampleOnly(LevelResult result)
+    {
+        Unrest(out bool moves);
+        if (moves) _waits = MovingWaits;
+        if (Ready(new SearchNode("", 0, 0, 0)) is { } root) SampleRandomThrows(root, result);
+        result.Trials += Trials;
+    }
+
+    private void SampleRandomThrows(SearchNode root, LevelResult result)
+    {
+        if (RandomSamples <= 0) return;
+        var rng = new Random(20260501 + Level);
+        for (int i = 0; i < RandomSamples; i++)
+        {
+            float angle = -30f + 120f * (float)rng.NextDouble();
+            float length = MathF.Sqrt(0.5f * 0.5f + (1.5f * 1.5f - 0.5f * 0.5f) * (float)rng.NextDouble());
+            length = MathF.Max(length, 0.52f);
+            if (Throw(root, new Pull(angle, length)).Won) result.RandomWins++;
+        }
+        result.RandomSamples = RandomSamples;
     }
 
     /// <summary>Beam search from the root up to <paramref name="maxThrows"/> throws; the first win found, or null.</summary>

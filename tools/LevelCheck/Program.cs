@@ -14,21 +14,26 @@ namespace Tallyfoss.LevelCheck;
 public static class Program
 {
     private const string ResultMark = "LEVELCHECK-RESULT ";
+    private const string ProgressMark = "LEVELCHECK-TRIALS ";
+
+    /// <summary>Jobs when none are asked for: half the cores, leaving the machine usable meanwhile.</summary>
+    private static int DefaultJobs => Math.Max(1, Environment.ProcessorCount / 2);
 
     public static int Main(string[] args)
     {
         var world = new Option<int?>("--world") { Description = "World to check (default: every world; --level and --from alone mean world 0)", HelpName = "W" };
         var level = new Option<int?>("--level") { Description = "Only this level, 1-based as its file is named (level_06.json is 6)", HelpName = "L" };
         var from = new Option<int?>("--from") { Description = "Only this level and the ones after it (1-based)", HelpName = "L" };
-        var jobs = new Option<int>("--jobs") { Description = "Levels checked at once, in that many processes (default 1)", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var jobs = new Option<int>("--jobs") { Description = $"Levels checked at once, in that many processes (default: half the cores, {DefaultJobs} here)", DefaultValueFactory = _ => DefaultJobs, HelpName = "N" };
         var noWrite = new Option<bool>("--no-write") { Description = "Search only: write no winning scripts and no reports (to time the checker or try a change)" };
         var samples = new Option<int>("--samples") { Description = "Random single throws tried per level to measure how often one wins by luck (default 40)", DefaultValueFactory = _ => 40, HelpName = "N" };
         var beam = new Option<int>("--beam") { Description = "States kept after each ball (default 3)", DefaultValueFactory = _ => 3, HelpName = "N" };
         var replay = new Option<string?>("--replay") { Description = "Check a recorded attempt (a replay file of the game): is the level won by it, with how many stars", HelpName = "FILE" };
         var child = new Option<bool>("--child") { Description = "Internal: check the levels named on standard input (\"W L\" lines) and print each result as JSON", Hidden = true };
+        var research = new Option<bool>("--search") { Description = "Search every level anew, also those whose saved winning script still wins (by default such a level is only replayed and its script left as it is)" };
         var root = new RootCommand("Tallyfoss level checker: proves levels winnable and saves a winning script for each.")
         {
-            world, level, from, jobs, samples, beam, child, replay, noWrite,
+            world, level, from, jobs, samples, beam, child, replay, noWrite, research,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -42,10 +47,11 @@ public static class Program
 
         int n = parsed.GetValue(jobs), s = parsed.GetValue(samples), b = parsed.GetValue(beam);
         bool write = !parsed.GetValue(noWrite);
+        bool search = parsed.GetValue(research);
         if (n < 1 || n > 64) return Fail("--jobs must be 1..64");
         if (s < 0) return Fail("--samples must be 0 or more");
         if (b < 1) return Fail("--beam must be 1 or more");
-        if (parsed.GetValue(child)) return RunChild(s, b, write);
+        if (parsed.GetValue(child)) return RunChild(s, b, write, search);
 
         int? chosen = parsed.GetValue(world);
         int? one = parsed.GetValue(level), first = parsed.GetValue(from);
@@ -72,13 +78,15 @@ public static class Program
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         string load = LoadAverage();
         var results = new LevelResult[levels.Count];
+        using var board = new ProgressBoard(levels.Count, Console.Error);
         if (n == 1 || levels.Count == 1)
         {
             LevelRun.Reuse = true;
             for (int i = 0; i < levels.Count; i++)
             {
-                results[i] = CheckHere(levels[i].world, levels[i].level, s, b, write);
-                if (levels.Count > 1) Console.Error.WriteLine($"w{results[i].World} {Row(results[i])}");
+                int id = board.Start(levels[i].world, levels[i].level + 1, LevelName(levels[i].world, levels[i].level));
+                results[i] = CheckHere(levels[i].world, levels[i].level, s, b, write, search, t => board.Trials(id, t));
+                board.Finish(id, Line(results[i]));
             }
         }
         else
@@ -95,12 +103,13 @@ public static class Program
                     while ((k = Interlocked.Increment(ref next)) < order.Length)
                     {
                         int i = order[k];
-                        worker ??= ChildProcess.Start(s, b, write);
-                        var r = worker.Check(levels[i].world, levels[i].level);
+                        worker ??= ChildProcess.Start(s, b, write, search);
+                        int id = board.Start(levels[i].world, levels[i].level + 1, LevelName(levels[i].world, levels[i].level));
+                        var r = worker.Check(levels[i].world, levels[i].level, t => board.Trials(id, t));
                         // a child that died is replaced for the levels after this one
                         if (r.Error != null && worker.Exited) { worker.Dispose(); worker = null; }
                         results[i] = r;
-                        lock (results) Console.Error.WriteLine($"w{r.World} {Row(r)}");
+                        board.Finish(id, Line(r));
                     }
                 }
                 finally { worker?.Dispose(); }
@@ -110,8 +119,10 @@ public static class Program
         double seconds = wall.Elapsed.TotalSeconds;
         // the searches' own CPU time (in this process or the children), not the children's start-up
         double searchCpu = n == 1 || levels.Count == 1 ? (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds : results.Sum(r => r.CpuSeconds);
+        board.Dispose();
+        int verified = results.Count(r => r.Verified);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"levelcheck: {levels.Count} level(s) in {seconds:0.0} s with {Math.Min(n, levels.Count)} job(s){load}; {searchCpu:0} s of CPU in the searches; {results.Sum(r => r.Trials)} trials"));
+            $"levelcheck: {levels.Count} level(s) in {seconds:0.0} s with {Math.Min(n, levels.Count)} job(s){load}; {verified} saved script(s) still won, {levels.Count - verified} searched; {searchCpu:0} s of CPU in the checks"));
         LevelRun.CleanScratch();
         foreach (int w in worlds)
         {
@@ -130,7 +141,7 @@ public static class Program
     /// A child of a parallel check: reads "W L" lines (0-based level) from standard input and checks each in
     /// turn in this process, printing one result line for each, until the input ends.
     /// </summary>
-    private static int RunChild(int samples, int beam, bool write)
+    private static int RunChild(int samples, int beam, bool write, bool search)
     {
         LevelRun.Reuse = true;
         string? line;
@@ -143,7 +154,7 @@ public static class Program
                 Console.WriteLine(ResultMark + JsonSerializer.Serialize(new LevelResult { Error = $"not a level: '{line}'" }));
                 continue;
             }
-            var r = CheckHere(w, l, samples, beam, write);
+            var r = CheckHere(w, l, samples, beam, write, search, t => Console.WriteLine(ProgressMark + t.ToString(CultureInfo.InvariantCulture)));
             Console.WriteLine(ResultMark + JsonSerializer.Serialize(r));
             Console.Out.Flush();
         }
@@ -174,21 +185,87 @@ public static class Program
         return won ? 0 : 1;
     }
 
-    private static LevelResult CheckHere(int world, int level, int samples, int beam, bool write)
+    /// <summary>
+    /// Checks one level in this process: replays its saved winning script first and, while that still wins, leaves
+    /// it as it is and searches nothing (unless <paramref name="search"/>); else searches. <paramref name="trials"/>
+    /// hears the trials played so far every second.
+    /// </summary>
+    private static LevelResult CheckHere(int world, int level, int samples, int beam, bool write, bool search, Action<int>? trials = null)
     {
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        LevelSearch? current = null;
+        using var poll = trials == null ? null : new Timer(_ => trials(Volatile.Read(ref current)?.Trials ?? 0), null, 1000, 1000);
         LevelResult r;
         try
         {
-            r = new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = write }.Run();
+            r = (search ? null : Verify(world, level, samples, beam, x => Volatile.Write(ref current, x)))
+                ?? Searched(new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = write }, x => Volatile.Write(ref current, x));
         }
         catch (FormatException e)
         {
             r = new LevelResult { World = world, Number = level + 1, Error = e.Message };
         }
         r.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+        r.CheckSeconds = watch.Elapsed.TotalSeconds;
         return r;
     }
+
+    private static LevelResult Searched(LevelSearch search, Action<LevelSearch> started)
+    {
+        started(search);
+        return search.Run();
+    }
+
+    /// <summary>
+    /// The level's saved winning script replayed as the tests replay it: a result when it still wins (its row of
+    /// the last report kept while the level file is the one it was found for), null when there is none or it
+    /// no longer wins.
+    /// </summary>
+    private static LevelResult? Verify(int world, int level, int samples, int beam, Action<LevelSearch> started)
+    {
+        var script = WinScriptPath(world, level);
+        if (!File.Exists(script)) return null;
+        var file = LevelFile.Read(GameScenes.LevelPath(world, level), LevelKinds.Load());
+        var (won, throws, stars) = LevelRun.Replay(world, level, File.ReadAllText(script));
+        if (!won) return null;
+        var r = new LevelResult
+        {
+            World = world, Number = level + 1, Name = file.Name, BallCount = file.BallCount, Winnable = true,
+            FewestBalls = throws, BestStars = stars, Verified = true, Trials = 1, WinScriptPath = script,
+        };
+        if (WorldReport.RowFor(world, level + 1, file.Name, file.BallCount) is { } row && row.RandomSamples == samples && row.FewestBalls == throws)
+        {
+            r.Seconds = row.Seconds;
+            r.Trials = row.Trials;
+            r.RandomWins = row.RandomWins;
+            r.RandomSamples = row.RandomSamples;
+            return r;
+        }
+        // a changed level (or a report without its row): measure its luck again, the script stays
+        var sampler = new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = false };
+        started(sampler);
+        var watch = Stopwatch.StartNew();
+        sampler.SampleOnly(r);
+        r.Seconds = watch.Elapsed.TotalSeconds;
+        return r;
+    }
+
+    private static string WinScriptPath(int world, int level) => Path.ChangeExtension(GameScenes.LevelPath(world, level), null) + ".win.txt";
+
+    /// <summary>The level's name for the progress lines ("" when its file cannot be read).</summary>
+    private static string LevelName(int world, int level)
+    {
+        try { return LevelFile.Read(GameScenes.LevelPath(world, level), LevelKinds.Load()).Name; }
+        catch (FormatException) { return ""; }
+        catch (IOException) { return ""; }
+    }
+
+    /// <summary>A finished level's progress line: its table row and whether its saved script was kept.</summary>
+    private static string Line(LevelResult r)
+        => string.Create(CultureInfo.InvariantCulture, $"w{r.World} {Row(r)}") + (r.Error != null ? ""
+           : r.Verified ? string.Create(CultureInfo.InvariantCulture, $" saved script still wins ({r.CheckSeconds:0.0} s)")
+           : string.Create(CultureInfo.InvariantCulture, $" searched ({r.CheckSeconds:0.0} s)"));
 
     /// <summary>
     /// A process that checks levels for a parallel check, one after another (the game's state is static, so
@@ -207,7 +284,7 @@ public static class Program
 
         public bool Exited => _p.HasExited;
 
-        public static ChildProcess Start(int samples, int beam, bool write)
+        public static ChildProcess Start(int samples, int beam, bool write, bool search)
         {
             var self = Environment.ProcessPath ?? "dotnet";
             var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -215,10 +292,11 @@ public static class Program
             foreach (var a in new[] { "--child", "--samples", samples.ToString(CultureInfo.InvariantCulture), "--beam", beam.ToString(CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(a);
             if (!write) start.ArgumentList.Add("--no-write");
+            if (search) start.ArgumentList.Add("--search");
             return new ChildProcess(Process.Start(start)!);
         }
 
-        public LevelResult Check(int world, int level)
+        public LevelResult Check(int world, int level, Action<int> trials)
         {
             try
             {
@@ -227,6 +305,9 @@ public static class Program
                 string? line;
                 while ((line = _p.StandardOutput.ReadLine()) != null)
                 {
+                    if (line.StartsWith(ProgressMark, StringComparison.Ordinal)
+                        && int.TryParse(line.AsSpan(ProgressMark.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int played))
+                        trials(played);
                     if (!line.StartsWith(ResultMark, StringComparison.Ordinal)) continue;
                     if (JsonSerializer.Deserialize<LevelResult>(line[ResultMark.Length..]) is { } r) return r;
                 }
@@ -272,34 +353,8 @@ public static class Program
     /// </summary>
     private static double ExpectedCost(int world, int level)
     {
-        var known = ReportTrials(world);
+        var known = WorldReport.Trials(world);
         return known.TryGetValue(level + 1, out int trials) ? trials : 100.0 * ExpectedThrows(world, level);
-    }
-
-    private static readonly Dictionary<int, Dictionary<int, int>> s_reportTrials = new();
-
-    /// <summary>Level number → trials, from the rows of a world's REPORT.md (empty when it has none).</summary>
-    private static Dictionary<int, int> ReportTrials(int world)
-    {
-        lock (s_reportTrials)
-        {
-            if (s_reportTrials.TryGetValue(world, out var known)) return known;
-            var rows = new Dictionary<int, int>();
-            var path = Path.Combine(Path.GetDirectoryName(GameScenes.LevelPath(world, 0))!, "REPORT.md");
-            try
-            {
-                foreach (var line in File.ReadLines(path))
-                {
-                    var cells = line.Split('|');
-                    if (cells.Length >= 10 && int.TryParse(cells[1].Trim(), CultureInfo.InvariantCulture, out int number)
-                        && int.TryParse(cells[8].Trim(), CultureInfo.InvariantCulture, out int trials))
-                        rows[number] = trials;
-                }
-            }
-            catch (IOException) { }
-            s_reportTrials[world] = rows;
-            return rows;
-        }
     }
 
     /// <summary>Throws the saved winning script needs (a level with none counts as the costliest).</summary>
@@ -327,16 +382,24 @@ public static class Program
         report.Append(CultureInfo.InvariantCulture, $"- Levels: {results.Length}, winnable with plain balls: {ok.Count}, three stars reachable: {ok.Count(r => r.BestStars == 3)}.\n");
         if (NextWorldStars(world) is int needed)
             report.Append(CultureInfo.InvariantCulture, $"- World {world + 1} opens at {needed} stars: with two stars a level, a player has them after level {StarsPassAt(results, 2, needed)} of {results.Length}.\n");
-        if (allWorlds)
+        // a check that searched nothing here (every saved script still won) keeps the figures of the search that found them
+        if (results.All(r => r.Verified) && WorldReport.SearchLine(world) is string kept)
+            report.Append(kept).Append("\n\n");
+        else if (results.All(r => r.Verified))
+            report.Append(CultureInfo.InvariantCulture, $"- Search: none needed, every saved winning script still won (replayed in {seconds:0.0} s with {jobs} job(s)); the rows keep the figures of the searches that found them.\n\n");
+        else if (allWorlds)
             report.Append(CultureInfo.InvariantCulture, $"- Search: {results.Sum(r => r.Seconds):0.0} s of search in this world, within a check of every world that took {seconds:0.0} s with {jobs} job(s) on {Environment.ProcessorCount} cores{load}; {results.Sum(r => r.Trials)} trials.\n\n");
         else
             report.Append(CultureInfo.InvariantCulture, $"- Search: {seconds:0.0} s with {jobs} job(s) on {Environment.ProcessorCount} cores{load}; {results.Sum(r => r.Trials)} trials.\n\n");
         report.Append("*fewest*: fewest thrown balls that won; *random wins*: single random throws from the start that win the level, ")
               .Append("the luck a level leaves (high on breathers, low on the harder ones).\n\n");
-        report.Append(table).Append('\n');
-        var path = Path.Combine(Path.GetDirectoryName(GameScenes.LevelPath(world, 0))!, "REPORT.md");
-        File.WriteAllText(path, report.ToString());
-        Console.Error.WriteLine($"levelcheck: wrote {path}");
+        report.Append(CultureInfo.InvariantCulture, $"![World {world}: luck and fewest balls per level]({Path.GetFileName(WorldReport.PicturePath(world))})\n\n");
+        report.Append(table).Append("\n\n");
+        report.Append(WorldReport.FingerprintLine(results)).Append('\n');
+        var path = WorldReport.PathOf(world);
+        bool wrote = WorldReport.WriteIfChanged(path, report.ToString());
+        bool drew = WorldReport.WriteIfChanged(WorldReport.PicturePath(world), DifficultyCurve.Png(world, results));
+        Console.Error.WriteLine(wrote || drew ? $"levelcheck: wrote {path}{(drew ? " and its picture" : "")}" : $"levelcheck: {path} is unchanged");
     }
 
     /// <summary>The machine's load when the check started (a shared machine makes the search time vary), or "".</summary>

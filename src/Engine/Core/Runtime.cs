@@ -66,6 +66,9 @@ public sealed partial class Runtime
         Scenes.UnloadAll();
         Scheduler.Clear();
         Coroutines.Clear();
+        // the interface's drawing hooks are static: left in place they would keep this run's scene alive
+        (Ui as IDisposable)?.Dispose();
+        Ui = null;
         s_current = null;
     }
 

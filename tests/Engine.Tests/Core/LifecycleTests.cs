@@ -165,4 +165,22 @@ public class LifecycleTests
         Assert.False(go);
         Assert.Null(GameObject.Find("gone"));
     }
+
+    [Fact]
+    public void A_runtime_shut_down_lets_go_of_its_interface_and_the_drawing_hooks_that_reach_it()
+    {
+        // each level check boots and shuts down a runtime thousands of times in one process: whatever a hook
+        // keeps reaching keeps that run's whole scene alive
+        int before = RenderHooks.OverlayCount;
+        for (int i = 0; i < 3; i++)
+        {
+            var runtime = new Runtime(new SteppedClock());
+            runtime.Scenes.LoadEmpty("Run");
+            var ui = UiSystem.Install(runtime);
+            Assert.Equal(before + 1, RenderHooks.OverlayCount);
+            runtime.Shutdown();
+            Assert.Null(runtime.Ui);
+        }
+        Assert.Equal(before, RenderHooks.OverlayCount);
+    }
 }

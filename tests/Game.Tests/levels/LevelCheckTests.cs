@@ -2,14 +2,19 @@ using Tallyfoss.LevelCheck;
 
 namespace Tallyfoss.Game.Tests.levels;
 
-/// <summary>The checker's command line: a parallel check hands levels to child processes and collects their rows.</summary>
+/// <summary>
+/// The checker's command line: a parallel check hands levels to child processes and collects their rows; a level
+/// whose saved script still wins is only replayed, and a check that finds nothing new leaves every file as it was.
+/// </summary>
 public class LevelCheckTests : IDisposable
 {
+    private readonly List<(string path, byte[]? bytes)> _restore = new();
+
     [Fact]
     public void AParallelCheckFindsWhatACheckInOneProcessFinds()
     {
-        string[] args = { "--world", "0", "--from", "79", "--samples", "3", "--no-write" };
-        var (one, oneCode, oneErr) = Check(args);
+        string[] args = { "--world", "0", "--from", "79", "--samples", "3", "--no-write", "--search" };
+        var (one, oneCode, oneErr) = Check(args.Append("--jobs").Append("1").ToArray());
         var (two, twoCode, twoErr) = Check(args.Append("--jobs").Append("2").ToArray());
         Assert.True(oneCode == 0, oneErr);
         Assert.True(twoCode == 0, twoErr);
@@ -18,6 +23,54 @@ public class LevelCheckTests : IDisposable
         Assert.Equal(new[] { "79", "80" }, rows.Select(r => r.Split('|')[1].Trim()));
         Assert.All(rows, r => Assert.Contains("| yes ", r));
         Assert.Equal(rows, two.Where(l => l.StartsWith("|    ", StringComparison.Ordinal)).Select(WithoutTime));
+    }
+
+    [Fact]
+    public void A_saved_script_that_still_wins_is_kept_as_it_is_and_one_that_no_longer_wins_is_searched_again()
+    {
+        var script = Keep(Path.ChangeExtension(GameScenes.LevelPath(0, 0), null) + ".win.txt");
+        var saved = File.ReadAllBytes(script);
+        string[] args = { "--world", "0", "--level", "1", "--samples", "2", "--jobs", "1" };
+
+        var (_, code, errors) = Check(args);
+        Assert.True(code == 0, errors);
+        Assert.Contains("saved script still wins", errors);
+        Assert.Equal(saved, File.ReadAllBytes(script));
+
+        // a throw too weak to reach anything: the level must be searched and a new winning script saved
+        File.WriteAllText(script, "0.58 down -5.6 -1\n0.62 move -5.7 -1\n0.66 up -5.7 -1\n");
+        (_, code, errors) = Check(args);
+        Assert.True(code == 0, errors);
+        Assert.Contains("searched", errors);
+        Assert.True(LevelRun.Replay(0, 0, File.ReadAllText(script)).won, File.ReadAllText(script));
+    }
+
+    [Fact]
+    public void A_second_check_of_unchanged_levels_writes_the_same_report_and_picture()
+    {
+        var report = Keep(WorldReport.PathOf(2));
+        var picture = Keep(WorldReport.PicturePath(2));
+        var (table, code, errors) = Check(new[] { "--world", "2", "--jobs", "1" });
+        Assert.True(code == 0, errors);
+        var first = (File.ReadAllText(report), File.ReadAllBytes(picture));
+        Assert.Contains("![World 2", first.Item1);
+        Assert.Contains(WorldReport.FingerprintMark, first.Item1);
+        // every row as printed reads back as the same row
+        foreach (var line in table.Where(l => l.StartsWith("|    ", StringComparison.Ordinal)))
+            Assert.Equal(line.Split('|')[1..10], first.Item1.Split('\n').Single(r => r.StartsWith(line[..10], StringComparison.Ordinal)).Split('|')[1..10]);
+
+        (_, code, errors) = Check(new[] { "--world", "2", "--jobs", "1" });
+        Assert.True(code == 0, errors);
+        Assert.Contains("is unchanged", errors);
+        Assert.Equal(first.Item1, File.ReadAllText(report));
+        Assert.Equal(first.Item2, File.ReadAllBytes(picture));
+    }
+
+    /// <summary>Puts the file back as it was (or removes it) when the test ends: the checks write into the content copy.</summary>
+    private string Keep(string path)
+    {
+        _restore.Add((path, File.Exists(path) ? File.ReadAllBytes(path) : null));
+        return path;
     }
 
     private static string WithoutTime(string row)
@@ -41,6 +94,9 @@ public class LevelCheckTests : IDisposable
 
     public void Dispose()
     {
+        foreach (var (path, bytes) in _restore)
+            if (bytes != null) File.WriteAllBytes(path, bytes);
+            else File.Delete(path);
         LevelRun.Reuse = false;
         LevelRun.CleanScratch();
         Engine.Storage.StoredSettings.Store = new Engine.Storage.MemorySettings();
