@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Tallyfoss.LevelCheck;
 
-/// <summary>What the checker found for one level; a child process hands it to its parent as one JSON line.</summary>
+/// <summary>What the checker found for one level.</summary>
 public sealed class LevelResult
 {
     public int World { get; set; }

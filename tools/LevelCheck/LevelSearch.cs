@@ -24,6 +24,12 @@ public sealed class LevelSearch
 
     public int RandomSamples { get; init; } = 40;
 
+    /// <summary>Where the trials are played: in this process, or spread over the check's processes.</summary>
+    public ITrialRunner Runner { get; init; } = LocalTrials.Instance;
+
+    /// <summary>CPU seconds the trials took, wherever they were played.</summary>
+    public double TrialCpuSeconds { get; private set; }
+
     /// <summary>Whether a win found is saved beside the level (off to time the search or try a change).</summary>
     public bool SaveScripts { get; init; } = true;
 
@@ -92,6 +98,13 @@ public sealed class LevelSearch
         return result;
     }
 
+    /// <summary>A saved script played as `--script` plays it (one trial): won, with how many throws and stars.</summary>
+    public (bool Won, int Throws, int Stars) Replay(string script)
+    {
+        var a = Play(new[] { new Trial(TrialKind.Replay, World, Level, script) })[0];
+        return (a.Won, a.Throws, a.Stars);
+    }
+
     /// <summary>
     /// Only the luck a level leaves: the random single throws of <see cref="Run"/>, for a level whose saved
     /// script still wins and whose last report has no such count. Fills <paramref name="result"/>'s random wins.
@@ -108,13 +121,15 @@ public sealed class LevelSearch
     {
         if (RandomSamples <= 0) return;
         var rng = new Random(20260501 + Level);
+        var pulls = new List<(SearchNode, Pull)>();
         for (int i = 0; i < RandomSamples; i++)
         {
             float angle = -30f + 120f * (float)rng.NextDouble();
             float length = MathF.Sqrt(0.5f * 0.5f + (1.5f * 1.5f - 0.5f * 0.5f) * (float)rng.NextDouble());
             length = MathF.Max(length, 0.52f);
-            if (Throw(root, new Pull(angle, length)).Won) result.RandomWins++;
+            pulls.Add((root, new Pull(angle, length)));
         }
+        result.RandomWins += Throw(pulls).Count(o => o.Won);
         result.RandomSamples = RandomSamples;
     }
 
@@ -128,13 +143,8 @@ public sealed class LevelSearch
             var tried = new List<ThrowOutcome>();
             win = TryAll(beam, tried);
             if (win != null || depth == maxThrows) break;
-            var next = new List<SearchNode>();
-            foreach (var o in Best(tried, width))
-            {
-                var n = Ready(new SearchNode(o.Script, o.Throws, 0, LastRelease(o.Script)));
-                if (n != null) next.Add(n);
-            }
-            beam = next;
+            beam = Ready(Best(tried, width).Select(o => new SearchNode(o.Script, o.Throws, 0, LastRelease(o.Script))).ToList())
+                .OfType<SearchNode>().ToList();
         }
         return win;
     }
@@ -142,13 +152,20 @@ public sealed class LevelSearch
     /// <summary>A level must stand still until the first throw: what moves on its own, or null.</summary>
     private string? Unrest(out bool moves)
     {
-        Trials++;
-        using var run = new LevelRun(World, Level, "");
-        run.RunUntil(() => run.BottlesDown > 0, 4.0);
-        moves = run.MovesOnItsOwn;
-        if (run.BottlesDown > 0) return $"{run.BottlesDown} bottle(s) fall with no throw";
-        double moved = run.Disturbance();
-        return moved > 0.1 ? $"the level moves with no throw (disturbance {moved:0.00})" : null;
+        var answer = Play(new[] { new Trial(TrialKind.Unrest, World, Level, "") })[0];
+        moves = answer.Moves;
+        return answer.Problem;
+    }
+
+    /// <summary>Plays trials through the runner, counting them and their CPU; a trial that could not be played ends the search.</summary>
+    private IReadOnlyList<TrialAnswer> Play(IReadOnlyList<Trial> trials)
+    {
+        if (trials.Count == 0) return Array.Empty<TrialAnswer>();
+        var answers = Runner.Play(trials);
+        Trials += trials.Count;
+        TrialCpuSeconds += answers.Sum(a => a.CpuSeconds);
+        if (answers.FirstOrDefault(a => a.Error != null) is { } failed) throw new TrialFailedException(failed.Error!);
+        return answers;
     }
 
     /// <summary>
@@ -168,16 +185,24 @@ public sealed class LevelSearch
         }
         var mine = nodes.Select(_ => new List<(Pull pull, ThrowOutcome o)>()).ToArray();
         var grid = CoarseFirst();
+        var order = new List<(int k, Pull p)>();
         foreach (double wait in _waits)
             foreach (var (a, l) in grid)
                 for (int k = 0; k < nodes.Count; k++)
-                {
-                    var p = new Pull(a, l, wait);
-                    var o = Throw(nodes[k], p);
-                    tried.Add(o);
-                    mine[k].Add((p, o));
-                    if (Done(o)) return o;
-                }
+                    order.Add((k, new Pull(a, l, wait)));
+        // played a runner's width at a time and looked at in order: the first win is the one a throw-by-throw
+        // search finds, the throws played past it in the same batch are only spent time
+        for (int from = 0; from < order.Count; from += Runner.Width)
+        {
+            var chunk = order.GetRange(from, Math.Min(Runner.Width, order.Count - from));
+            var outcomes = Throw(chunk.Select(c => (nodes[c.k], c.p)).ToList());
+            for (int i = 0; i < chunk.Count; i++)
+            {
+                tried.Add(outcomes[i]);
+                mine[chunk[i].k].Add((chunk[i].p, outcomes[i]));
+                if (Done(outcomes[i])) return outcomes[i];
+            }
+        }
         // finer pulls around the best so far, twice, halving the step each time
         for (int k = 0; k < nodes.Count; k++)
         {
@@ -185,17 +210,25 @@ public sealed class LevelSearch
             float dl = Lengths.Length > 1 ? (Lengths[1] - Lengths[0]) / 2 : 0.075f;
             for (int round = 0; round < 2; round++, da /= 2, dl /= 2)
             {
+                var around = new List<Pull>();
                 foreach (var (p, _) in mine[k].OrderByDescending(m => m.o.Score).Take(3 - round).ToList())
                     for (int i = -1; i <= 1; i++)
                         for (int j = -1; j <= 1; j++)
                         {
                             if (i == 0 && j == 0) continue;
-                            var q = new Pull(p.Angle + i * da, Math.Clamp(p.Length + j * dl, 0.55f, 1.5f), p.Wait);
-                            var o = Throw(nodes[k], q);
-                            tried.Add(o);
-                            mine[k].Add((q, o));
-                            if (Done(o)) return o;
+                            around.Add(new Pull(p.Angle + i * da, Math.Clamp(p.Length + j * dl, 0.55f, 1.5f), p.Wait));
                         }
+                for (int from = 0; from < around.Count; from += Runner.Width)
+                {
+                    var chunk = around.GetRange(from, Math.Min(Runner.Width, around.Count - from));
+                    var outcomes = Throw(chunk.Select(q => (nodes[k], q)).ToList());
+                    for (int i = 0; i < chunk.Count; i++)
+                    {
+                        tried.Add(outcomes[i]);
+                        mine[k].Add((chunk[i], outcomes[i]));
+                        if (Done(outcomes[i])) return outcomes[i];
+                    }
+                }
             }
         }
         return fallback;
@@ -229,50 +262,45 @@ public sealed class LevelSearch
     }
 
     /// <summary>Plays the node's script plus one throw at its ready time.</summary>
-    public ThrowOutcome Throw(SearchNode node, Pull pull)
+    public ThrowOutcome Throw(SearchNode node, Pull pull) => Throw(new[] { (node, pull) })[0];
+
+    /// <summary>
+    /// Each node's script plus one throw at its ready time, in the order given. A throw met before is not played
+    /// again (the game is deterministic: a later pass of the search meets the same throws again).
+    /// </summary>
+    private List<ThrowOutcome> Throw(IReadOnlyList<(SearchNode node, Pull pull)> throws)
     {
-        var sb = new StringBuilder(node.Script);
-        double at = Math.Round(node.ReadyAt + PressDelay + pull.Wait, 2);
-        pull.AppendScript(sb, at);
-        var script = sb.ToString();
-        // a later pass of the search meets the same throws again: the game is deterministic, so replay none twice
-        if (_thrown.TryGetValue(script, out var known)) return known;
-        double release = at + Pull.Duration;
-        Trials++;
-        using var run = new LevelRun(World, Level, script);
-        run.RunUntil(() => run.Won || (run.Time > release + 0.8 && run.Settled()), release + ThrowWindow);
-        bool won = run.Won;
-        int stars = run.Stars;
-        // a win by a bottle that falls late can be followed by the next ball arriving: play on to where a replay ends
-        bool clean = won && run.RunUntil(() => !run.WonAndSettled, release + 5.0) == false;
-        // a hazard touched or the time run out after the win takes it back
-        if (won && run.Failed) { won = false; clean = false; }
-        var outcome = new ThrowOutcome(script, node.Throws + 1, won, clean, stars, run.BottlesDown, run.Disturbance(), run.Time);
-        _thrown[script] = outcome;
-        return outcome;
+        var scripts = new List<(string script, int throws, double release)>();
+        foreach (var (node, pull) in throws)
+        {
+            var sb = new StringBuilder(node.Script);
+            double at = Math.Round(node.ReadyAt + PressDelay + pull.Wait, 2);
+            pull.AppendScript(sb, at);
+            scripts.Add((sb.ToString(), node.Throws + 1, at + Pull.Duration));
+        }
+        var asked = new HashSet<string>(StringComparer.Ordinal);
+        var trials = scripts.Where(x => !_thrown.ContainsKey(x.script) && asked.Add(x.script))
+                            .Select(x => new Trial(TrialKind.Throw, World, Level, x.script, x.throws, x.release)).ToList();
+        var answers = Play(trials);
+        for (int i = 0; i < trials.Count; i++) _thrown[trials[i].Script] = answers[i].Outcome!;
+        return scripts.Select(x => _thrown[x.script]).ToList();
     }
 
     /// <summary>Plays a script until the next ball is ready; null when none comes (won, lost or stuck).</summary>
-    private SearchNode? Ready(SearchNode node)
+    private SearchNode? Ready(SearchNode node) => Ready(new[] { node })[0];
+
+    private List<SearchNode?> Ready(IReadOnlyList<SearchNode> nodes)
     {
-        if (_ready.TryGetValue(node.Script, out var known)) return known;
-        var found = ReadyFresh(node);
-        _ready[node.Script] = found;
-        return found;
+        var asked = new HashSet<string>(StringComparer.Ordinal);
+        var todo = nodes.Where(n => !_ready.ContainsKey(n.Script) && asked.Add(n.Script)).ToList();
+        var answers = Play(todo.Select(n => new Trial(TrialKind.Ready, World, Level, n.Script, n.Throws, n.LastRelease)).ToList());
+        for (int i = 0; i < todo.Count; i++)
+            _ready[todo[i].Script] = answers[i].ReadyAt is double at ? todo[i] with { ReadyAt = at } : null;
+        return nodes.Select(n => _ready[n.Script]).ToList();
     }
 
     private readonly Dictionary<string, ThrowOutcome> _thrown = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SearchNode?> _ready = new(StringComparer.Ordinal);
-
-    private SearchNode? ReadyFresh(SearchNode node)
-    {
-        Trials++;
-        using var run = new LevelRun(World, Level, node.Script);
-        double after = node.LastRelease + 0.05;
-        bool ready = run.RunUntil(() => run.Won || run.OutOfBalls || (run.Time > after && run.ReadyToThrow), after + 20);
-        if (!ready || !run.ReadyToThrow) return null;
-        return node with { ReadyAt = run.Time };
-    }
 
     private static double LastRelease(string script)
     {

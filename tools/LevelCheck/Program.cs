@@ -14,7 +14,6 @@ namespace Tallyfoss.LevelCheck;
 public static class Program
 {
     private const string ResultMark = "LEVELCHECK-RESULT ";
-    private const string ProgressMark = "LEVELCHECK-TRIALS ";
 
     /// <summary>Jobs when none are asked for: half the cores, leaving the machine usable meanwhile.</summary>
     private static int DefaultJobs => Math.Max(1, Environment.ProcessorCount / 2);
@@ -24,7 +23,7 @@ public static class Program
         var world = new Option<int?>("--world") { Description = "World to check (default: every world; --level and --from alone mean world 0)", HelpName = "W" };
         var level = new Option<int?>("--level") { Description = "Only this level, 1-based as its file is named (level_06.json is 6)", HelpName = "L" };
         var from = new Option<int?>("--from") { Description = "Only this level and the ones after it (1-based)", HelpName = "L" };
-        var jobs = new Option<int>("--jobs") { Description = $"Levels checked at once, in that many processes (default: half the cores, {DefaultJobs} here)", DefaultValueFactory = _ => DefaultJobs, HelpName = "N" };
+        var jobs = new Option<int>("--jobs") { Description = $"Processes that play the trials, shared by the levels being checked (default: half the cores, {DefaultJobs} here)", DefaultValueFactory = _ => DefaultJobs, HelpName = "N" };
         var noWrite = new Option<bool>("--no-write") { Description = "Search only: write no winning scripts and no reports (to time the checker or try a change)" };
         var samples = new Option<int>("--samples") { Description = "Random single throws tried per level to measure how often one wins by luck (default 40)", DefaultValueFactory = _ => 40, HelpName = "N" };
         var beam = new Option<int>("--beam") { Description = "States kept after each ball (default 3)", DefaultValueFactory = _ => 3, HelpName = "N" };
@@ -51,7 +50,7 @@ public static class Program
         if (n < 1 || n > 64) return Fail("--jobs must be 1..64");
         if (s < 0) return Fail("--samples must be 0 or more");
         if (b < 1) return Fail("--beam must be 1 or more");
-        if (parsed.GetValue(child)) return RunChild(s, b, write, search);
+        if (parsed.GetValue(child)) return RunChild();
 
         int? chosen = parsed.GetValue(world);
         int? one = parsed.GetValue(level), first = parsed.GetValue(from);
@@ -79,50 +78,41 @@ public static class Program
         string load = LoadAverage();
         var results = new LevelResult[levels.Count];
         using var board = new ProgressBoard(levels.Count, Console.Error);
-        if (n == 1 || levels.Count == 1)
+        ChildPool? pool = null;
+        if (n == 1)
         {
             LevelRun.Reuse = true;
             for (int i = 0; i < levels.Count; i++)
-            {
-                int id = board.Start(levels[i].world, levels[i].level + 1, LevelName(levels[i].world, levels[i].level));
-                results[i] = CheckHere(levels[i].world, levels[i].level, s, b, write, search, t => board.Trials(id, t));
-                board.Finish(id, Line(results[i]));
-            }
+                results[i] = CheckLevel(levels[i].world, levels[i].level, s, b, write, search, LocalTrials.Instance, board);
         }
         else
         {
-            // the costliest levels first, so no long search starts last and runs alone
+            // the searches run here and hand their trials to N processes: while many levels are left each takes
+            // its share, and the last long search spreads over all of them
+            pool = new ChildPool(n);
+            // the costliest levels first, so no long search starts last
             var order = Enumerable.Range(0, levels.Count).OrderByDescending(i => ExpectedCost(levels[i].world, levels[i].level)).ToArray();
             int next = -1;
-            var workers = Enumerable.Range(0, Math.Min(n, levels.Count)).Select(_ => Task.Run(() =>
+            var threads = Enumerable.Range(0, Math.Min(n, levels.Count)).Select(_ => new Thread(() =>
             {
-                ChildProcess? worker = null;
-                try
+                int k;
+                while ((k = Interlocked.Increment(ref next)) < order.Length)
                 {
-                    int k;
-                    while ((k = Interlocked.Increment(ref next)) < order.Length)
-                    {
-                        int i = order[k];
-                        worker ??= ChildProcess.Start(s, b, write, search);
-                        int id = board.Start(levels[i].world, levels[i].level + 1, LevelName(levels[i].world, levels[i].level));
-                        var r = worker.Check(levels[i].world, levels[i].level, t => board.Trials(id, t));
-                        // a child that died is replaced for the levels after this one
-                        if (r.Error != null && worker.Exited) { worker.Dispose(); worker = null; }
-                        results[i] = r;
-                        board.Finish(id, Line(r));
-                    }
+                    int i = order[k];
+                    results[i] = CheckLevel(levels[i].world, levels[i].level, s, b, write, search, pool, board);
                 }
-                finally { worker?.Dispose(); }
-            })).ToArray();
-            Task.WaitAll(workers);
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            pool.Dispose();
         }
         double seconds = wall.Elapsed.TotalSeconds;
-        // the searches' own CPU time (in this process or the children), not the children's start-up
-        double searchCpu = n == 1 || levels.Count == 1 ? (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds : results.Sum(r => r.CpuSeconds);
+        // the trials' own CPU time (in this process or the children), not the children's start-up
+        double searchCpu = n == 1 ? (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds : results.Sum(r => r.CpuSeconds);
         board.Dispose();
         int verified = results.Count(r => r.Verified);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"levelcheck: {levels.Count} level(s) in {seconds:0.0} s with {Math.Min(n, levels.Count)} job(s){load}; {verified} saved script(s) still won, {levels.Count - verified} searched; {searchCpu:0} s of CPU in the checks"));
+            $"levelcheck: {levels.Count} level(s) in {seconds:0.0} s with {n} job(s){load}; {verified} saved script(s) still won, {levels.Count - verified} searched; {searchCpu:0} s of CPU in the trials"));
         LevelRun.CleanScratch();
         foreach (int w in worlds)
         {
@@ -132,30 +122,35 @@ public static class Program
             if (worlds.Length > 1) Console.WriteLine($"World {w}:");
             Console.WriteLine(table);
             if (write && one == null && first == null)
-                WriteReport(w, mine, table, seconds, Math.Min(n, levels.Count), load, worlds.Length > 1);
+                WriteReport(w, mine, table, seconds, n, load, worlds.Length > 1);
         }
         return results.All(r => r.Winnable) ? 0 : 1;
     }
 
     /// <summary>
-    /// A child of a parallel check: reads "W L" lines (0-based level) from standard input and checks each in
-    /// turn in this process, printing one result line for each, until the input ends.
+    /// A child of a parallel check: reads trials (one JSON line each) from standard input and plays each in turn
+    /// in this process, printing one answer line for each, until the input ends.
     /// </summary>
-    private static int RunChild(int samples, int beam, bool write, bool search)
+    private static int RunChild()
     {
         LevelRun.Reuse = true;
         string? line;
         while ((line = Console.In.ReadLine()) != null)
         {
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int l)
-                || w < 0 || w >= WorldSelectionHandler.totalLevels.Length || l < 0 || l >= WorldSelectionHandler.totalLevels[w])
+            TrialAnswer answer;
+            try
             {
-                Console.WriteLine(ResultMark + JsonSerializer.Serialize(new LevelResult { Error = $"not a level: '{line}'" }));
-                continue;
+                var trial = JsonSerializer.Deserialize<Trial>(line);
+                answer = trial == null || trial.World < 0 || trial.World >= WorldSelectionHandler.totalLevels.Length || trial.Level < 0
+                         || trial.Level >= WorldSelectionHandler.totalLevels[trial.World]
+                    ? new TrialAnswer { Error = $"not a trial: '{line}'" }
+                    : LocalTrials.PlayOne(trial);
             }
-            var r = CheckHere(w, l, samples, beam, write, search, t => Console.WriteLine(ProgressMark + t.ToString(CultureInfo.InvariantCulture)));
-            Console.WriteLine(ResultMark + JsonSerializer.Serialize(r));
+            catch (Exception e) when (e is JsonException or FormatException or IOException)
+            {
+                answer = new TrialAnswer { Error = e.Message };
+            }
+            Console.WriteLine(ResultMark + JsonSerializer.Serialize(answer));
             Console.Out.Flush();
         }
         LevelRun.CleanScratch();
@@ -186,35 +181,36 @@ public static class Program
     }
 
     /// <summary>
-    /// Checks one level in this process: replays its saved winning script first and, while that still wins, leaves
-    /// it as it is and searches nothing (unless <paramref name="search"/>); else searches. <paramref name="trials"/>
-    /// hears the trials played so far every second.
+    /// Checks one level: replays its saved winning script first and, while that still wins, leaves it as it is and
+    /// searches nothing (unless <paramref name="search"/>); else searches. Trials are played by
+    /// <paramref name="runner"/>; the board shows the level while it runs.
     /// </summary>
-    private static LevelResult CheckHere(int world, int level, int samples, int beam, bool write, bool search, Action<int>? trials = null)
+    private static LevelResult CheckLevel(int world, int level, int samples, int beam, bool write, bool search, ITrialRunner runner, ProgressBoard board)
     {
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         LevelSearch? current = null;
-        using var poll = trials == null ? null : new Timer(_ => trials(Volatile.Read(ref current)?.Trials ?? 0), null, 1000, 1000);
+        int id = board.Start(world, level + 1, LevelName(world, level), () => Volatile.Read(ref current)?.Trials ?? 0);
         LevelResult r;
+        double cpu = 0;
+        LevelSearch Track(LevelSearch x)
+        {
+            if (Volatile.Read(ref current) is { } before) cpu += before.TrialCpuSeconds;
+            Volatile.Write(ref current, x);
+            return x;
+        }
         try
         {
-            r = (search ? null : Verify(world, level, samples, beam, x => Volatile.Write(ref current, x)))
-                ?? Searched(new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = write }, x => Volatile.Write(ref current, x));
+            r = (search ? null : Verify(world, level, samples, beam, runner, x => Track(x)))
+                ?? Track(new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = write, Runner = runner }).Run();
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or TrialFailedException)
         {
             r = new LevelResult { World = world, Number = level + 1, Error = e.Message };
         }
-        r.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+        r.CpuSeconds = cpu + (Volatile.Read(ref current)?.TrialCpuSeconds ?? 0);
         r.CheckSeconds = watch.Elapsed.TotalSeconds;
+        board.Finish(id, Line(r));
         return r;
-    }
-
-    private static LevelResult Searched(LevelSearch search, Action<LevelSearch> started)
-    {
-        started(search);
-        return search.Run();
     }
 
     /// <summary>
@@ -222,19 +218,21 @@ public static class Program
     /// the last report kept while the level file is the one it was found for), null when there is none or it
     /// no longer wins.
     /// </summary>
-    private static LevelResult? Verify(int world, int level, int samples, int beam, Action<LevelSearch> started)
+    private static LevelResult? Verify(int world, int level, int samples, int beam, ITrialRunner runner, Func<LevelSearch, LevelSearch> started)
     {
         var script = WinScriptPath(world, level);
         if (!File.Exists(script)) return null;
         var file = LevelFile.Read(GameScenes.LevelPath(world, level), LevelKinds.Load());
-        var (won, throws, stars) = LevelRun.Replay(world, level, File.ReadAllText(script));
-        if (!won) return null;
+        // played through a search's runner so that it is counted and shown like any other trial
+        var replayer = started(new LevelSearch { World = world, Level = level, Runner = runner, SaveScripts = false });
+        var replay = replayer.Replay(File.ReadAllText(script));
+        if (!replay.Won) return null;
         var r = new LevelResult
         {
             World = world, Number = level + 1, Name = file.Name, BallCount = file.BallCount, Winnable = true,
-            FewestBalls = throws, BestStars = stars, Verified = true, Trials = 1, WinScriptPath = script,
+            FewestBalls = replay.Throws, BestStars = replay.Stars, Verified = true, Trials = 1, WinScriptPath = script,
         };
-        if (WorldReport.RowFor(world, level + 1, file.Name, file.BallCount) is { } row && row.RandomSamples == samples && row.FewestBalls == throws)
+        if (WorldReport.RowFor(world, level + 1, file.Name, file.BallCount) is { } row && row.RandomSamples == samples && row.FewestBalls == replay.Throws)
         {
             r.Seconds = row.Seconds;
             r.Trials = row.Trials;
@@ -243,8 +241,7 @@ public static class Program
             return r;
         }
         // a changed level (or a report without its row): measure its luck again, the script stays
-        var sampler = new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = false };
-        started(sampler);
+        var sampler = started(new LevelSearch { World = world, Level = level, RandomSamples = samples, BeamWidth = beam, SaveScripts = false, Runner = runner });
         var watch = Stopwatch.StartNew();
         sampler.SampleOnly(r);
         r.Seconds = watch.Elapsed.TotalSeconds;
@@ -268,9 +265,60 @@ public static class Program
            : string.Create(CultureInfo.InvariantCulture, $" searched ({r.CheckSeconds:0.0} s)"));
 
     /// <summary>
-    /// A process that checks levels for a parallel check, one after another (the game's state is static, so
-    /// two levels cannot be checked at once in one process; one process for many levels saves the start-up).
+    /// The processes of a parallel check, each playing trial after trial (the game's state is static, so two runs
+    /// cannot share a process; one process for many trials saves the start-up). Trials wait in one queue, in the
+    /// order asked; a process that dies is replaced and its trial answered with the error.
     /// </summary>
+    private sealed class ChildPool : ITrialRunner, IDisposable
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<(Trial trial, TaskCompletionSource<TrialAnswer> answer)> _queue = new();
+        private readonly Thread[] _workers;
+
+        public ChildPool(int processes)
+        {
+            Width = processes;
+            _workers = Enumerable.Range(0, processes).Select(_ => new Thread(Work) { IsBackground = true }).ToArray();
+            foreach (var w in _workers) w.Start();
+        }
+
+        public int Width { get; }
+
+        public IReadOnlyList<TrialAnswer> Play(IReadOnlyList<Trial> trials)
+        {
+            var waiting = trials.Select(t =>
+            {
+                var answer = new TaskCompletionSource<TrialAnswer>(TaskCreationOptions.RunContinuationsAsynchronously);
+                _queue.Add((t, answer));
+                return answer.Task;
+            }).ToArray();
+            Task.WaitAll(waiting);
+            return waiting.Select(w => w.Result).ToList();
+        }
+
+        private void Work()
+        {
+            ChildProcess? child = null;
+            try
+            {
+                foreach (var (trial, answer) in _queue.GetConsumingEnumerable())
+                {
+                    child ??= ChildProcess.Start();
+                    var a = child.Play(trial);
+                    if (a.Error != null && child.Exited) { child.Dispose(); child = null; }
+                    answer.SetResult(a);
+                }
+            }
+            finally { child?.Dispose(); }
+        }
+
+        public void Dispose()
+        {
+            _queue.CompleteAdding();
+            foreach (var w in _workers) w.Join();
+            _queue.Dispose();
+        }
+    }
+
     private sealed class ChildProcess : IDisposable
     {
         private readonly Process _p;
@@ -284,37 +332,31 @@ public static class Program
 
         public bool Exited => _p.HasExited;
 
-        public static ChildProcess Start(int samples, int beam, bool write, bool search)
+        public static ChildProcess Start()
         {
             var self = Environment.ProcessPath ?? "dotnet";
             var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
-            foreach (var a in new[] { "--child", "--samples", samples.ToString(CultureInfo.InvariantCulture), "--beam", beam.ToString(CultureInfo.InvariantCulture) })
-                start.ArgumentList.Add(a);
-            if (!write) start.ArgumentList.Add("--no-write");
-            if (search) start.ArgumentList.Add("--search");
+            start.ArgumentList.Add("--child");
             return new ChildProcess(Process.Start(start)!);
         }
 
-        public LevelResult Check(int world, int level, Action<int> trials)
+        public TrialAnswer Play(Trial trial)
         {
             try
             {
-                _p.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{world} {level}"));
+                _p.StandardInput.WriteLine(JsonSerializer.Serialize(trial));
                 _p.StandardInput.Flush();
                 string? line;
                 while ((line = _p.StandardOutput.ReadLine()) != null)
                 {
-                    if (line.StartsWith(ProgressMark, StringComparison.Ordinal)
-                        && int.TryParse(line.AsSpan(ProgressMark.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int played))
-                        trials(played);
                     if (!line.StartsWith(ResultMark, StringComparison.Ordinal)) continue;
-                    if (JsonSerializer.Deserialize<LevelResult>(line[ResultMark.Length..]) is { } r) return r;
+                    if (JsonSerializer.Deserialize<TrialAnswer>(line[ResultMark.Length..]) is { } a) return a;
                 }
             }
             catch (IOException) { }
             _p.WaitForExit();
-            return new LevelResult { World = world, Number = level + 1, Error = $"the check process failed (exit {_p.ExitCode}): {_err.Result.Trim()}" };
+            return new TrialAnswer { Error = $"the check process failed (exit {_p.ExitCode}): {_err.Result.Trim()}" };
         }
 
         public void Dispose()

@@ -22,7 +22,7 @@ public sealed class ProgressBoard : IDisposable
     {
         public required string Label { get; init; }
         public Stopwatch Watch { get; } = Stopwatch.StartNew();
-        public int Trials;
+        public required Func<int> Trials { get; init; }
     }
 
     public ProgressBoard(int total, TextWriter output, TimeSpan? every = null)
@@ -33,22 +33,15 @@ public sealed class ProgressBoard : IDisposable
         _timer = new Timer(_ => Tick(), null, _every, _every);
     }
 
-    /// <summary>A level's check begins; the id names it in <see cref="Trials"/> and <see cref="Finish"/>.</summary>
-    public int Start(int world, int number, string name)
+    /// <summary>A level's check begins (<paramref name="trials"/>: how many it has played so far); the id names it in <see cref="Finish"/>.</summary>
+    public int Start(int world, int number, string name, Func<int> trials)
     {
         lock (_running)
         {
             int id = _nextId++;
-            _running[id] = new Entry { Label = string.Create(CultureInfo.InvariantCulture, $"w{world} {number} {name}") };
+            _running[id] = new Entry { Label = string.Create(CultureInfo.InvariantCulture, $"w{world} {number} {name}"), Trials = trials };
             return id;
         }
-    }
-
-    /// <summary>Trials the level's check has played so far.</summary>
-    public void Trials(int id, int trials)
-    {
-        lock (_running)
-            if (_running.TryGetValue(id, out var e)) e.Trials = trials;
     }
 
     /// <summary>The level is done: prints its line, numbered among all the check's levels.</summary>
@@ -68,7 +61,7 @@ public sealed class ProgressBoard : IDisposable
             foreach (var e in _running.Values.OrderBy(e => e.Label, StringComparer.Ordinal))
                 if (e.Watch.Elapsed >= _every / 2)
                     _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"[{_done}/{_total}] {e.Label}: {e.Watch.Elapsed.TotalSeconds:0} s, {e.Trials} trials"));
+                        $"[{_done}/{_total}] {e.Label}: {e.Watch.Elapsed.TotalSeconds:0} s, {e.Trials()} trials"));
     }
 
     public void Dispose() => _timer.Dispose();

@@ -18,7 +18,8 @@ public class LevelCheckTests : IDisposable
         var (two, twoCode, twoErr) = Check(args.Append("--jobs").Append("2").ToArray());
         Assert.True(oneCode == 0, oneErr);
         Assert.True(twoCode == 0, twoErr);
-        // level 79 and 80, won, in level order whichever child finished first; the search time is left out
+        // level 79 and 80, won, in level order whichever finished first; the search time and the trials are left
+        // out (a search spread over processes plays a batch of throws at a time, some past the win it finds)
         var rows = one.Where(l => l.StartsWith("|    ", StringComparison.Ordinal)).Select(WithoutTime).ToList();
         Assert.Equal(new[] { "79", "80" }, rows.Select(r => r.Split('|')[1].Trim()));
         Assert.All(rows, r => Assert.Contains("| yes ", r));
@@ -76,7 +77,7 @@ public class LevelCheckTests : IDisposable
     private static string WithoutTime(string row)
     {
         var cells = row.Split('|');
-        cells[7] = "";
+        cells[7] = cells[8] = "";
         return string.Join('|', cells);
     }
 
