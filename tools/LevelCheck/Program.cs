@@ -229,8 +229,16 @@ public static class Program
         if (!replay.Won) return null;
         var r = new LevelResult
         {
-            World = world, Number = level + 1, Name = file.Name, BallCount = file.BallCount, Winnable = true,
-            FewestBalls = replay.Throws, BestStars = replay.Stars, Verified = true, Trials = 1, WinScriptPath = script,
+            World = world,
+            Number = level + 1,
+            Name = file.Name,
+            BallCount = file.BallCount,
+            Winnable = true,
+            FewestBalls = replay.Throws,
+            BestStars = replay.Stars,
+            Verified = true,
+            Trials = 1,
+            WinScriptPath = script,
         };
         if (WorldReport.RowFor(world, level + 1, file.Name, file.BallCount) is { } row && row.RandomSamples == samples && row.FewestBalls == replay.Throws)
         {
