@@ -81,12 +81,45 @@ public static class Log
     /// A failure caught so that play goes on: nothing on screen, a warning in the log whatever the
     /// off switch says, naming the operation, where it was caught (file, line and member) and the
     /// exception whole (type, message, stack and inner exceptions). Every catch that continues
-    /// silently calls this, so a throw in game code is never lost.
+    /// silently calls this, so a throw in game code is never lost. A place that keeps failing (an
+    /// Update, every frame) is written whole its first <see cref="WholeRepeats"/> times, then in one
+    /// line at the 10th, 100th, 1000th… time, so the log keeps what came before it.
     /// </summary>
     /// <param name="operation">What was being done ("store panel", a handler's name); the calling member when left out.</param>
     public static void Caught(Exception e, string? operation = null,
         [CallerMemberName] string member = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
-        => Write(LogLevel.Warning, $"{operation ?? member} failed ({System.IO.Path.GetFileName(file)}:{line} {member}): {Describe(e)}");
+    {
+        string where = $"{System.IO.Path.GetFileName(file)}:{line} {member}";
+        long count;
+        lock (s_repeats) s_repeats[where] = count = s_repeats.GetValueOrDefault(where) + 1;
+        if (count <= WholeRepeats)
+            Write(LogLevel.Warning, $"{operation ?? member} failed ({where}): {Describe(e)}");
+        else if (IsPowerOfTen(count))
+            Write(LogLevel.Warning, $"{operation ?? member} failed again ({where}), {count} times now: {e.GetType().FullName}: {MessageOf(e)}");
+    }
+
+    /// <summary>How many times one place's caught failures are written with their stack.</summary>
+    public const int WholeRepeats = 3;
+
+    // caught failures by place; a new run starts counting again (Runtime's constructor)
+    private static readonly Dictionary<string, long> s_repeats = new();
+
+    public static void ForgetRepeats()
+    {
+        lock (s_repeats) s_repeats.Clear();
+    }
+
+    private static bool IsPowerOfTen(long n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
+    private static string MessageOf(Exception e)
+    {
+        try { return e.Message; }
+        catch (Exception) { return "(its message failed)"; }
+    }
 
     // an exception whose own ToString throws still leaves its type and stack
     private static string Describe(Exception e)

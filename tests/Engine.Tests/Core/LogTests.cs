@@ -93,6 +93,27 @@ public class LogTests
         }
     }
 
+    [Fact]
+    public void A_place_that_fails_every_frame_is_written_whole_three_times_then_at_each_power_of_ten()
+    {
+        new Runtime(new SteppedClock()).Shutdown(); // a new run counts from the start
+        var text = LogFileOf(enabled: false, () =>
+        {
+            for (int frame = 0; frame < 150; frame++)
+            {
+                try { ShelfLoader(); }
+                catch (Exception e) { Log.Caught(e, "every frame"); }
+            }
+        });
+        var entries = text.TrimEnd('\n').Split('\n').Where(l => !l.StartsWith(' ')).ToArray();
+        Assert.Equal(5, entries.Length);
+        Assert.All(entries.Take(3), l => Assert.Contains("every frame failed (LogTests.cs:", l));
+        Assert.Contains("every frame failed again (LogTests.cs:", entries[3]);
+        Assert.EndsWith("10 times now: System.InvalidOperationException: the shelf fell on purpose", entries[3]);
+        Assert.Contains(", 100 times now: ", entries[4]);
+        Assert.Equal(3, Regex.Matches(text, "ShelfLoader").Count);
+    }
+
     [Theory]
     [InlineData(LogLevel.Info, "plain words", "info: plain words")]
     [InlineData(LogLevel.Warning, "a warning", "warning: a warning")]
