@@ -82,9 +82,12 @@ foreach (var (name, description, run) in new (string, string, Func<int, string?,
 }
 
 var parsed = root.Parse(args);
-if (parsed.Errors.Count > 0 && !args.Any(a => a is "--help" or "-h" or "-?"))
+// only BenchmarkDotNet's own run takes arguments the parser does not know; a measuring command takes none
+var unknown = parsed.CommandResult.Command == root ? [] : parsed.UnmatchedTokens.Select(t => $"Unrecognized command or argument '{t}'.");
+var problems = parsed.Errors.Select(e => e.Message).Concat(unknown).ToList();
+if (problems.Count > 0 && !args.Any(a => a is "--help" or "-h" or "-?"))
 {
-    foreach (var e in parsed.Errors) Console.Error.WriteLine($"bench: {e.Message}");
+    foreach (var e in problems) Console.Error.WriteLine($"bench: {e}");
     Console.Error.WriteLine("Try 'bench --help'.");
     return 2;
 }

@@ -6,6 +6,11 @@ using Tallyfoss.PromoGif;
 // the promotion lists that point at them. Run from the repository root:
 //   dotnet run --project tools/PromoGif [-- OUTPUT_FOLDER]
 var folderArgument = new Argument<string?>("OUTPUT_FOLDER") { Description = "Where the GIFs and lists go (default content/promos)", Arity = ArgumentArity.ZeroOrOne };
+// an unknown option would otherwise be taken for the folder's name (and a folder called --bogus made)
+folderArgument.Validators.Add(r =>
+{
+    if (r.Tokens.Count == 1 && r.Tokens[0].Value.StartsWith('-')) r.AddError($"unknown option '{r.Tokens[0].Value}' (the one argument is the output folder)");
+});
 var command = new RootCommand("Draws the bundled promotions as GIFs, with the promotion lists that point at them.") { folderArgument };
 var parsed = command.Parse(args);
 if (args.Any(a => a is "--help" or "-h" or "-?")) return parsed.Invoke();
