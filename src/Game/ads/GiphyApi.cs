@@ -113,7 +113,11 @@ public class GiphyApi
         var s = text.Contains('\\') ? s_jsonEscape.Replace(text, m => m.Groups[1].Value switch
         {
             ['u', ..] hex => ((char)Convert.ToInt32(hex[1..], 16)).ToString(),
-            "b" => "\b", "f" => "\f", "n" => "\n", "r" => "\r", "t" => "\t",
+            "b" => "\b",
+            "f" => "\f",
+            "n" => "\n",
+            "r" => "\r",
+            "t" => "\t",
             var c => c,
         }) : text;
         if (s.Contains('&')) s = System.Net.WebUtility.HtmlDecode(s);
