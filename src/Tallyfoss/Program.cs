@@ -84,6 +84,8 @@ public static class Program
                 if (parsed.GetResult(option) is { Implicit: false })
                     return Fail($"{option.Name} {what}, and --headless runs without a window; leave one of them out");
         }
+        if (o.Fast && o.ScriptPath == null && o.ReplayPath == null)
+            return Fail("--fast speeds up a scripted window run: give it with --script or --replay");
         if (o.Until is double u && (!double.IsFinite(u) || u < 0 || u > Tallyfoss.Engine.InputScript.MaxMagnitude))
             return Fail($"--until must be a number of seconds from 0 to {Tallyfoss.Engine.InputScript.MaxMagnitude:0}");
         if (parsed.GetValue(now) is string n)

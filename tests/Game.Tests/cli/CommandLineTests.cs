@@ -70,6 +70,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--screenshot saves the window's last frame, and --headless runs without a window", "--headless", "--screenshot", "x.png")]
     [InlineData("--size sets the window's size, and --headless", "--headless", "--size", "800x600")]
     [InlineData("--quit-key ends a window run, and --headless", "--headless", "--quit-key", "F10")]
+    [InlineData("--fast speeds up a scripted window run", "--fast")]
     public void ABadOrUselessOptionIsRefusedInPlainWords(string said, params string[] args)
     {
         var (code, err, _) = Run(args);
