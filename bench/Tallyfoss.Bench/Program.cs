@@ -16,8 +16,20 @@ root.SetAction(parsed =>
     return 0;
 });
 
-Option<T> Opt<T>(string name, string description, string helpName, T fallback)
-    => new(name) { Description = description, HelpName = helpName, DefaultValueFactory = _ => fallback };
+// a number option whose bad value is named in plain words, not by its .NET type
+Option<T> Opt<T>(string name, string description, string helpName, T fallback) where T : struct, IParsable<T> => new(name)
+{
+    Description = description,
+    HelpName = helpName,
+    DefaultValueFactory = _ => fallback,
+    CustomParser = r =>
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (T.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
+        r.AddError($"{name}: '{text}' is not {(typeof(T) == typeof(double) ? "a number" : "a whole number")}");
+        return fallback;
+    },
+};
 
 Option<string?> Published() => new("--published") { Description = "Measure a published build in this folder (tools/publish.sh) instead of the one beside the bench", HelpName = "DIR" };
 

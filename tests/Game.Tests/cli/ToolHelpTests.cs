@@ -67,6 +67,7 @@ public class ToolHelpTests
     [InlineData("tools/SoundSynth", "SoundSynth", "SoundSynth: Required argument missing for option: '--out'", "--out")]
     [InlineData("tools/GifUpload", "GifUpload", "GifUpload: Option '--user' is required", "--file", "a.gif")]
     [InlineData("bench/Tallyfoss.Bench", "Tallyfoss.Bench", "bench: Unrecognized command or argument '--nope'", "frame-garbage", "--nope")]
+    [InlineData("bench/Tallyfoss.Bench", "Tallyfoss.Bench", "bench: --frames: 'x' is not a whole number", "frame-garbage", "--frames", "x")]
     public async Task A_bad_option_is_named_and_exits_with_code_two_having_done_nothing(string project, string assembly, string said, params string[] args)
     {
         var (code, _, stderr, madeNothing) = await RunTool(project, assembly, args);
