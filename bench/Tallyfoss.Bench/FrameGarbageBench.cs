@@ -35,14 +35,12 @@ public class FrameGarbageBench
     }
 
     /// <summary>Bytes allocated on this thread per frame over <paramref name="frames"/> frames, after a warm-up.</summary>
-    public static int Run(string[] args)
+    public static int Run(int frames, bool byType)
     {
-        int frames = 600;
-        for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
         foreach (var screen in new[] { "Level", "MainMenu" })
         {
             using var scene = FrameGarbageScene.Open(screen);
-            using var types = args.Contains("--types") ? new AllocationTypes() : null;
+            using var types = byType ? new AllocationTypes() : null;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++) scene.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

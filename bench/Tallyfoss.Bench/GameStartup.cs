@@ -22,9 +22,8 @@ namespace Tallyfoss.Bench;
 /// </summary>
 public static class GameStartup
 {
-    public static int RunWindow(string[] args)
+    public static int RunWindow(int runs, string? published)
     {
-        var (runs, published) = Options(args);
         using var cleanup = new StateFolder();
         using var x = new XServer();
         if (x.Problem != null) { Console.Error.WriteLine("window-startup: " + x.Problem); return 1; }
@@ -49,9 +48,8 @@ public static class GameStartup
         return failed == 0 ? 0 : 1;
     }
 
-    public static int RunHeadless(string[] args)
+    public static int RunHeadless(int runs, string? published)
     {
-        var (runs, published) = Options(args);
         using var cleanup = new StateFolder();
         int level = FrameGarbageScene.BusyLevel;
         var script = Path.ChangeExtension(GameScenes.LevelPath(0, level), null) + ".win.txt";
@@ -70,18 +68,6 @@ public static class GameStartup
             $"cli-headless: {What(published)}, world 0 level {level + 1} with its winning script ({steps.Count} steps), {until:0.#} s of game time: " +
             $"{wall * 1000:0} ms wall per whole process (median of {walls.Count}), {until / wall:0}x real time"));
         return 0;
-    }
-
-    private static (int runs, string? published) Options(string[] args)
-    {
-        int runs = 5;
-        string? published = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--published" && i + 1 < args.Length) published = Path.GetFullPath(args[++i]);
-        }
-        return (runs, published);
     }
 
     private static string What(string? published) => published == null ? "build beside the bench (dotnet Tallyfoss.dll)" : "published build";

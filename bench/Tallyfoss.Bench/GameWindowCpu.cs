@@ -24,15 +24,8 @@ public static class GameWindowCpu
         double? PlayCpuMsPerFrame, double? PlayFps, double? PlayOverdraw, double? PlayCores,
         double? PanelCpuMsPerFrame, double? PanelOverdraw);
 
-    public static int Run(string[] args)
+    public static int Run(int runs, string? baseline)
     {
-        int runs = 3;
-        string? baseline = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--runs" && i + 1 < args.Length) runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
-            else if (args[i] == "--baseline" && i + 1 < args.Length) baseline = args[++i];
-        }
         if (baseline != null && !File.Exists(Path.Combine(baseline, "Tallyfoss.dll")))
         {
             Console.Error.WriteLine($"window-cpu: no Tallyfoss.dll in {baseline}");

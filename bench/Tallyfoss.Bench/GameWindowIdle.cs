@@ -12,11 +12,8 @@ namespace Tallyfoss.Bench;
 /// </summary>
 public static class GameWindowIdle
 {
-    public static int Run(string[] args)
+    public static int Run(double seconds)
     {
-        double seconds = 6;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
         using var x = new XServer();
         if (x.Problem != null) { Console.Error.WriteLine("window-idle: " + x.Problem); return 1; }
         var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-idle-" + Guid.NewGuid().ToString("N")[..8]);

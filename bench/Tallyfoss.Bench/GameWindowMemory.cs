@@ -12,15 +12,8 @@ namespace Tallyfoss.Bench;
 /// </summary>
 public static class GameWindowMemory
 {
-    public static int Run(string[] args)
+    public static int Run(double seconds, string? published)
     {
-        double seconds = 10;
-        string? published = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
-            else if (args[i] == "--published" && i + 1 < args.Length) published = Path.GetFullPath(args[++i]);
-        }
         var xdotool = XServer.FindTool("xdotool");
         using var x = new XServer();
         if (x.Problem != null || xdotool == null)

@@ -14,7 +14,7 @@ namespace Tallyfoss.Bench;
 /// </summary>
 public static class GameWindowOverdraw
 {
-    public static int Run(string[] args)
+    public static int Run()
     {
         using var x = new XServer();
         if (x.Problem != null) { Console.Error.WriteLine("window-overdraw: " + x.Problem); return 1; }

@@ -13,11 +13,8 @@ namespace Tallyfoss.Bench;
 /// </summary>
 public static class GameWindowReplays
 {
-    public static int Run(string[] args)
+    public static int Run(int world)
     {
-        int world = 0;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--world" && i + 1 < args.Length) world = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
         using var x = new XServer();
         if (x.Problem != null) { Console.Error.WriteLine("window-replays: " + x.Problem); return 1; }
         int same = 0, differ = 0;

@@ -1,23 +1,108 @@
+using System.CommandLine;
 using BenchmarkDotNet.Running;
+using Tallyfoss.Bench;
 
 // Run with: dotnet run -c Release --project bench/Tallyfoss.Bench -- --filter '*'
-// Peak memory of a windowed session: ... -- window-memory [--seconds 10]
-if (args.Length > 0 && args[0] == "window-memory") return Tallyfoss.Bench.GameWindowMemory.Run(args[1..]);
-// CPU of a still main menu in the window: ... -- window-idle [--seconds 6]
-if (args.Length > 0 && args[0] == "window-idle") return Tallyfoss.Bench.GameWindowIdle.Run(args[1..]);
-// every saved winning script in the window and headless, compared: ... -- window-replays [--world 0]
-if (args.Length > 0 && args[0] == "window-replays") return Tallyfoss.Bench.GameWindowReplays.Run(args[1..]);
-// pixels drawn per frame over the window's in the real game: ... -- window-overdraw
-if (args.Length > 0 && args[0] == "window-overdraw") return Tallyfoss.Bench.GameWindowOverdraw.Run(args[1..]);
-// start-up to the main menu's first frame, and a whole headless command-line run (optionally of a published build):
-// ... -- window-startup [--runs 5] [--published DIR], ... -- cli-headless [--runs 5] [--published DIR]
-if (args.Length > 0 && args[0] == "window-startup") return Tallyfoss.Bench.GameStartup.RunWindow(args[1..]);
-if (args.Length > 0 && args[0] == "cli-headless") return Tallyfoss.Bench.GameStartup.RunHeadless(args[1..]);
-// CPU per drawn frame, frames per second, pixels drawn and peak RSS in play: ... -- window-cpu [--runs 3] [--baseline DIR]
-if (args.Length > 0 && args[0] == "window-cpu") return Tallyfoss.Bench.GameWindowCpu.Run(args[1..]);
-// garbage per frame on a level and the main menu, without BenchmarkDotNet: ... -- frame-garbage [--frames 600]
-if (args.Length > 0 && args[0] == "frame-garbage") return Tallyfoss.Bench.FrameGarbageBench.Run(args[1..]);
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-return 0;
+// or one of the measuring commands below (-- --help lists them, -- COMMAND --help their options).
+var root = new RootCommand(
+    "Tallyfoss benchmarks. Without a command, the arguments go to BenchmarkDotNet " +
+    "(--filter '*' runs every benchmark, --list flat names them).")
+{
+    TreatUnmatchedTokensAsErrors = false,
+};
+root.SetAction(parsed =>
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(parsed.UnmatchedTokens.ToArray());
+    return 0;
+});
+
+// a number option whose bad value is named in plain words, not by its .NET type
+Option<T> Opt<T>(string name, string description, string helpName, T fallback) where T : struct, IParsable<T> => new(name)
+{
+    Description = description,
+    HelpName = helpName,
+    DefaultValueFactory = _ => fallback,
+    CustomParser = r =>
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (T.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
+        r.AddError($"{name}: '{text}' is not {(typeof(T) == typeof(double) ? "a number" : "a whole number")}");
+        return fallback;
+    },
+};
+
+Option<string?> Published() => new("--published") { Description = "Measure a published build in this folder (tools/publish.sh) instead of the one beside the bench", HelpName = "DIR" };
+
+string? FullPath(string? folder) => folder == null ? null : Path.GetFullPath(folder);
+
+// peak memory of a windowed session
+{
+    var seconds = Opt("--seconds", "Seconds of play measured", "S", 10.0);
+    var published = Published();
+    var c = new Command("window-memory", "Peak memory of a windowed session") { seconds, published };
+    c.SetAction(p => GameWindowMemory.Run(p.GetValue(seconds), FullPath(p.GetValue(published))));
+    root.Add(c);
+}
+// CPU of a still main menu in the window
+{
+    var seconds = Opt("--seconds", "Seconds measured after the menu settles", "S", 6.0);
+    var c = new Command("window-idle", "CPU of a still main menu in the window") { seconds };
+    c.SetAction(p => GameWindowIdle.Run(p.GetValue(seconds)));
+    root.Add(c);
+}
+// every saved winning script in the window and headless, compared
+{
+    var world = Opt("--world", "World whose winning scripts are played", "W", 0);
+    var c = new Command("window-replays", "Every saved winning script of a world played in the window and headless, compared") { world };
+    c.SetAction(p => GameWindowReplays.Run(p.GetValue(world)));
+    root.Add(c);
+}
+// pixels drawn per frame over the window's in the real game
+{
+    var c = new Command("window-overdraw", "Pixels drawn per frame over the window's, in the real game");
+    c.SetAction(_ => GameWindowOverdraw.Run());
+    root.Add(c);
+}
+// start-up to the main menu's first frame, and a whole headless command-line run (optionally of a published build)
+foreach (var (name, description, run) in new (string, string, Func<int, string?, int>)[]
+{
+    ("window-startup", "Start-up to the first frame of the main menu and of the splash", GameStartup.RunWindow),
+    ("cli-headless", "A whole headless command-line run of a level with its winning script", GameStartup.RunHeadless),
+})
+{
+    var runs = Opt("--runs", "Measured runs after a warm-up", "N", 5);
+    var published = Published();
+    var c = new Command(name, description) { runs, published };
+    c.SetAction(p => run(p.GetValue(runs), FullPath(p.GetValue(published))));
+    root.Add(c);
+}
+// CPU per drawn frame, frames per second, pixels drawn and peak RSS in play
+{
+    var runs = Opt("--runs", "Measured runs", "N", 3);
+    var baseline = new Option<string?>("--baseline") { Description = "Also measure the build in this folder (its Tallyfoss.dll) and compare", HelpName = "DIR" };
+    var c = new Command("window-cpu", "CPU per drawn frame, frames per second, pixels drawn and peak RSS in play") { runs, baseline };
+    c.SetAction(p => GameWindowCpu.Run(Math.Max(1, p.GetValue(runs)), p.GetValue(baseline)));
+    root.Add(c);
+}
+// garbage per frame on a level and the main menu, without BenchmarkDotNet
+{
+    var frames = Opt("--frames", "Frames measured after the warm-up", "N", 600);
+    var types = new Option<bool>("--types") { Description = "Also list the allocated types" };
+    var c = new Command("frame-garbage", "Garbage per frame on a level and on the main menu") { frames, types };
+    c.SetAction(p => FrameGarbageBench.Run(p.GetValue(frames), p.GetValue(types)));
+    root.Add(c);
+}
+
+var parsed = root.Parse(args);
+// only BenchmarkDotNet's own run takes arguments the parser does not know; a measuring command takes none
+var unknown = parsed.CommandResult.Command == root ? [] : parsed.UnmatchedTokens.Select(t => $"Unrecognized command or argument '{t}'.");
+var problems = parsed.Errors.Select(e => e.Message).Concat(unknown).ToList();
+if (problems.Count > 0 && !args.Any(a => a is "--help" or "-h" or "-?"))
+{
+    foreach (var e in problems) Console.Error.WriteLine($"bench: {e}");
+    Console.Error.WriteLine("Try 'bench --help'.");
+    return 2;
+}
+return parsed.Invoke();
 
 public partial class Program;

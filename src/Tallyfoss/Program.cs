@@ -11,15 +11,15 @@ public static class Program
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or GPU, on the fixed step, as fast as possible" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the splash", HelpName = "NAME" };
-        var world = new Option<int?>("--world") { Description = "Select this world (0-4) and start in the level given by --level", HelpName = "W" };
-        var level = new Option<int?>("--level") { Description = "0-based level index within --world (default 0)", HelpName = "L" };
+        var world = new Option<int?>("--world") { Description = "Select this world (0-4) and start in the level given by --level", HelpName = "W", CustomParser = WholeNumber };
+        var level = new Option<int?>("--level") { Description = "0-based level index within --world (default 0)", HelpName = "L", CustomParser = WholeNumber };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings.json (default $XDG_DATA_HOME/tallyfoss)", HelpName = "DIR" };
         var stateDir = new Option<string?>("--state-dir") { Description = "Folder for the log, events and screenshots (default $XDG_STATE_HOME/tallyfoss)", HelpName = "DIR" };
         var language = new Option<string?>("--language") { Description = "Language of the texts (e.g. English, French, ja), instead of the system's", HelpName = "NAME" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source", HelpName = "N", CustomParser = WholeNumber };
         var now = new Option<string?>("--now") { Description = "Fix the clock's start, ISO-8601 UTC (e.g. 2026-05-01T09:00:00Z)", HelpName = "ISO-8601-UTC" };
         var script = new Option<string?>("--script") { Description = "Scripted input, one '<seconds> <action> <args>' step per line", HelpName = "FILE" };
-        var until = new Option<double?>("--until") { Description = "Stop after this much game time", HelpName = "SECONDS" };
+        var until = new Option<double?>("--until") { Description = "Stop after this much game time", HelpName = "SECONDS", CustomParser = Number };
         var dump = new Option<string?>("--dump-state") { Description = "At exit, write a JSON snapshot of the game's state", HelpName = "FILE" };
         var screenshot = new Option<string?>("--screenshot") { Description = "At exit, save the last frame as PNG (window only)", HelpName = "FILE" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
@@ -72,6 +72,20 @@ public static class Program
         if (o.ReplayPath != null && (o.ScriptPath != null || o.World != null || o.Level != null || o.Scene != null || o.Seed != null))
             return Fail("--replay names its level, seed and input itself: it cannot be given with --script, --world, --level, --scene or --seed");
         if (o.Windowed && o.Fullscreen) return Fail("--windowed and --fullscreen cannot both be given");
+        if (o.Headless)
+        {
+            // a headless run has no window: an option about one would do nothing, so it is refused rather than ignored
+            var windowOnly = new (Option option, string what)[]
+            {
+                (screenshot, "saves the window's last frame"), (trace, "records the window's input"), (fast, "speeds up a window run"),
+                (quitKey, "ends a window run"), (windowed, "sets the window mode"), (fullscreen, "sets the window mode"), (size, "sets the window's size"),
+            };
+            foreach (var (option, what) in windowOnly)
+                if (parsed.GetResult(option) is { Implicit: false })
+                    return Fail($"{option.Name} {what}, and --headless runs without a window; leave one of them out");
+        }
+        if (o.Fast && o.ScriptPath == null && o.ReplayPath == null)
+            return Fail("--fast speeds up a scripted window run: give it with --script or --replay");
         if (o.Until is double u && (!double.IsFinite(u) || u < 0 || u > Tallyfoss.Engine.InputScript.MaxMagnitude))
             return Fail($"--until must be a number of seconds from 0 to {Tallyfoss.Engine.InputScript.MaxMagnitude:0}");
         if (parsed.GetValue(now) is string n)
@@ -97,6 +111,26 @@ public static class Program
             return Fail($"--language: '{o.Language}' is not a language the game knows ({string.Join(", ", LanguageNames.All)})");
         return GameLauncher.Run(o);
     }
+
+    // the parsers' own words name .NET types ("System.Nullable`1[System.Int32]"); these say what is wanted
+    private static int? WholeNumber(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+        r.AddError($"{OptionName(r)}: '{text}' is not a whole number");
+        return null;
+    }
+
+    private static double? Number(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)) return d;
+        r.AddError($"{OptionName(r)}: '{text}' is not a number");
+        return null;
+    }
+
+    private static string OptionName(System.CommandLine.Parsing.ArgumentResult r)
+        => r.Parent is System.CommandLine.Parsing.OptionResult o ? o.Option.Name : "option";
 
     private static int Fail(string message)
     {

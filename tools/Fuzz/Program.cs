@@ -1,38 +1,37 @@
-using System.Globalization;
+using System.CommandLine;
 using Tallyfoss.Fuzz;
 
 // Fuzzes the game's readers of outside input. Without options: every target, 100000 mutated inputs each.
-//   --target NAME   one target (settings, arrays, level, scene, template, script)
-//   --inputs N      mutated inputs per target (the corpus is always fed first)
-//   --seed N        seed of the mutations (default 1: runs repeat exactly)
-//   --trace         print the whole stack of each crash
-//   --save          write failing inputs into the target's corpus folder as regression cases
-//   --libfuzzer NAME  run one target under libFuzzer (SharpFuzz's driver and an instrumented build)
 var targets = Targets.All();
-string? only = null;
-int inputs = 100_000, seed = 1;
-bool save = false, trace = false;
-for (int i = 0; i < args.Length; i++)
+var targetOption = new Option<string?>("--target") { Description = $"Only this target ({string.Join(", ", targets.Select(t => t.Name))})", HelpName = "NAME" };
+var inputsOption = new Option<int>("--inputs") { Description = "Mutated inputs per target; the corpus is always fed first (default 100000)", HelpName = "N", DefaultValueFactory = _ => 100_000 };
+var seedOption = new Option<int>("--seed") { Description = "Seed of the mutations (default 1: runs repeat exactly)", HelpName = "N", DefaultValueFactory = _ => 1 };
+var traceOption = new Option<bool>("--trace") { Description = "Print the whole stack of each crash" };
+var saveOption = new Option<bool>("--save") { Description = "Write failing inputs into the target's corpus folder as regression cases" };
+var libFuzzerOption = new Option<string?>("--libfuzzer") { Description = "Run one target under libFuzzer (SharpFuzz's driver and an instrumented build)", HelpName = "NAME" };
+var command = new RootCommand("Fuzzes the game's readers of outside input with mutated inputs and reports crashes and hangs.")
 {
-    switch (args[i])
-    {
-        case "--target" when i + 1 < args.Length: only = args[++i]; break;
-        case "--inputs" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n >= 0: inputs = n; i++; break;
-        case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int s): seed = s; i++; break;
-        case "--save": save = true; break;
-        case "--trace": trace = true; break;
-        case "--libfuzzer" when i + 1 < args.Length:
-        {
-            var t = targets.FirstOrDefault(x => x.Name == args[i + 1]);
-            if (t == null) { Console.Error.WriteLine($"fuzz: no target '{args[i + 1]}'"); return 2; }
-            t.Setup();
-            SharpFuzz.Fuzzer.LibFuzzer.Run(span => t.Run(span));
-            return 0;
-        }
-        default:
-            Console.Error.WriteLine($"fuzz: bad option '{args[i]}' (--target NAME, --inputs N, --seed N, --trace, --save, --libfuzzer NAME)");
-            return 2;
-    }
+    targetOption, inputsOption, seedOption, traceOption, saveOption, libFuzzerOption,
+};
+var parsed = command.Parse(args);
+if (args.Any(a => a is "--help" or "-h" or "-?")) return parsed.Invoke();
+if (parsed.Errors.Count > 0)
+{
+    foreach (var e in parsed.Errors) Console.Error.WriteLine($"fuzz: {e.Message}");
+    Console.Error.WriteLine("Try 'fuzz --help'.");
+    return 2;
+}
+string? only = parsed.GetValue(targetOption);
+int inputs = parsed.GetValue(inputsOption), seed = parsed.GetValue(seedOption);
+bool save = parsed.GetValue(saveOption), trace = parsed.GetValue(traceOption);
+if (inputs < 0) { Console.Error.WriteLine("fuzz: --inputs must be 0 or more"); return 2; }
+if (parsed.GetValue(libFuzzerOption) is string fuzzed)
+{
+    var t = targets.FirstOrDefault(x => x.Name == fuzzed);
+    if (t == null) { Console.Error.WriteLine($"fuzz: no target '{fuzzed}'"); return 2; }
+    t.Setup();
+    SharpFuzz.Fuzzer.LibFuzzer.Run(span => t.Run(span));
+    return 0;
 }
 if (only != null && targets.All(t => t.Name != only))
 {

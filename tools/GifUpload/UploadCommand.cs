@@ -1,4 +1,5 @@
 using System.Collections;
+using System.CommandLine;
 using Tallyfoss.Engine;
 using Tallyfoss.Game;
 
@@ -13,34 +14,31 @@ public static class UploadCommand
 {
     public const string KeyVariable = "GIF_UPLOAD_API_KEY";
 
-    public const string Usage =
-        "usage: GifUpload --user NAME --file FILE.gif [--tags \"a b\"] [--link URL] [--host URL] [--key-file FILE]\n" +
-        "  the API key comes from $" + KeyVariable + " or the first line of --key-file";
-
     /// <summary>Runs the upload; returns the exit code (0 uploaded, 1 refused or failed, 2 bad use).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors, Func<string, string?> environment)
     {
-        string? user = null, file = null, tags = "", link = "", host = null, keyFile = null;
-        for (int i = 0; i < args.Length; i++)
+        var userOption = new Option<string>("--user") { Description = "Account name on the service", HelpName = "NAME", Required = true };
+        var fileOption = new Option<string>("--file") { Description = "The GIF to upload", HelpName = "FILE.gif", Required = true };
+        var tagsOption = new Option<string>("--tags") { Description = "Tags, separated by spaces", HelpName = "\"a b\"", DefaultValueFactory = _ => "" };
+        var linkOption = new Option<string>("--link") { Description = "The page the GIF links to", HelpName = "URL", DefaultValueFactory = _ => "" };
+        var hostOption = new Option<string?>("--host") { Description = "Upload host instead of the service's (tests)", HelpName = "URL" };
+        var keyFileOption = new Option<string?>("--key-file") { Description = "Read the API key from the first line of this file", HelpName = "FILE" };
+        var root = new RootCommand($"Uploads one GIF to the animated-image service and prints its identifier. The API key comes from ${KeyVariable} or the first line of --key-file, never from the command line.")
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            try
-            {
-                switch (args[i])
-                {
-                    case "--user": user = Next(); break;
-                    case "--file": file = Next(); break;
-                    case "--tags": tags = Next(); break;
-                    case "--link": link = Next(); break;
-                    case "--host": host = Next(); break;
-                    case "--key-file": keyFile = Next(); break;
-                    case "--help" or "-h": output.WriteLine(Usage); return 0;
-                    default: errors.WriteLine($"GifUpload: unknown option '{args[i]}'\n{Usage}"); return 2;
-                }
-            }
-            catch (ArgumentException e) { errors.WriteLine($"GifUpload: {e.Message}\n{Usage}"); return 2; }
+            userOption, fileOption, tagsOption, linkOption, hostOption, keyFileOption,
+        };
+        var parsed = root.Parse(args);
+        if (args.Any(a => a is "--help" or "-h" or "-?")) return parsed.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) errors.WriteLine($"GifUpload: {e.Message}");
+            errors.WriteLine("Try 'GifUpload --help'.");
+            return 2;
         }
-        if (string.IsNullOrEmpty(user) || string.IsNullOrEmpty(file)) { errors.WriteLine($"GifUpload: --user and --file are needed\n{Usage}"); return 2; }
+        string user = parsed.GetValue(userOption)!, file = parsed.GetValue(fileOption)!;
+        string tags = parsed.GetValue(tagsOption) ?? "", link = parsed.GetValue(linkOption) ?? "";
+        string? host = parsed.GetValue(hostOption), keyFile = parsed.GetValue(keyFileOption);
+        if (string.IsNullOrEmpty(user) || string.IsNullOrEmpty(file)) { errors.WriteLine("GifUpload: --user and --file need values"); return 2; }
         if (!File.Exists(file)) { errors.WriteLine($"GifUpload: no file '{file}'"); return 2; }
         string? key;
         if (keyFile != null)
@@ -72,6 +70,12 @@ public static class UploadCommand
             return 1;
         }
         finally { Log.LineWritten -= Sink; }
+        // an identifier is printed as it is, so one that spells the key is not printed at all
+        if (ok == true && api.HoldsKey(result))
+        {
+            errors.WriteLine("GifUpload: the service answered with an identifier that is the API key; it is not shown");
+            return 1;
+        }
         if (ok == true) { output.WriteLine(result); return 0; }
         errors.WriteLine("GifUpload: the service's answer holds no single identifier:");
         errors.WriteLine(api.Hide(result));

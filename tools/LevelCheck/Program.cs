@@ -55,6 +55,7 @@ public static class Program
         int? chosen = parsed.GetValue(world);
         int? one = parsed.GetValue(level), first = parsed.GetValue(from);
         if (chosen is int cw && (cw < 0 || cw >= WorldSelectionHandler.totalLevels.Length)) return Fail($"--world must be 0..{WorldSelectionHandler.totalLevels.Length - 1}");
+        if (first is < 1) return Fail("--from counts from 1, as the level files do (level_01.json is 1)");
         if (chosen == null && (one != null || first != null)) chosen = 0;
         var worlds = chosen is int only ? new[] { only } : Enumerable.Range(0, WorldSelectionHandler.totalLevels.Length).ToArray();
         var levels = new List<(int world, int level)>();

@@ -1,24 +1,26 @@
-using System.Globalization;
+using System.CommandLine;
 using Tallyfoss.Soak;
 
 // Plays every scene headless with random input and checks the stored progress after each frame.
-//   --frames N   frames to run (default 1000000)
-//   --seed N     seed of the input (default 1: runs repeat exactly)
-//   --scene-frames N  frames before moving on to the next scene (default 3000)
-long frames = 1_000_000;
-int seed = 1, sceneFrames = 3000;
-for (int i = 0; i < args.Length; i++)
+var framesOption = new Option<long>("--frames") { Description = "Frames to run (default 1000000)", HelpName = "N", DefaultValueFactory = _ => 1_000_000 };
+var seedOption = new Option<int>("--seed") { Description = "Seed of the input (default 1: runs repeat exactly)", HelpName = "N", DefaultValueFactory = _ => 1 };
+var sceneFramesOption = new Option<int>("--scene-frames") { Description = "Frames before moving on to the next scene (default 3000)", HelpName = "N", DefaultValueFactory = _ => 3000 };
+var command = new RootCommand("Plays every scene headless with random input and checks the stored progress after each frame.")
 {
-    switch (args[i])
-    {
-        case "--frames" when i + 1 < args.Length && long.TryParse(args[i + 1], CultureInfo.InvariantCulture, out long f) && f >= 0: frames = f; i++; break;
-        case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int s): seed = s; i++; break;
-        case "--scene-frames" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0: sceneFrames = n; i++; break;
-        default:
-            Console.Error.WriteLine($"soak: bad option '{args[i]}' (--frames N, --seed N, --scene-frames N)");
-            return 2;
-    }
+    framesOption, seedOption, sceneFramesOption,
+};
+var parsed = command.Parse(args);
+if (args.Any(a => a is "--help" or "-h" or "-?")) return parsed.Invoke();
+if (parsed.Errors.Count > 0)
+{
+    foreach (var e in parsed.Errors) Console.Error.WriteLine($"soak: {e.Message}");
+    Console.Error.WriteLine("Try 'soak --help'.");
+    return 2;
 }
+long frames = parsed.GetValue(framesOption);
+int seed = parsed.GetValue(seedOption), sceneFrames = parsed.GetValue(sceneFramesOption);
+if (frames < 0) { Console.Error.WriteLine("soak: --frames must be 0 or more"); return 2; }
+if (sceneFrames < 1) { Console.Error.WriteLine("soak: --scene-frames must be 1 or more"); return 2; }
 var folder = Directory.CreateTempSubdirectory("tallyfoss-soak").FullName;
 try
 {

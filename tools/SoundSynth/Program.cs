@@ -1,30 +1,22 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Security.Cryptography;
 using Tallyfoss.SoundSynth;
 
-// Renders every sound of the game from code. Three flags only, so they are read by hand.
-string outDir = Path.Combine("content", "sounds");
-bool check = false;
-for (int i = 0; i < args.Length; i++)
+// Renders every sound of the game from code.
+var outOption = new Option<string>("--out") { Description = "Where clips are written or checked (default content/sounds)", HelpName = "DIR", DefaultValueFactory = _ => Path.Combine("content", "sounds") };
+var checkOption = new Option<bool>("--check") { Description = "Render in memory, compare with the files in DIR and print levels" };
+var command = new RootCommand("Renders every sound effect and song of the game from code.") { outOption, checkOption };
+var parsed = command.Parse(args);
+if (args.Any(a => a is "--help" or "-h" or "-?")) return parsed.Invoke();
+if (parsed.Errors.Count > 0)
 {
-    switch (args[i])
-    {
-        case "--out" when i + 1 < args.Length:
-            outDir = args[++i];
-            break;
-        case "--check":
-            check = true;
-            break;
-        case "--help" or "-h":
-            Console.WriteLine("usage: SoundSynth [--out DIR] [--check]");
-            Console.WriteLine("  --out DIR  where clips are written or checked (default content/sounds)");
-            Console.WriteLine("  --check    render in memory, compare with the files in DIR and print levels");
-            return 0;
-        default:
-            Console.Error.WriteLine($"SoundSynth: unknown or incomplete argument '{args[i]}' (try --help)");
-            return 2;
-    }
+    foreach (var e in parsed.Errors) Console.Error.WriteLine($"SoundSynth: {e.Message}");
+    Console.Error.WriteLine("Try 'SoundSynth --help'.");
+    return 2;
 }
+string outDir = parsed.GetValue(outOption)!;
+bool check = parsed.GetValue(checkOption);
 
 var inv = CultureInfo.InvariantCulture;
 string temp = Path.Combine(Path.GetTempPath(), $"tallyfoss-soundsynth-{Environment.ProcessId}");

@@ -55,6 +55,7 @@ public sealed partial class Runtime
     {
         Scenes = new SceneManagerCore(this);
         Time.Reset(clock ?? new SteppedClock());
+        Log.ForgetRepeats();
         s_current = this;
     }
 

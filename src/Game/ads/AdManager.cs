@@ -71,7 +71,6 @@ public class AdManager : Behaviour, IAdManager
 
     protected override void Awake()
     {
-        Log.Info("LOGISDISPLAYED");
         lastAdDisplayTime = Time.time;
         if (_instance && !ReferenceEquals(_instance, this))
         {
@@ -124,7 +123,7 @@ public class AdManager : Behaviour, IAdManager
             if (Global.isRewaredAdsEnabled) RequestRewardBasedVideo();
             VideoRewardTargets.FindStore()?.SetCoinsCount(StoredSettings.GetInt("coins", 0));
         }
-        catch (Exception e) { Log.Info("AdManager start: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "AdManager start"); }
         Log.Enabled = false;
     }
 
@@ -144,7 +143,7 @@ public class AdManager : Behaviour, IAdManager
     private static void SetPanel(GameObject? panel, bool on)
     {
         try { if (panel) panel!.SetActive(on); }
-        catch (Exception e) { Log.Info("advert panel: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "advert panel"); }
     }
 
     // ---- requests --------------------------------------------------------------------------
@@ -163,7 +162,7 @@ public class AdManager : Behaviour, IAdManager
             ad.OnAdClosed += HandleOnAdClosed;
             ad.LoadAd(DefaultRequest());
         }
-        catch (Exception e) { Log.Info("RequestInterstitial: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "RequestInterstitial"); }
     }
 
     public void RequestLaunchInterstitial()
@@ -176,7 +175,7 @@ public class AdManager : Behaviour, IAdManager
             ad.OnAdClosed += HandleOnAdClosedLaunch;
             ad.LoadAd(DefaultRequest());
         }
-        catch (Exception e) { Log.Info("RequestLaunchInterstitial: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "RequestLaunchInterstitial"); }
     }
 
     public void RequestExitInterstitial()
@@ -189,7 +188,7 @@ public class AdManager : Behaviour, IAdManager
             ad.OnAdClosed += HandleOnAdClosedExit;
             ad.LoadAd(DefaultRequest());
         }
-        catch (Exception e) { Log.Info("RequestExitInterstitial: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "RequestExitInterstitial"); }
     }
 
     public void RequestBanner()
@@ -204,7 +203,7 @@ public class AdManager : Behaviour, IAdManager
             banner.LoadAd(DefaultRequest());
             banner.OnAdLoaded += HandleOnBannerLoaded;
         }
-        catch (Exception e) { Log.Info("RequestBanner: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "RequestBanner"); }
     }
 
     public void RequestBannerExit()
@@ -219,7 +218,7 @@ public class AdManager : Behaviour, IAdManager
             banner.LoadAd(DefaultRequest());
             banner.OnAdLoaded += HandleOnBannerLoadedExit;
         }
-        catch (Exception e) { Log.Info("RequestBannerExit: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "RequestBannerExit"); }
     }
 
     public void RequestRewardBasedVideo()
@@ -233,7 +232,7 @@ public class AdManager : Behaviour, IAdManager
             video.OnUserEarnedReward += HandleRewardBasedVideoRewarded;
             video.OnAdClosed += HandleRewardBasedVideoClosed;
         }
-        catch (Exception e) { Log.Info("RequestRewardBasedVideo: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "RequestRewardBasedVideo"); }
     }
 
     // ---- notification handlers (any thread: the work runs on the frame loop) -------------------
@@ -242,7 +241,7 @@ public class AdManager : Behaviour, IAdManager
         => FrameLoopExecutor.ExecuteInUpdate(() =>
         {
             try { work(); }
-            catch (Exception e) { Log.Info(what + ": " + e.Message); }
+            catch (Exception e) { Log.Caught(e, what); }
         });
 
     public void HandleOnAdFailedToLoad(object? sender, AdErrorEventArgs args) => OnFrameLoop(nameof(HandleOnAdFailedToLoad), () =>
@@ -296,7 +295,7 @@ public class AdManager : Behaviour, IAdManager
             if (GameManager.Instance is { } session && session) session.ingamevideosuccess();
             RequestRewardBasedVideo();
         }
-        catch (Exception e) { Log.Info("rewarded video closed: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "rewarded video closed"); }
     });
 
     // ---- full-screen adverts ---------------------------------------------------------------------
@@ -315,7 +314,7 @@ public class AdManager : Behaviour, IAdManager
     public void ShowInterstitial()
     {
         try { ShowNormal(); }
-        catch (Exception e) { Log.Info("ShowInterstitial: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ShowInterstitial"); }
     }
 
     private bool ShowNormal()
@@ -332,7 +331,7 @@ public class AdManager : Behaviour, IAdManager
             Log.Info("Increase Interstitial Counter");
             if (Loaded(interstitial)) ShowNormal();
         }
-        catch (Exception e) { Log.Info("ShowCommonInterstitial: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ShowCommonInterstitial"); }
     }
 
     public void ShowGameFailInterstitial()
@@ -343,7 +342,7 @@ public class AdManager : Behaviour, IAdManager
             counter++;
             if (Loaded(interstitial) && counter >= GOFAdInterval && ShowNormal()) counter = 0;
         }
-        catch (Exception e) { Log.Info("ShowGameFailInterstitial: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ShowGameFailInterstitial"); }
     }
 
     public void ShowGameWinInterstitial()
@@ -354,19 +353,19 @@ public class AdManager : Behaviour, IAdManager
             counter2++;
             if (Loaded(interstitial) && counter2 >= GOWAdInterval && ShowNormal()) counter2 = 0;
         }
-        catch (Exception e) { Log.Info("ShowGameWinInterstitial: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ShowGameWinInterstitial"); }
     }
 
     public void ShowLaunchInterstitial()
     {
         try { if (Present(launchInterstitial)) lastAdDisplayTime = Time.time; }
-        catch (Exception e) { Log.Info("ShowLaunchInterstitial: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ShowLaunchInterstitial"); }
     }
 
     public void ShowExitInterstitial()
     {
         try { Present(exitInterstitial); }
-        catch (Exception e) { Log.Info("ShowExitInterstitial: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ShowExitInterstitial"); }
     }
 
     // ---- banners ------------------------------------------------------------------------------
@@ -374,25 +373,25 @@ public class AdManager : Behaviour, IAdManager
     public void showbanner()
     {
         try { if (enableBanner && !noAds) bannerView?.Show(); }
-        catch (Exception e) { Log.Info("showbanner: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "showbanner"); }
     }
 
     public void hidebanner()
     {
         try { bannerView?.Hide(); }
-        catch (Exception e) { Log.Info("hidebanner: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "hidebanner"); }
     }
 
     public void showbannerExit()
     {
         try { if (enableBanner && !noAds) bannerViewExit?.Show(); }
-        catch (Exception e) { Log.Info("showbannerExit: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "showbannerExit"); }
     }
 
     public void hidebannerExit()
     {
         try { bannerViewExit?.Hide(); }
-        catch (Exception e) { Log.Info("hidebannerExit: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "hidebannerExit"); }
     }
 
     // ---- rewarded video ------------------------------------------------------------------------
@@ -406,7 +405,7 @@ public class AdManager : Behaviour, IAdManager
             lastAdDisplayTime = Time.time;
             rewardBasedVideo!.Show();
         }
-        catch (Exception e) { Log.Info("ShowRewardedVideo: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ShowRewardedVideo"); }
     }
 
     /// <summary>
@@ -440,7 +439,7 @@ public class AdManager : Behaviour, IAdManager
             }
             rewardedvideosuccess = false;
         }
-        catch (Exception e) { Log.Info("onreward: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "onreward"); }
     }
 
     // ---- what the level session sees ---------------------------------------------------------------

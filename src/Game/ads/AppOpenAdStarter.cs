@@ -21,13 +21,13 @@ public class AppOpenAdStarter : Behaviour
             AdNetwork.SetRequestConfiguration(new RequestConfiguration { TestDeviceIds = string.IsNullOrEmpty(id) ? new() : new() { id } });
             AppOpenAdManager.Instance.LoadAd();
         }
-        catch (Exception e) { Log.Info("app-open advert: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "app-open advert"); }
     }
 
     protected override void OnApplicationPause(bool paused)
     {
         if (paused || AdManager.noAds) return;
         try { AppOpenAdManager.Instance.ShowAdIfAvailable(); }
-        catch (Exception e) { Log.Info("app-open advert: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "app-open advert"); }
     }
 }

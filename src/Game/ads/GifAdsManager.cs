@@ -160,7 +160,7 @@ public class GifAdsManager : Behaviour
         if (slot._CloseBtn) slot._CloseBtn!.onClick.AddListener(() => HideAD(slot));
         slot.status = "shown";
         try { EngineAnalytics.CustomEvent(KindName(slot._Adtype) + "_gif_shown"); }
-        catch (Exception e) { Log.Info("promotion event: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "promotion event"); }
 
         // the slot holds one animation: fetch the entry now in use when it has a picture of its own
         var gif = slot._finalAdBase?.GIFUrl;
@@ -194,9 +194,9 @@ public class GifAdsManager : Behaviour
     public void CTAFunc(string? androidurl, string? iosurl, GIFCTA_adObj slot)
     {
         try { Application.OpenURL(androidurl ?? ""); }
-        catch (Exception e) { Log.Info("promotion link: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "promotion link"); }
         try { EngineAnalytics.CustomEvent(KindName(slot?._Adtype ?? ADType.Banner) + "_gif_Clicked"); }
-        catch (Exception e) { Log.Info("promotion event: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "promotion event"); }
     }
 
     /// <summary>True for an interstitial slot whose picture is not on screen.</summary>
@@ -242,9 +242,9 @@ public class GifAdsManager : Behaviour
     public void CTAFuncDemand(string? androidurl, string? iosurl, GIFCTA_DemandadObj slot)
     {
         try { Application.OpenURL(androidurl ?? ""); }
-        catch (Exception e) { Log.Info("promotion link: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "promotion link"); }
         try { EngineAnalytics.CustomEvent(KindName(slot?._Adtype ?? ADType.Banner) + "_gif_Clicked"); }
-        catch (Exception e) { Log.Info("promotion event: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "promotion event"); }
     }
 
     // ---- download and decoding ---------------------------------------------------------

@@ -72,13 +72,61 @@ public class GiphyApi
         else callback(false, body);
     }
 
-    /// <summary>The text with the API key (plain and as it is written in an address) put out of sight.</summary>
+    /// <summary>
+    /// The text with the API key put out of sight in every spelling an echo can give it: plain, as
+    /// an address writes it (either case of hex), JSON-escaped (<c>\/</c>, <c>\u002f</c>), as HTML
+    /// entities (<c>&amp;#x2F;</c>) or a form's '+' read as a space. The text is decoded (a few rounds,
+    /// for an echo of an echo) before matching; text that holds no spelling of the key comes back as
+    /// it was, text that does comes back decoded with the key replaced by "***".
+    /// </summary>
     public string Hide(string text)
     {
         if (string.IsNullOrEmpty(_apiKey) || string.IsNullOrEmpty(text)) return text;
+        var plain = Mask(text);
+        var decoded = plain;
+        for (int round = 0; round < 4; round++)
+        {
+            var next = DecodeOnce(decoded);
+            if (next == decoded) break;
+            decoded = next;
+        }
+        return ReferenceEquals(decoded, plain) || Mask(decoded) == decoded ? plain : Mask(decoded);
+    }
+
+    /// <summary>True when the text is, or holds, the API key in any spelling <see cref="Hide"/> knows.</summary>
+    public bool HoldsKey(string text) => !string.IsNullOrEmpty(_apiKey) && !string.IsNullOrEmpty(text) && Hide(text) != text;
+
+    private string Mask(string text)
+    {
         text = text.Replace(_apiKey, "***", StringComparison.Ordinal);
         var escaped = Uri.EscapeDataString(_apiKey);
-        return escaped == _apiKey ? text : text.Replace(escaped, "***", StringComparison.Ordinal);
+        if (escaped != _apiKey) text = text.Replace(escaped, "***", StringComparison.OrdinalIgnoreCase);
+        var formSpaces = _apiKey.Replace('+', ' ');
+        return formSpaces == _apiKey ? text : text.Replace(formSpaces, "***", StringComparison.Ordinal);
+    }
+
+    private static readonly Regex s_jsonEscape = new(@"\\(u[0-9a-fA-F]{4}|[/\\""bfnrt])", RegexOptions.CultureInvariant);
+
+    // one round of each decoding an echo may have applied: JSON escapes, HTML entities, %XX
+    private static string DecodeOnce(string text)
+    {
+        var s = text.Contains('\\') ? s_jsonEscape.Replace(text, m => m.Groups[1].Value switch
+        {
+            ['u', ..] hex => ((char)Convert.ToInt32(hex[1..], 16)).ToString(),
+            "b" => "\b",
+            "f" => "\f",
+            "n" => "\n",
+            "r" => "\r",
+            "t" => "\t",
+            var c => c,
+        }) : text;
+        if (s.Contains('&')) s = System.Net.WebUtility.HtmlDecode(s);
+        if (s.Contains('%'))
+        {
+            try { s = Uri.UnescapeDataString(s); }
+            catch (UriFormatException) { }
+        }
+        return s;
     }
 }
 

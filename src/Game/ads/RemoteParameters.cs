@@ -71,14 +71,16 @@ public static class RemoteParameters
         try
         {
             var config = JsonRecords.FromJson(body, GameRecordsJson.Records.GameConfig) ?? throw new FormatException("the parameters file is empty");
-            Log.Info("remote parameters: " + (body.Length > 2000 ? body[..2000] + "…" : body));
+            // one line for the whole file, however it is laid out
+            var shown = string.Join(" ", body.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+            Log.Info("remote parameters: " + (shown.Length > 2000 ? shown[..2000] + "…" : shown));
             Apply(config);
             Global.loadedFromServer = true;
         }
         catch (Exception e)
         {
             LastError = e.Message;
-            Log.Info("remote parameters not applied: " + e.Message);
+            Log.Caught(e, "applying the remote parameters");
         }
     }
 

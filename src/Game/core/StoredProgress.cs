@@ -81,7 +81,7 @@ public static class StoredProgress
         if (s_told) return;
         s_told = true;
         try { Repaired?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "progress repair notice"); }
+        catch (Exception e) { Log.Caught(e, "progress repair notice"); }
     }
 
     // the value as JSON, so a string and an int that look alike stay apart in the log

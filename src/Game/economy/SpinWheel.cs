@@ -74,7 +74,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
             SetActive(FreeSpinBtn, false);
             if (Today() == StoredSettings.GetInt("OldDate", 0)) OfferVideoOrSign();
         }
-        catch (Exception e) { Log.Info("prize wheel set-up: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "prize wheel set-up"); }
     }
 
     private void OpenFreeSpin()
@@ -192,7 +192,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
                     coin.transform.localScale = Vector3.Zero;
                 }
             }
-            catch (Exception e) { Log.Info("wheel coin: " + e.Message); }
+            catch (Exception e) { Log.Caught(e, "wheel coin"); }
             yield return new WaitForSeconds(j * 0.1f);
             try
             {
@@ -202,7 +202,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
                     if (reachPoint != null && coin.GetComponent<CoinAnimation>() is { } flight) flight.Animate(0f, reachPoint, CoinFlightSeconds);
                 }
             }
-            catch (Exception e) { Log.Info("wheel coin flight: " + e.Message); }
+            catch (Exception e) { Log.Caught(e, "wheel coin flight"); }
         }
         try
         {
@@ -213,7 +213,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
             SetActive(FreeSpinBtn, false);
             OfferVideoOrSign();
         }
-        catch (Exception e) { Log.Info("wheel payout: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "wheel payout"); }
         _paying = false;
     }
 }

@@ -69,7 +69,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
         {
             if (AdManager._instance && transform.childCount > 0) AdManager._instance!.StorePanel = transform.GetChild(0).gameObject;
         }
-        catch (Exception e) { Log.Info("store panel: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "store panel"); }
     }
 
     protected override void OnDestroy()
@@ -119,7 +119,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
                 Paint(card, stat, Bottles[i].price);
             }
         }
-        catch (Exception e) { Log.Info("store build: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "store build"); }
         dostorecoinsupdate();
         _built = true;
     }
@@ -213,7 +213,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
                     break;
             }
         }
-        catch (Exception e) { Log.Info("store CTA: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "store CTA"); }
     }
 
     /// <summary>A bottle card was pressed.</summary>
@@ -244,7 +244,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
                     break;
             }
         }
-        catch (Exception e) { Log.Info("store CTA1: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "store CTA1"); }
     }
 
     /// <summary>
@@ -312,7 +312,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
             if (RewardPanel != null) RewardPanel.SetActive(false);
             MobileAnalytics.LogEvent("StoreRewardVideoCompleted");
         }
-        catch (Exception e) { Log.Info("store video reward: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "store video reward"); }
     }
 
     public void CancelReward()
@@ -324,7 +324,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
             if (RewardPanel != null) RewardPanel.SetActive(false);
             MobileAnalytics.LogEvent("StoreRewardPopupClosed");
         }
-        catch (Exception e) { Log.Info("store offer close: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "store offer close"); }
     }
 
     /// <summary>Shows the stored coins on the store's counter and tells the screen's other coin counters.</summary>

@@ -28,7 +28,7 @@ public class MoveLeftandRight : Behaviour, IScriptedMotion
         {
             if (PathMotion.Step(childTransf!, nextPosition, speed)) changeDestination();
         }
-        catch (Exception) { }
+        catch (Exception e) { Log.Caught(e); }
     }
 
     public void changeDestination() => nextPosition = nextPosition != posA ? posA : posB;

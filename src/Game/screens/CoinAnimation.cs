@@ -20,7 +20,7 @@ public class CoinAnimation : Behaviour
         }
         catch (Exception e)
         {
-            Log.Info("coin flight: " + e.Message);
+            Log.Caught(e, "coin flight");
         }
     }
 

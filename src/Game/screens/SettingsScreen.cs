@@ -295,7 +295,7 @@ public class SettingsScreen : Behaviour
         foreach (var r in _refreshers)
         {
             try { r(); }
-            catch (Exception e) { Log.Exception(e, "settings screen"); }
+            catch (Exception e) { Log.Caught(e, "settings screen"); }
         }
     }
 

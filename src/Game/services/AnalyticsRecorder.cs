@@ -58,7 +58,7 @@ public static class AnalyticsRecorder
         }
         catch (Exception e)
         {
-            try { Log.Warning("analytics: could not record " + name + ": " + e.Message); } catch { }
+            Log.Caught(e, "recording the analytics event " + name);
         }
     }
 

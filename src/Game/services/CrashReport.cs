@@ -25,7 +25,7 @@ public static class CrashReport
             var path = Path.Combine(folder, $"crash-{stamp}.txt");
             string? replay = null;
             try { replay = ReplayRecorder.Current?.SnapshotTo(Path.Combine(folder, $"crash-{stamp}.replay.txt")); }
-            catch (Exception e) { Log.Warning("crash report: the replay could not be written: " + e.Message); }
+            catch (Exception e) { Log.Caught(e, "writing the crash report's replay"); }
 
             var sb = new StringBuilder();
             sb.AppendLine("Tallyfoss crash report");

@@ -77,7 +77,7 @@ public static class GameTexts
         foreach (var handler in LanguageChanged?.GetInvocationList() ?? Array.Empty<Delegate>())
         {
             try { ((Action)handler)(); }
-            catch (Exception e) { Log.Exception(e, "language change"); }
+            catch (Exception e) { Log.Caught(e, "language change"); }
         }
     }
 }

@@ -190,7 +190,7 @@ public sealed class ReplayRecorder : IFrameService
             LastWritten = path;
             Prune();
         }
-        catch (Exception e) { Log.Warning($"replays: cannot write the attempt: {e.Message}"); }
+        catch (Exception e) { Log.Caught(e, "writing the attempt's replay"); }
     }
 
     private void Prune()

@@ -30,7 +30,7 @@ public static class SoundEffectManager
         if (s_muted == mute) return;
         s_muted = mute;
         try { MuteChanged?.Invoke(mute); }
-        catch (Exception e) { Log.Info("mute listener: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "mute listener"); }
     }
 
     /// <summary>
@@ -63,7 +63,7 @@ public static class SoundEffectManager
             }
             s_source.PlayOneShot(clip);
         }
-        catch (Exception e) { Log.Info("sound effect " + name + ": " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "sound effect " + name); }
     }
 
     /// <summary>Back to the start of a run (tests).</summary>

@@ -26,7 +26,7 @@ public class Bottlefall : Behaviour
                 Destroy(HintObj, 5f);
             }
         }
-        catch (Exception e) { Log.Info("Bottlefall.Start: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "Bottlefall.Start"); }
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -49,6 +49,6 @@ public class Bottlefall : Behaviour
             gm.OnGameFail();
             Destroy(gameObject);
         }
-        catch (Exception e) { Log.Info("Bottlefall: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "Bottlefall"); }
     }
 }

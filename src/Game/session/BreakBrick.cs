@@ -24,6 +24,6 @@ public class BreakBrick : Behaviour
             shatter.Shatter();
             Shattering.ExplodeAt(new Vector2(p.X, p.Y));
         }
-        catch (Exception e) { Log.Info("BreakBrick: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "BreakBrick"); }
     }
 }

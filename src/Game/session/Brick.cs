@@ -29,6 +29,6 @@ public class Brick : Behaviour
             var sr = GetComponent<SpriteRenderer>();
             if (damagedSprite != null && sr != null && health <= _startHealth / 2) sr.sprite = damagedSprite;
         }
-        catch (Exception e) { Log.Info("Brick: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "Brick"); }
     }
 }

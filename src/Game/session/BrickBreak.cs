@@ -26,6 +26,6 @@ public class BrickBreak : Behaviour
             Shattering.ExplodeAt(new Vector2(p.X, p.Y));
             Global.brokenBotList.Add(shatter);
         }
-        catch (Exception e) { Log.Info("BrickBreak: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "BrickBreak"); }
     }
 }

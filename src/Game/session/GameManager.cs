@@ -78,7 +78,7 @@ public class GameManager : Behaviour
         // published now as well as before the first frame, so bottles and balls that start in
         // the same frame find it whatever their order
         Instance = this;
-        try { Ads?.HideLoadingPanel(); } catch (Exception e) { Log.Info("HideLoadingPanel: " + e.Message); }
+        try { Ads?.HideLoadingPanel(); } catch (Exception e) { Log.Caught(e, "HideLoadingPanel"); }
         rewardUsed = false;
         if (CoinsEffect) CoinsEffect!.Stop();
         if (LevelsParent)
@@ -188,7 +188,7 @@ public class GameManager : Behaviour
                 if (!ads.IsRewardedVideoLoaded && Global.isRewaredAdsEnabled) ads.RequestRewardBasedVideo();
             }
         }
-        catch (Exception e) { Log.Info("advert requests: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "advert requests"); }
         if (SkipLevelBtn) SkipLevelBtn!.SetActive(Global.noOfTries >= Global.retryCount && CanShowRewarded());
         MobileAnalytics.LogEvent(MobileAnalytics.EventLevelStart, new AnalyticsParameter(MobileAnalytics.ParameterLevel, "W" + W + "_L" + L));
         EngineAnalytics.CustomEvent(W + " " + L + "- Started ", new Dictionary<string, object> { ["LEVEL"] = Global.retryCount });
@@ -249,7 +249,7 @@ public class GameManager : Behaviour
             if (cameraFollow) AnimateCameraToStartPosition();
             gameState = GameState.BirdMovingToSlingshot;
         }
-        catch (Exception e) { Log.Info("GameManager.Update: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "GameManager.Update"); }
     }
 
     /// <summary>Esc pauses (or resumes) in play, R replays the level.</summary>
@@ -268,7 +268,7 @@ public class GameManager : Behaviour
             if (Input.GetKeyDown(Keys.R)) Load();
             if (!ended && !Active(gamePausePanel)) PowerBallKeys();
         }
-        catch (Exception e) { Log.Info("GameManager keys: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "GameManager keys"); }
     }
 
     private static readonly Keys[] s_powerKeys = { Keys.D1, Keys.D2, Keys.D3, Keys.D4, Keys.D5 };
@@ -356,7 +356,7 @@ public class GameManager : Behaviour
                 cam.transform.Move(s, e > 0 ? e : 0.1f);
             }
         }
-        catch (Exception e) { Log.Info("AnimateBirdToSlingshot: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "AnimateBirdToSlingshot"); }
     }
 
     private void BallArrived()
@@ -422,7 +422,7 @@ public class GameManager : Behaviour
             slingShot._ballType = SlingShot.BallType.normal;
             slingShot.ChangeDisplayBallSkin();
         }
-        catch (Exception e) { Log.Info("AnimateCameraToStartPosition: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "AnimateCameraToStartPosition"); }
     }
 
     private void CameraReturned()
@@ -450,7 +450,7 @@ public class GameManager : Behaviour
                 ShowBallsCount();
             }
         }
-        catch (Exception e) { Log.Info("camera return: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "camera return"); }
         StartCoroutine(CheckBottlsRemaining());
     }
 
@@ -473,7 +473,7 @@ public class GameManager : Behaviour
     {
         ClickSound();
         try { FindObjectOfType<ILevelTimer>()?.StartGame(); }
-        catch (Exception e) { Log.Info("level timer: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "level timer"); }
         gameState = GameState.Playing;
         Show(gamePausePanel, false);
         Show(ingamePausePanel, true);
@@ -481,7 +481,7 @@ public class GameManager : Behaviour
 
     public void Load()
     {
-        try { Ads?.ShowLoadingPanel(); } catch (Exception e) { Log.Info("ShowLoadingPanel: " + e.Message); }
+        try { Ads?.ShowLoadingPanel(); } catch (Exception e) { Log.Caught(e, "ShowLoadingPanel"); }
         Global.tutorialDisplaye = true;
         Global.noOfTries++;
         ClickSound();
@@ -491,7 +491,7 @@ public class GameManager : Behaviour
             if (ads != null && !Active(gameOverPanel) && !Active(gameFailed) && Time.time - ads.lastAdDisplayTime > ads.ReplayAdInterval)
                 ads.ShowCommonInterstitial();
         }
-        catch (Exception e) { Log.Info("replay advert: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "replay advert"); }
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 
@@ -522,7 +522,7 @@ public class GameManager : Behaviour
 
     public void donextlevelcall()
     {
-        try { Ads?.ShowLoadingPanel(); } catch (Exception e) { Log.Info("ShowLoadingPanel: " + e.Message); }
+        try { Ads?.ShowLoadingPanel(); } catch (Exception e) { Log.Caught(e, "ShowLoadingPanel"); }
         SessionStart = Time.utcNow;
         Global.noOfTries = 0;
         var totals = WorldSelectionHandler.totalLevels;
@@ -553,7 +553,7 @@ public class GameManager : Behaviour
         {
             if (!Active(gameOverPanel) && !Active(gameFailed)) Ads?.ShowCommonInterstitial();
         }
-        catch (Exception e) { Log.Info("back advert: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "back advert"); }
         Global.noOfTries = 0;
         Time.timeScale = 1f;
         SceneManager.LoadScene(GameScenes.LevelSelection);
@@ -649,7 +649,7 @@ public class GameManager : Behaviour
             if (totalcoinsatWin) totalcoinsatWin!.text = coins;
             if (store.GetType().GetField("CoinsCount")?.GetValue(store) is Text label) label.text = coins;
         }
-        catch (Exception e) { Log.Info("StorePanel: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "StorePanel"); }
     }
 
     // ---- coins ---------------------------------------------------------------------------
@@ -685,7 +685,7 @@ public class GameManager : Behaviour
         foreach (coinsUpdated h in handlers.GetInvocationList())
         {
             try { h(); }
-            catch (Exception e) { Log.Info("coin label: " + e.Message); }
+            catch (Exception e) { Log.Caught(e, "coin label"); }
         }
     }
 
@@ -751,7 +751,7 @@ public class GameManager : Behaviour
             CallAdInPigScript();
             FinishEvent();
         }
-        catch (Exception e) { Log.Info("ShowNewLevelComplete: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ShowNewLevelComplete"); }
     }
 
     public void checkResult()
@@ -777,7 +777,7 @@ public class GameManager : Behaviour
             CallAdInPigScript();
             FinishEvent();
         }
-        catch (Exception e) { Log.Info("showLevelComplete: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "showLevelComplete"); }
     }
 
     public void NewShowStars(int count)
@@ -796,7 +796,7 @@ public class GameManager : Behaviour
             if (prev < count) StartCoroutine(ShowCoinsAnimation(count, prev));
             LevelSelectionHandler.SetStarsOfLevel(L, W, count);
         }
-        catch (Exception e) { Log.Info("NewShowStars: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "NewShowStars"); }
     }
 
     public void ShowStars(int count)
@@ -839,7 +839,7 @@ public class GameManager : Behaviour
             if (CoinsEffect) CoinsEffect!.Play();
             AddCoins();
         }
-        catch (Exception e) { Log.Info("coin reward: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "coin reward"); }
         yield return null;
     }
 
@@ -853,7 +853,7 @@ public class GameManager : Behaviour
     public void DelayShowLevelCompleteAd()
     {
         try { Ads?.ShowGameWinInterstitial(); }
-        catch (Exception e) { Log.Info("win advert: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "win advert"); }
     }
 
     // ---- bottles left and the loss check -------------------------------------------------
@@ -867,7 +867,7 @@ public class GameManager : Behaviour
             Log.Info("bottles pending.. 1" + n);
             if (n == 0) { ShowNewLevelComplete(); yield break; }
         }
-        catch (Exception e) { Log.Info("bottles pending: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "bottles pending"); }
         yield return new WaitForSeconds(1f);
         int m = FindObjectsOfType<Pig>().Count;
         Log.Info("bottles pending.. 2 " + m);
@@ -900,7 +900,7 @@ public class GameManager : Behaviour
             }
             if (left < 2) OnGameFail();
         }
-        catch (Exception e) { Log.Info("checkBottleCollision: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "checkBottleCollision"); }
     }
 
     // ---- level failed and rewarded continues ---------------------------------------------
@@ -921,13 +921,13 @@ public class GameManager : Behaviour
             GOTeleHook();
             EngineAnalytics.CustomEvent(W + " " + L + "- Failed ", new Dictionary<string, object> { ["LEVEL"] = Global.retryCount });
         }
-        catch (Exception e) { Log.Info("OnGameFail: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "OnGameFail"); }
     }
 
     public void DelayShowLevelFailAd()
     {
         try { Ads?.ShowGameFailInterstitial(); }
-        catch (Exception e) { Log.Info("fail advert: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "fail advert"); }
     }
 
     /// <summary>Duration bucket from the seconds part (0..59) of a level's play time.</summary>
@@ -947,7 +947,7 @@ public class GameManager : Behaviour
             if (L == 9 && W == 0 && AnalyticsEvents.instance)
                 MobileAnalytics.LogEvent("GSD_" + (Time.realtimeSinceStartup > 500f ? "MoreThan_9Mins" : "LessThan_9Mins"));
         }
-        catch (Exception e) { Log.Info("GOTeleHook: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "GOTeleHook"); }
     }
 
     public void needextraballactivate()
@@ -1009,6 +1009,6 @@ public class GameManager : Behaviour
                     break;
             }
         }
-        catch (Exception e) { Log.Info("ingamevideosuccess: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ingamevideosuccess"); }
     }
 }

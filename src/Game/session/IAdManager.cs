@@ -58,6 +58,6 @@ public interface IAdManager
         var ads = _instance;
         if (ads == null) return;
         try { step(ads); }
-        catch (Exception e) { Tallyfoss.Engine.Log.Info(what + ": " + e.Message); }
+        catch (Exception e) { Tallyfoss.Engine.Log.Caught(e, what); }
     }
 }

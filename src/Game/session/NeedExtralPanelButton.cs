@@ -48,14 +48,14 @@ public class NeedExtralPanelButton : Behaviour
             ads.rewardTypeToUnlock = reward;
             ads.ShowRewardedVideo();
         }
-        catch (Exception e) { Log.Info("rewarded video: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "rewarded video"); }
     }
 
     /// <summary>Asks for the video with the pending reward type unchanged (the countdowns call this).</summary>
     public static void needextraballactivateStatic()
     {
         try { IAdManager._instance?.ShowRewardedVideo(); }
-        catch (Exception e) { Log.Info("rewarded video: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "rewarded video"); }
     }
 
     /// <summary>Declines the offer: over an open complete panel the level stays won, otherwise it is lost.</summary>

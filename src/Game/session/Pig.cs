@@ -41,7 +41,7 @@ public class Pig : Behaviour
             shatter = Shattering.On(gameObject);
             if (GetComponent<BottleOutline>() == null) gameObject.AddComponent<BottleOutline>();
         }
-        catch (Exception e) { Log.Info("Pig.Start: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "Pig.Start"); }
     }
 
     public void startSound() => bottleSoundCount = 0;
@@ -121,7 +121,7 @@ public class Pig : Behaviour
             }
             if (other.CompareTag("ground")) GroundContact();
         }
-        catch (Exception e) { Log.Info("Pig contact: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "Pig contact"); }
     }
 
     private void GroundContact()
@@ -159,7 +159,7 @@ public class Pig : Behaviour
             gm.gameState = GameState.Lost;
             gm.OnGameFail();
         }
-        catch (Exception e) { Log.Info("Pig water: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "Pig water"); }
     }
 
     public void explodebottle()
@@ -174,6 +174,6 @@ public class Pig : Behaviour
     public void DelayShowLevelCompleteAd()
     {
         try { IAdManager._instance?.ShowGameWinInterstitial(); }
-        catch (Exception e) { Log.Info("win advert: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "win advert"); }
     }
 }

@@ -90,14 +90,14 @@ public class timer : Behaviour, ILevelTimer
             if (sr != null) sr.enabled = false;
             if (txt) txt!.enabled = false;
         }
-        catch (Exception e) { Log.Info("timer bomb: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "timer bomb"); }
         yield return new WaitForSeconds(0.2f);
         try
         {
             var sling = Session?.slingShot;
             if (sling) sling!.SlingBlast();
         }
-        catch (Exception e) { Log.Info("timer sling blast: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "timer sling blast"); }
         Invoke(nameof(ShowGameOverPanel), 2.5f);
     }
 
@@ -112,6 +112,6 @@ public class timer : Behaviour, ILevelTimer
             gm.OnGameFail();
             Destroy(gameObject);
         }
-        catch (Exception e) { Log.Info("timer: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "timer"); }
     }
 }

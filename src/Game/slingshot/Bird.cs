@@ -59,7 +59,7 @@ public class Bird : Behaviour
                 fireEm = false;
             }
         }
-        catch (Exception e) { Log.Info("Bird flames: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "Bird flames"); }
         var trail = transform.Find("magicTrail");
         if (trail != null)
         {
@@ -101,7 +101,7 @@ public class Bird : Behaviour
             }
             birdPos = transform.position;
         }
-        catch (Exception e) { Log.Info("Bird.Start: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "Bird.Start"); }
     }
 
     protected override void Update()

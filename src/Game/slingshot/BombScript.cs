@@ -49,7 +49,7 @@ public class BombScript : Behaviour
             if (effect != null && GameSettings.ReducedFlashing && effect.transform.Find("Flash") is { } flash) flash.gameObject.SetActive(false);
             StartCoroutine(CameraShakeOff(destroy, effect));
         }
-        catch (Exception e) { Log.Info("BombScript.explode: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "BombScript.explode"); }
     }
 
     private IEnumerator CameraShakeOff(bool destroy, GameObject? effect)

@@ -107,13 +107,13 @@ public class SlingShot : Behaviour
                 myQuaternion = slingbase.angle;
             }
         }
-        catch (Exception e) { Log.Info("SlingShot.Awake: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "SlingShot.Awake"); }
     }
 
     protected override void Start()
     {
         try { slingBlastTemplate = Resources.Load<GameObject>("SlingBlast"); }
-        catch (Exception) { slingBlastTemplate = null; }
+        catch (Exception e) { slingBlastTemplate = null; Log.Caught(e, "loading the sling blast"); }
     }
 
     private static GameManager? Session => GameManager.Instance ? GameManager.Instance : null;
@@ -131,7 +131,7 @@ public class SlingShot : Behaviour
                 case SlingshotState.BirdFlying: SetBaseToNormal(); break;
             }
         }
-        catch (Exception e) { Log.Info("SlingShot.Update: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "SlingShot.Update"); }
     }
 
     /// <summary>The keyboard and gamepad aim; while it is active it, not the pointer, drives the pull.</summary>
@@ -308,7 +308,7 @@ public class SlingShot : Behaviour
             if (slingShootLineRenderer2) slingShootLineRenderer2!.enabled = active;
             if (slingBeltRenderer) slingBeltRenderer!.enabled = active;
         }
-        catch (Exception e) { Log.Info("SetSlingshotLinerenderersActive: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "SetSlingshotLinerenderersActive"); }
     }
 
     private void InitializeBird()
@@ -322,7 +322,7 @@ public class SlingShot : Behaviour
             foreach (var broken in Global.brokenBotList)
                 if (broken) Shattering.RemoveFragments(broken);
         }
-        catch (Exception e) { Log.Info("InitializeBird: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "InitializeBird"); }
     }
 
     /// <summary>The ball pushed 0.25 further along the line from <see cref="leftOrgin2"/> through it.</summary>
@@ -351,7 +351,7 @@ public class SlingShot : Behaviour
                 SetPoint(slingBeltRenderer!, 1, p);
             }
         }
-        catch (Exception e) { Log.Info("DisplaySlingshootLineRenderers: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "DisplaySlingshootLineRenderers"); }
     }
 
     private void bendSlingShot()
@@ -405,7 +405,7 @@ public class SlingShot : Behaviour
             if (trajectoryLineRenderer)
                 trajectoryLineRenderer!.textureScale = new Vector2(MathF.Abs(poses[0].X - poses[^1].X) * 0.25f, 1f);
         }
-        catch (Exception e) { Log.Info("DisplayTrajectoryLineRenderer: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "DisplayTrajectoryLineRenderer"); }
     }
 
     private void SetTrajectoryLineRendererActive(bool active)
@@ -434,7 +434,7 @@ public class SlingShot : Behaviour
             for (int i = 0; i < poses.Length && i < spots.Length; i++)
                 if (spots[i]) spots[i].transform.position = new Vector3(poses[i].X, poses[i].Y, 0);
         }
-        catch (Exception e) { Log.Info("CreateDotsLine: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "CreateDotsLine"); }
     }
 
     private void ClearDots()
@@ -487,7 +487,7 @@ public class SlingShot : Behaviour
             }
             if (_ballType == BallType.magic) Physics2D.IgnoreLayerCollision(0, 9, true);
         }
-        catch (Exception e) { Log.Info("ThrowBird: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "ThrowBird"); }
     }
 
     private void CalcBallVelocity(GameObject ball, Vector2 v, float distance)
@@ -499,7 +499,7 @@ public class SlingShot : Behaviour
             if (_ballType == BallType.stone) body.mass = 60f;
             body.velocity = v * throwSpeed * distance;
         }
-        catch (Exception e) { Log.Info("CalcBallVelocity: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "CalcBallVelocity"); }
     }
 
     // ---- ball types ----------------------------------------------------------------------
@@ -572,7 +572,7 @@ public class SlingShot : Behaviour
                 blast.transform.SetSiblingIndex(transform.GetSiblingIndex() - 1);
             }
         }
-        catch (Exception e) { Log.Info("SlingBlast: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "SlingBlast"); }
     }
 
     private static void HideSprite(Transform? t)

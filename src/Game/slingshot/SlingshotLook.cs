@@ -128,7 +128,7 @@ public class SlingshotLook : Behaviour
             if (preview) PlaceDots(sling.previewPoints);
             else ShowDots(0);
         }
-        catch (Exception e) { Log.Info("SlingshotLook: " + e.Message); }
+        catch (Exception e) { Log.Caught(e, "SlingshotLook"); }
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -139,4 +139,71 @@ public sealed class GiphyApiTests : IDisposable
         }
         finally { File.Delete(file); }
     }
+
+    private const string SlashKey = "k3yWith/Slash+Plus=";
+
+    // how a service's answer may spell the key back: JSON, HTML, an address in either case, a form
+    // that read '+' as a space, an address encoded twice
+    private static readonly string[] s_spellings =
+    {
+        SlashKey,
+        "k3yWith\\/Slash+Plus=",
+        "k3yWith\\u002fSlash+Plus=",
+        "k3yWith\\u002FSlash\\u002bPlus\\u003d",
+        "k3yWith&#x2F;Slash&#43;Plus&#x3D;",
+        "k3yWith%2fSlash%2bPlus%3d",
+        "k3yWith%2FSlash%2bPlus%3D",
+        "k3yWith/Slash Plus=",
+        "k3yWith%252FSlash%252BPlus%253D",
+    };
+
+    public static TheoryData<string> KeySpellings() => new(s_spellings);
+
+    private (int code, string printed) Command(string key, int status, string answer)
+    {
+        _server.Route("v1/gifs", answer, status);
+        var file = Path.Combine(Path.GetTempPath(), $"tallyfoss-upload-{Guid.NewGuid():N}.gif");
+        File.WriteAllBytes(file, PromoFixture.Gif(1, 2, 2));
+        try
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            int code = GifUpload.UploadCommand.Run(new[] { "--user", "tallyfoss", "--file", file, "--host", _server.Root }, output, errors, _ => key);
+            return (code, output + errors.ToString());
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
+    [MemberData(nameof(KeySpellings))]
+    public void The_command_hides_the_key_in_every_spelling_an_answer_echoes(string spelling)
+    {
+        foreach (var status in new[] { 200, 403 })
+        {
+            var (code, printed) = Command(SlashKey, status, "{\"meta\":{\"msg\":\"unknown key " + spelling + "\"}}");
+            Assert.Equal(1, code);
+            if (status == 200) Assert.Contains("***", printed); // the answer is shown, the key is not
+            foreach (var shown in s_spellings.Append(Uri.EscapeDataString(SlashKey)))
+                Assert.DoesNotContain(shown, printed, StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
+    [Fact]
+    public void An_answer_without_the_key_is_printed_as_it_came()
+    {
+        var answer = "{\"meta\":{\"msg\":\"bad tag a\\/b %2F &#x2F;\"}}";
+        var (code, printed) = Command(SlashKey, 200, answer);
+        Assert.Equal(1, code);
+        Assert.Contains(answer, printed);
+    }
+
+    [Fact]
+    public void An_identifier_equal_to_the_key_is_never_printed()
+    {
+        const string wordKey = "Plain42Key";
+        var (code, printed) = Command(wordKey, 200, "{\"data\":{\"id\":\"" + wordKey + "\"}}");
+        Assert.Equal(1, code);
+        Assert.DoesNotContain(wordKey, printed);
+        Assert.Contains("identifier that is the API key", printed);
+    }
 }

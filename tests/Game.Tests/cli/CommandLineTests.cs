@@ -63,6 +63,22 @@ public class CommandLineTests : IDisposable
         Assert.StartsWith("tallyfoss: ", err);
     }
 
+    [Theory]
+    [InlineData("--seed: 'abc' is not a whole number", "--seed", "abc")]
+    [InlineData("--world: '1.5' is not a whole number", "--world", "1.5")]
+    [InlineData("--until: 'soon' is not a number", "--headless", "--until", "soon")]
+    [InlineData("--screenshot saves the window's last frame, and --headless runs without a window", "--headless", "--screenshot", "x.png")]
+    [InlineData("--size sets the window's size, and --headless", "--headless", "--size", "800x600")]
+    [InlineData("--quit-key ends a window run, and --headless", "--headless", "--quit-key", "F10")]
+    [InlineData("--fast speeds up a scripted window run", "--fast")]
+    public void ABadOrUselessOptionIsRefusedInPlainWords(string said, params string[] args)
+    {
+        var (code, err, _) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains("tallyfoss: " + said, err);
+        Assert.DoesNotContain("System.", err);
+    }
+
     [Fact]
     public void BadScriptLineIsNamedByNumber()
     {

@@ -111,7 +111,7 @@ public static class AdNetwork
     internal static void RaiseOnWorker(Action raise)
     {
         try { Task.Run(raise).Wait(); }
-        catch (AggregateException e) { Log.Info("advert notification: " + (e.InnerException?.Message ?? e.Message)); }
+        catch (AggregateException e) { Log.Caught(e.InnerException ?? e, "advert notification"); }
     }
 
     internal static void Present(FullScreenAd ad)

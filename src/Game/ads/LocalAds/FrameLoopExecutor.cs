@@ -20,7 +20,7 @@ public static class FrameLoopExecutor
         while (s_queue.TryDequeue(out var work))
         {
             try { work(); }
-            catch (Exception e) { Tallyfoss.Engine.Log.Info("advert handler: " + e.Message); }
+            catch (Exception e) { Tallyfoss.Engine.Log.Caught(e, "advert handler"); }
         }
     }
 
