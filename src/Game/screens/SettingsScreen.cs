@@ -76,7 +76,7 @@ public class SettingsScreen : Behaviour
         if (_sizeOnTrial != null) DisplayControl.Apply(GameSettings.Display);
         GameTexts.LanguageChanged -= RefreshAll;
         GameSettings.Changed -= RefreshAll;
-        if (UiSystem.Instance is { } ui && ui.focusScope == gameObject)
+        if (UiSystem.Instance is { } ui && (ui.focusScope == gameObject || _keepSize != null && ui.focusScope == _keepSize))
         {
             ui.focusScope = _previousScope;
             ui.SetFocus(null);
@@ -138,6 +138,7 @@ public class SettingsScreen : Behaviour
         _trialShown = -1;
         DisplayControl.Apply(GameSettings.Display with { Width = next.w, Height = next.h });
         _keepSize?.SetActive(true);
+        KeyboardIn(_keepSize);
         ShowTrial();
         RefreshAll();
     }
@@ -151,6 +152,7 @@ public class SettingsScreen : Behaviour
         if (_sizeOnTrial is not { } size) return;
         _sizeOnTrial = null;
         _keepSize?.SetActive(false);
+        KeyboardIn(gameObject);
         GameSettings.WindowSize = size;
     }
 
@@ -160,8 +162,17 @@ public class SettingsScreen : Behaviour
         if (_sizeOnTrial == null) return;
         _sizeOnTrial = null;
         _keepSize?.SetActive(false);
+        KeyboardIn(gameObject);
         DisplayControl.Apply(GameSettings.Display);
         RefreshAll();
+    }
+
+    /// <summary>The keys move among the controls of this part of the screen only (the question while it is asked).</summary>
+    private static void KeyboardIn(GameObject? scope)
+    {
+        if (scope == null || UiSystem.Instance is not { } ui) return;
+        ui.focusScope = scope;
+        ui.SetFocus(null);
     }
 
     protected override void Update()

@@ -9,17 +9,19 @@ public sealed class RightToLeftTests : IDisposable
 {
     private const string Panel = "Settings/Panel/";
     private readonly MenuFixture _f;
+    private readonly Func<string, string>? _shaper = Text.TextShaper;
 
     public RightToLeftTests()
     {
         GameSettings.ResetForNewRun();
         _f = new MenuFixture("Arabic", realGameplay: true);
+        // the game's own shaper, as the launcher installs it
         Text.TextShaper = s => ArabicShaper.ContainsRtl(s) ? ArabicShaper.Shape(s) : s;
     }
 
     public void Dispose()
     {
-        Text.TextShaper = null;
+        Text.TextShaper = _shaper;
         _f.Dispose();
         GameSettings.ResetForNewRun();
     }

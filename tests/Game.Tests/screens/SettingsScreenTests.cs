@@ -152,9 +152,14 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("1280 x 720", value.text);
         Assert.False(_f.Settings.HasKey(GameSettings.WindowWidthKey));
 
-        // confirmed, it is stored; Esc on the question goes back instead
+        // confirmed, it is stored; Esc on the question goes back instead; the keys stay on the question while it is asked
         _f.Press(Panel + "WindowSize/Next");
         _f.Frames(1);
+        for (int i = 0; i < 3; i++)
+        {
+            Key(Keys.Tab);
+            Assert.True(_f.Ui.focused!.transform.IsChildOf(_f.Find("Settings/KeepSize").transform), $"the focus left the question for '{_f.Ui.focused.gameObject.Path}'");
+        }
         Key(Keys.Escape);
         Assert.NotNull(SettingsScreen.Current);
         Assert.Equal((1280, 720), (DisplayControl.Last!.Value.Width, DisplayControl.Last.Value.Height));
