@@ -111,5 +111,12 @@ public sealed class RightToLeftTests : IDisposable
         Assert.Equal(TextAnchor.MiddleLeft, _f.Component<Text>("Gameplay/UI/LevelFailed/Panel/LevelLabel").alignment);
         // its buttons keep their places
         Assert.True(Rect("Gameplay/UI/LevelFailed/Panel/BackButton").x < Rect("Gameplay/UI/LevelFailed/Panel/RetryButton").x);
+
+        // a world card's name and its stars
+        _f.Load(GameScenes.LevelSelection);
+        _f.Seconds(0.5f);
+        const string Info = "Canvas/WorldPage/WorldsScroll/WorldsContent/w0_card/Info/";
+        Assert.True(Rect(Info + "WorldName").x >= Rect(Info + "Stars").xMax);
+        Assert.Equal(TextAnchor.MiddleRight, _f.Component<Text>(Info + "WorldName").alignment);
     }
 }
