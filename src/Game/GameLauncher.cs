@@ -81,6 +81,9 @@ public static class GameLauncher
             script.Released = name => File.Exists(System.IO.Path.Combine(folder, name));
         }
         using var host = new WindowHost(runtime, options) { Script = script, Clock = script != null ? clock : null };
+        // the stored size is the one in use: a size the screen cannot hold was shrunk as the window opened
+        if (chosen && o.Size == null && host.WindowedSize != (stored.Width, stored.Height)) GameSettings.StoreWindowSizeInUse(host.WindowedSize.Width, host.WindowedSize.Height);
+        DisplayControl.FullscreenToggle = GameSettings.ToggleFullscreen;
         host.Run();
         return 0;
     }

@@ -109,6 +109,9 @@ public static class Program
         }
         if (o.Language != null && !LanguageNames.IsKnown(o.Language))
             return Fail($"--language: '{o.Language}' is not a language the game knows ({string.Join(", ", LanguageNames.All)})");
+        // without a display SDL would open its window off screen, and the game would run unseen until killed
+        if (!o.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
+            return Fail("no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless to play without a window");
         return GameLauncher.Run(o);
     }
 
@@ -131,6 +134,16 @@ public static class Program
 
     private static string OptionName(System.CommandLine.Parsing.ArgumentResult r)
         => r.Parent is System.CommandLine.Parsing.OptionResult o ? o.Option.Name : "option";
+
+    /// <summary>
+    /// True when a window can be shown: an X or Wayland display is named, or SDL was asked on purpose for a driver
+    /// that needs none (offscreen, dummy).
+    /// </summary>
+    public static bool HasDisplay(Func<string, string?> environment)
+    {
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return true;
+        return environment("SDL_VIDEODRIVER") is "offscreen" or "dummy";
+    }
 
     private static int Fail(string message)
     {

@@ -23,6 +23,20 @@ public static class DisplayControl
 
     public static DisplayRequest? Last { get; private set; }
 
+    /// <summary>The size of the screen the window is on, as the window host read it; null without a window.</summary>
+    public static (int Width, int Height)? Screen { get; set; }
+
+    /// <summary>
+    /// What the full-screen keys (F11, Alt+Enter) do when the game keeps the window's mode itself: it changes its
+    /// stored mode and asks for it through <see cref="Apply"/>, so there is one record of the mode. Null: the
+    /// window host switches on its own. Given whether the window covers the screen now.
+    /// </summary>
+    public static Action<bool>? FullscreenToggle { get; set; }
+
+    /// <summary>A window no larger than <see cref="Screen"/> (shrunk keeping its shape), or the size itself when the screen is unknown.</summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, int minWidth = 640, int minHeight = 360)
+        => Screen is { } s ? WindowSettings.FitScreen(width, height, s.Width, s.Height, minWidth, minHeight) : (width, height);
+
     public static void Apply(DisplayRequest request)
     {
         Last = request;
@@ -35,5 +49,7 @@ public static class DisplayControl
     {
         Handler = null;
         Last = null;
+        Screen = null;
+        FullscreenToggle = null;
     }
 }

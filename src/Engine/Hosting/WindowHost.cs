@@ -50,6 +50,7 @@ public sealed class WindowHost : Game
         {
             // a window larger than the screen would hang off it: shrink it to fit, keeping its shape
             var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            if (screen.Width > 0 && screen.Height > 0) DisplayControl.Screen = (screen.Width, screen.Height);
             var (fw, fh) = WindowSettings.FitScreen(start.Width, start.Height, screen.Width, screen.Height, options.MinWidth, options.MinHeight);
             if (fw != start.Width || fh != start.Height)
             {
@@ -367,7 +368,16 @@ public sealed class WindowHost : Game
         var k = _input.KeysDown;
         bool alt = k.Contains(Keys.LeftAlt) || k.Contains(Keys.RightAlt);
         bool toggle = k.Contains(Keys.F11) || alt && k.Contains(Keys.Enter);
-        if (toggle && !_toggleHeld) ToggleFullscreen();
+        if (toggle && !_toggleHeld)
+        {
+            // the game keeps the mode in its settings: the key changes them, and they switch the window
+            if (DisplayControl.FullscreenToggle is { } gameToggle)
+            {
+                try { gameToggle(_graphics.IsFullScreen); }
+                catch (Exception e) { Log.Warning($"window: full-screen key: {e}"); }
+            }
+            else ToggleFullscreen();
+        }
         _toggleHeld = toggle;
         bool debug = k.Contains(Keys.F3);
         if (debug && !_debugHeld) PhysicsDebugView.Toggle();
@@ -399,11 +409,25 @@ public sealed class WindowHost : Game
         Log.Info(_graphics.IsFullScreen ? "window: full screen" : $"window: {_windowed.Width}x{_windowed.Height}");
     }
 
+    /// <summary>The size the window has while windowed (after fitting a remembered or requested size to the screen).</summary>
+    public (int Width, int Height) WindowedSize => (_windowed.Width, _windowed.Height);
+
+    /// <summary>A window whose corner went off the screen (it was larger once) comes back, centred.</summary>
+    private void KeepOnScreen(int w, int h)
+    {
+        if (DisplayControl.Screen is not { } screen) return;
+        var at = Window.Position;
+        if (at.X >= 0 && at.Y >= 0 && at.X + w <= screen.Width && at.Y + h <= screen.Height) return;
+        Window.Position = new Point(Math.Max(0, (screen.Width - w) / 2), Math.Max(0, (screen.Height - h) / 2));
+    }
+
     /// <summary>Switches the window's mode, windowed size and vsync (the settings screen).</summary>
     public void ApplyDisplay(DisplayRequest r)
     {
         if (_offscreen) return;
-        int w = Math.Max(_options.MinWidth, r.Width), h = Math.Max(_options.MinHeight, r.Height);
+        // a window larger than the screen leaves its controls out of reach: shrink it to fit, keeping its shape
+        var (fw, fh) = DisplayControl.FitToScreen(r.Width, r.Height, _options.MinWidth, _options.MinHeight);
+        int w = Math.Max(_options.MinWidth, fw), h = Math.Max(_options.MinHeight, fh);
         _windowed = _windowed with { Width = w, Height = h };
         _graphics.SynchronizeWithVerticalRetrace = r.VSync;
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -414,6 +438,7 @@ public sealed class WindowHost : Game
         _graphics.PreferredBackBufferWidth = cover ? display.Width : w;
         _graphics.PreferredBackBufferHeight = cover ? display.Height : h;
         _graphics.ApplyChanges();
+        if (!cover) KeepOnScreen(w, h);
         _still.Invalidate();
         Log.Info($"window: {r.Mode} {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}, vsync {(r.VSync ? "on" : "off")}");
     }

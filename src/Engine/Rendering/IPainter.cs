@@ -128,6 +128,9 @@ public struct SpriteDrawOptions
     /// <summary>Fit the sprite inside the rectangle keeping its aspect, centred.</summary>
     public bool preserveAspect;
 
+    /// <summary>Cover the whole rectangle keeping the sprite's aspect, centred: what overhangs is cut off (backdrops).</summary>
+    public bool cover;
+
     public bool flipX;
 
     public bool flipY;

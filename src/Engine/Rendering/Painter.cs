@@ -67,9 +67,26 @@ internal sealed class Painter : IPainter
             m = Matrix.CreateTranslation(-p) * Matrix.CreateRotationZ(MathHelper.ToRadians(o.rotationDegrees)) * Matrix.CreateTranslation(p) * _current;
         }
         var c = Batcher.Premultiply(tint);
+        if (o.cover && o.fillMethod == FillMethod.None && !o.sliced && CoverRect(sprite, r) is { } big)
+        {
+            SpriteGeometry.Simple(_ctx.Batcher, sprite, big.x, big.y, big.xMax, big.yMax, m, c, o.flipX, o.flipY, new Vector4(x0, y0, x1, y1));
+            return;
+        }
         if (o.fillMethod != FillMethod.None) SpriteGeometry.Filled(_ctx.Batcher, sprite, x0, y0, x1, y1, m, c, o);
         else if (o.sliced) SpriteGeometry.Sliced(_ctx.Batcher, sprite, x0, y0, x1, y1, m, c, o.borderScale > 0 ? o.borderScale : 1f);
         else SpriteGeometry.Simple(_ctx.Batcher, sprite, x0, y0, x1, y1, m, c, o.flipX, o.flipY);
+    }
+
+    /// <summary>
+    /// The rectangle, centred on <paramref name="r"/>, that the sprite fills at its own aspect while covering all of
+    /// <paramref name="r"/>; null for a sprite without a size.
+    /// </summary>
+    public static RectangleF? CoverRect(Sprite? sprite, RectangleF r)
+    {
+        if (sprite == null || sprite.designSize.X <= 0 || sprite.designSize.Y <= 0) return null;
+        float k = MathF.Max(r.width / sprite.designSize.X, r.height / sprite.designSize.Y);
+        float w = sprite.designSize.X * k, h = sprite.designSize.Y * k;
+        return new RectangleF(r.x + (r.width - w) / 2, r.y + (r.height - h) / 2, w, h);
     }
 
     /// <summary>The share of light what is drawn keeps (below 1 while a folded dim is pending).</summary>

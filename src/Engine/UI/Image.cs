@@ -15,6 +15,16 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     public bool preserveAspect;
 
+    /// <summary>
+    /// Fill the whole rectangle at the picture's own aspect, cutting off what overhangs (a backdrop behind a
+    /// screen of any shape: never stretched). Plain pictures only; a nine-slice or a fill ignores it.
+    /// </summary>
+    public bool coverAspect;
+
+    /// <summary>Where a covering picture lies (larger than <paramref name="rect"/>); the rectangle itself otherwise.</summary>
+    private RectangleF PictureRect(RectangleF rect)
+        => coverAspect && type != ImageType.Sliced && !(type == ImageType.Filled && fillMethod != FillMethod.None) && Painter.CoverRect(activeSprite, rect) is { } big ? big : rect;
+
     /// <summary>The same as <see cref="type"/>, under a name scene data can use ("type" names the component there).</summary>
     public ImageType imageType { get => type; set => type = value; }
 
@@ -56,9 +66,12 @@ public sealed class Image : Graphic
         if (WithAlpha(drawColor, groupAlpha).A != 255) return false;
         var (rect, rotation, _) = frame.ForPainter();
         if (rotation != 0 || rect.width <= 0 || rect.height <= 0) return false;
+        var pic = PictureRect(rect);
         box = type == ImageType.Sliced && s.hasBorder
             ? Occlusion.SolidOfSliced(s, rect.x, rect.y, rect.xMax, rect.yMax, frame.scale.Y)
-            : Occlusion.SolidOfSimple(s, rect.x, rect.y, rect.xMax, rect.yMax, frame.mirrored, false);
+            : Occlusion.SolidOfSimple(s, pic.x, pic.y, pic.xMax, pic.yMax, frame.mirrored, false);
+        // a covering picture shows only inside its rectangle
+        if (pic != rect) box = new Microsoft.Xna.Framework.Vector4(MathF.Max(box.X, rect.x), MathF.Max(box.Y, rect.y), MathF.Min(box.Z, rect.xMax), MathF.Min(box.W, rect.yMax));
         return !Occlusion.IsEmpty(box);
     }
 
@@ -77,10 +90,11 @@ public sealed class Image : Graphic
         bool opaque = tint.A == 255 && activeSprite is { page: not null, wholeSolid: true };
         if (opaque) painter.SetOpaque(true);
         bool sliced = type == ImageType.Sliced && activeSprite is { hasBorder: true };
+        var pic = PictureRect(rect); // the pieces lie inside the rectangle; a covering picture maps over a larger one
         foreach (var piece in pieces)
         {
             if (sliced) painter.DrawSlicedPart(activeSprite, rect, piece, tint, frame.scale.Y);
-            else painter.DrawSpritePart(activeSprite, rect, piece, tint, frame.mirrored);
+            else painter.DrawSpritePart(activeSprite, pic, piece, tint, frame.mirrored);
         }
         if (opaque) painter.SetOpaque(false);
     }
@@ -96,6 +110,7 @@ public sealed class Image : Graphic
             rotationDegrees = rotation,
             rotationPivot = pivot,
             preserveAspect = preserveAspect,
+            cover = coverAspect,
             flipX = frame.mirrored,
         };
         var s = activeSprite;

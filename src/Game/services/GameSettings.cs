@@ -28,8 +28,22 @@ public static class GameSettings
 
     public const int MinUiScale = 80, MaxUiScale = 150;
 
-    /// <summary>Window sizes the screen offers, smallest first.</summary>
-    public static readonly (int w, int h)[] WindowSizes = { (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440) };
+    /// <summary>Window sizes the settings know, smallest first (<see cref="OfferedWindowSizes"/>: those the screen can show).</summary>
+    public static readonly (int w, int h)[] WindowSizes = { (960, 540), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440) };
+
+    /// <summary>
+    /// The sizes the settings screen offers: those that fit the screen the window is on (all of them when no window
+    /// tells its screen); on a screen smaller than them all, the smallest.
+    /// </summary>
+    public static (int w, int h)[] OfferedWindowSizes
+    {
+        get
+        {
+            if (DisplayControl.Screen is not { } screen) return WindowSizes;
+            var fit = WindowSizes.Where(s => s.w <= screen.Width && s.h <= screen.Height).ToArray();
+            return fit.Length > 0 ? fit : new[] { WindowSizes[0] };
+        }
+    }
 
     /// <summary>Camera shake strength while reduced shake is on.</summary>
     public const float ReducedShakeStrength = 0.25f;
@@ -99,6 +113,24 @@ public static class GameSettings
             Changed?.Invoke();
         }
     }
+
+    /// <summary>
+    /// Notes the windowed size the window really opened at (a stored size larger than the screen is shrunk to fit),
+    /// so the settings show it and the next start asks for it. Nothing is switched.
+    /// </summary>
+    public static void StoreWindowSizeInUse(int width, int height)
+    {
+        if ((width, height) == WindowSize) return;
+        StoredSettings.SetInt(WindowWidthKey, width);
+        StoredSettings.SetInt(WindowHeightKey, height);
+        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// The full-screen keys: full screen from a window, a window from full screen or borderless (what the window
+    /// shows decides, which the command line may have chosen); stored and switched like the settings' choice.
+    /// </summary>
+    public static void ToggleFullscreen(bool coversScreenNow) => WindowMode = coversScreenNow ? WindowMode.Windowed : WindowMode.Fullscreen;
 
     public static bool VSync { get => GetBool(VSyncKey, true); set { StoredSettings.SetInt(VSyncKey, value ? 1 : 0); ApplyDisplay(); Changed?.Invoke(); } }
 

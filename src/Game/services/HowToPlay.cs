@@ -27,8 +27,21 @@ public class HowToPlay : Behaviour
 
     private static readonly BuiltinText s_english = new("How to Play ");
 
+    private BuiltinText.SceneFont _font;
+
     protected override void Start()
     {
+        _font = BuiltinText.SceneFont.Of(howToPlay);
+        Write();
+        GameTexts.LanguageChanged += Write;
+    }
+
+    protected override void OnDestroy() => GameTexts.LanguageChanged -= Write;
+
+    // again after a language is chosen in the settings, from the scene's font
+    private void Write()
+    {
+        _font.Restore(howToPlay);
         var text = gettext();
         if (howToPlay != null) howToPlay.text = text;
     }

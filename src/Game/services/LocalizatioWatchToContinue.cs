@@ -25,8 +25,21 @@ public class LocalizatioWatchToContinue : Behaviour
 
     private static readonly BuiltinText s_english = new("Watch video to\n continue Playing..");
 
+    private BuiltinText.SceneFont _font;
+
     protected override void Start()
     {
+        _font = BuiltinText.SceneFont.Of(GetComponent<Text>());
+        Write();
+        GameTexts.LanguageChanged += Write;
+    }
+
+    protected override void OnDestroy() => GameTexts.LanguageChanged -= Write;
+
+    // again after a language is chosen in the settings, from the scene's font
+    private void Write()
+    {
+        _font.Restore(GetComponent<Text>());
         var text = getText();
         if (GetComponent<Text>() is { } t) t.text = text;
     }

@@ -24,8 +24,21 @@ public class TextLocalization : Behaviour
 
     private static readonly BuiltinText s_english = new("Watch video to\n skip level");
 
+    private BuiltinText.SceneFont _font;
+
     protected override void Start()
     {
+        _font = BuiltinText.SceneFont.Of(GetComponent<Text>());
+        Write();
+        GameTexts.LanguageChanged += Write;
+    }
+
+    protected override void OnDestroy() => GameTexts.LanguageChanged -= Write;
+
+    // again after a language is chosen in the settings, from the scene's font
+    private void Write()
+    {
+        _font.Restore(GetComponent<Text>());
         var text = getSkipLevelText();
         if (GetComponent<Text>() is { } t) t.text = text;
     }

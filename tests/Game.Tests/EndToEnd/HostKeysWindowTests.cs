@@ -52,6 +52,23 @@ public sealed class HostKeysWindowTests : IClassFixture<XServer>
         game.Passed();
     }
 
+    [Fact]
+    public void TheFullScreenKeysChangeTheStoredWindowMode()
+    {
+        if (!GameWindow.CanRun(_x, out var xdotool)) return;
+        using var game = GameWindow.Start(_x, xdotool, "--scene MainMenu --until 600 --no-ads");
+        game.Tap("F11"); // full screen
+        game.WaitFrames(5); // a key held over consecutive frames counts once
+        game.Tap("alt+Return"); // a window again
+        game.WaitFrames(5);
+        game.Tap("F11");
+        game.WaitFrames(5);
+        var dump = game.Quit();
+        // one record of the mode: the settings' (the next start and the settings row read it)
+        Assert.Equal("Fullscreen", (string?)dump["settings"]!["windowMode"]);
+        game.Passed();
+    }
+
     private static bool SpinUntil(Func<bool> done, double seconds)
     {
         var sw = Stopwatch.StartNew();

@@ -121,29 +121,30 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
             (s, l) => Has(s, l(LossPanel), 0.06f, 0.5f, CoreLoopWindowTests.Cream) && !Has(s, l(WinStar), 0.5f, 0.5f, CoreLoopWindowTests.Gold, 4, 0.2)),
     };
 
-    private static readonly Dictionary<(int, int), Dictionary<string, Layout>> s_layouts = new();
+    // by language too: a right-to-left language lays its rows out the other way round
+    private static readonly Dictionary<(int, int, string), Dictionary<string, Layout>> s_layouts = new();
 
     /// <summary>
     /// Each screen's layout at this window size, as the interface code lays it out headless; laid out
     /// once per size and kept for the other languages (the headless layout is taken in the default language).
     /// </summary>
-    private static Dictionary<string, Layout> Layouts(int width, int height)
+    private static Dictionary<string, Layout> Layouts(int width, int height, string language)
     {
         lock (s_layouts)
         {
-            if (!s_layouts.TryGetValue((width, height), out var known)) s_layouts[(width, height)] = known = LayOut(width, height);
+            if (!s_layouts.TryGetValue((width, height, language), out var known)) s_layouts[(width, height, language)] = known = LayOut(width, height, language);
             return known;
         }
     }
 
-    private static Dictionary<string, Layout> LayOut(int width, int height)
+    private static Dictionary<string, Layout> LayOut(int width, int height, string language)
     {
         var wanted = Tour.GroupBy(t => t.LayoutOf).ToDictionary(g => g.Key, g => g.SelectMany(t => t.SpotPaths).Distinct().ToArray());
         var layouts = new Dictionary<string, Layout>();
         foreach (var (name, show) in LayoutTests.Screens())
         {
             if (!wanted.TryGetValue(name, out var paths)) continue;
-            using var f = new MenuFixture();
+            using var f = new MenuFixture(language);
             Input.SetScreenSize(width, height);
             show(f);
             var spots = new Dictionary<string, Region>();
@@ -202,7 +203,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
             // the layouts first (they take a few seconds): the window's screens do not wait
             var (ew, eh) = WindowSettings.FitScreen(width, height, XServer.ScreenWidth, XServer.ScreenHeight, 640, 360);
             var clock = System.Diagnostics.Stopwatch.StartNew(); // for the output: where a slow run spent its time
-            var layouts = Layouts(ew, eh);
+            var layouts = Layouts(ew, eh, language);
             _out.WriteLine($"layouts: {clock.Elapsed.TotalSeconds:0.0} s");
             Region Spot(string path) => layouts.Values.Select(l => l.Spots.TryGetValue(path, out var r) ? r : (Region?)null).First(r => r != null)!.Value;
             using var game = GameWindow.Start(_x, xdotool, $"--scene MainMenu --language {language} --script \"{script}\" --fast --until 40", width, height);

@@ -72,12 +72,12 @@ public sealed class SettingsWindowTests : IClassFixture<XServer>
         game.Click(m[Open].Centre);
         using var english = game.WaitSteady(settingsShown, "the settings screen's Back button");
 
-        game.Click(m[NextLanguage].Centre);
-        using var arabic = game.WaitFor(s => Changed(english, s, m[Title]) > 0.05, "the settings title in the next language");
-
-        // a click at a third of the slider's track sets the music to about a third
+        // a click at a third of the slider's track sets the music to about a third (in English: Arabic lays the row out the other way)
         var track = m[MusicSlider];
         game.Click((track.X + track.Width / 3, track.Y + track.Height / 2)); // the window saw the press and the release
+
+        game.Click(m[NextLanguage].Centre);
+        using var arabic = game.WaitFor(s => Changed(english, s, m[Title]) > 0.05, "the settings title in the next language");
 
         var dump = game.Quit();
         var inForce = dump["settingsInForce"]!;

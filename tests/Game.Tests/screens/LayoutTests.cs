@@ -1,4 +1,5 @@
 using Tallyfoss.Engine;
+using Tallyfoss.Engine.Tests.UI;
 
 namespace Tallyfoss.Game.Tests.screens;
 
@@ -53,5 +54,32 @@ public class LayoutTests
             problems.AddRange(ScreenRegions.Problems(regions, width, height).Select(p => name + ": " + p));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>A picture over the whole window is a backdrop: it covers the window at its own shape, never stretched to the window's.</summary>
+    [Theory]
+    [InlineData(900, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void BackdropsKeepTheirShapeAtEveryWindowShape(int width, int height)
+    {
+        var seen = new List<string>();
+        foreach (var (name, show) in Screens().Where(s => s.name is "main menu" or "world page" or "level page").Append(("splash", f => { f.Load(GameScenes.Splash); f.Frames(2); })))
+        {
+            using var f = new MenuFixture();
+            Input.SetScreenSize(width, height);
+            show(f);
+            var p = new FakePainter();
+            f.Ui.Draw(p);
+            foreach (var c in p.Sprites.Where(c => c.sprite is { designSize.X: > 0 } && c.rect.width >= width && c.rect.height >= height))
+            {
+                float pictureAspect = c.sprite!.designSize.X / c.sprite.designSize.Y, boxAspect = c.rect.width / c.rect.height;
+                bool keeps = c.options.cover || c.options.preserveAspect || Math.Abs(pictureAspect / boxAspect - 1) < 0.01f;
+                Assert.True(keeps, $"{name} at {width}x{height}: '{c.sprite.name}' ({pictureAspect:0.00}) stretched over {c.rect.width}x{c.rect.height}");
+                seen.Add(name);
+            }
+        }
+        Assert.Equal(new[] { "level page", "main menu", "splash", "world page" }, seen.Distinct().OrderBy(n => n));
     }
 }

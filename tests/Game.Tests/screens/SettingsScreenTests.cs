@@ -80,6 +80,7 @@ public sealed class SettingsScreenTests : IDisposable
         var before = _f.Settings.Snapshot().Where(p => p.Key != key).ToDictionary(p => p.Key, p => p.Value);
         Assert.True(_f.Press(Panel + control));
         _f.Frames(1);
+        if (key == "windowWidth") Assert.True(_f.Press("Settings/KeepSize/Box/Keep")); // a new size is kept only when confirmed
 
         Assert.True(_f.Settings.HasKey(key), $"{key} is not stored");
         var value = _f.Settings.GetString(key, "") is { Length: > 0 } s ? s : _f.Settings.GetInt(key).ToString();
@@ -116,6 +117,78 @@ public sealed class SettingsScreenTests : IDisposable
         _f.Press(Panel + "Language/Previous");
         _f.Press(Panel + "Language/Previous"); // round past English to the last language
         Assert.Equal(GameTexts.Table.Languages[^1], GameTexts.CurrentLanguage);
+    }
+
+    [Fact]
+    public void OnlySizesThatFitTheScreenAreOfferedAndANewOneIsKeptOnlyWhenConfirmed()
+    {
+        Assert.Contains((2560, 1440), GameSettings.OfferedWindowSizes); // no window, no screen to fit
+        DisplayControl.Screen = (1280, 720);
+        Assert.Equal(new[] { (960, 540), (1280, 720) }, GameSettings.OfferedWindowSizes);
+        DisplayControl.Screen = (800, 480);
+        Assert.Equal(new[] { (960, 540) }, GameSettings.OfferedWindowSizes); // the window host shrinks that one to fit
+        DisplayControl.Screen = (1280, 720);
+        OpenFromMenu();
+        var value = _f.Component<Text>(Panel + "WindowSize/Value");
+        foreach (var button in new[] { "Next", "Previous" })
+        {
+            _f.Press(Panel + "WindowSize/" + button);
+            _f.Frames(1);
+            Assert.Equal("960 x 540", value.text); // both ways round the two that fit
+            Assert.True(_f.Press("Settings/KeepSize/Box/Revert"));
+        }
+        Assert.False(_f.Settings.HasKey(GameSettings.WindowWidthKey), "a size nobody confirmed was stored");
+
+        // unanswered, the new size goes back after ten seconds (of real time: the pause panel may stop the game's)
+        _f.Press(Panel + "WindowSize/Next");
+        _f.Frames(1);
+        Assert.Equal((960, 540), (DisplayControl.Last!.Value.Width, DisplayControl.Last.Value.Height));
+        Assert.True(_f.Find("Settings/KeepSize").activeSelf);
+        _f.Seconds(9);
+        Assert.True(_f.Find("Settings/KeepSize").activeSelf);
+        _f.Seconds(1.5f);
+        Assert.False(GameObject.Find("Settings/KeepSize")?.activeInHierarchy ?? false);
+        Assert.Equal((1280, 720), (DisplayControl.Last!.Value.Width, DisplayControl.Last.Value.Height));
+        Assert.Equal("1280 x 720", value.text);
+        Assert.False(_f.Settings.HasKey(GameSettings.WindowWidthKey));
+
+        // confirmed, it is stored; Esc on the question goes back instead; the keys stay on the question while it is asked
+        _f.Press(Panel + "WindowSize/Next");
+        _f.Frames(1);
+        for (int i = 0; i < 3; i++)
+        {
+            Key(Keys.Tab);
+            Assert.True(_f.Ui.focused!.transform.IsChildOf(_f.Find("Settings/KeepSize").transform), $"the focus left the question for '{_f.Ui.focused.gameObject.Path}'");
+        }
+        Key(Keys.Escape);
+        Assert.NotNull(SettingsScreen.Current);
+        Assert.Equal((1280, 720), (DisplayControl.Last!.Value.Width, DisplayControl.Last.Value.Height));
+        _f.Press(Panel + "WindowSize/Next");
+        _f.Frames(1);
+        Assert.True(_f.Press("Settings/KeepSize/Box/Keep"));
+        Assert.Equal(960, _f.Settings.GetInt(GameSettings.WindowWidthKey));
+        Assert.Equal(540, _f.Settings.GetInt(GameSettings.WindowHeightKey));
+
+        // a size stored on a larger screen: the window opened shrunk, and the size in use is what is stored
+        GameSettings.StoreWindowSizeInUse(1280, 720);
+        Assert.Equal(1280, _f.Settings.GetInt(GameSettings.WindowWidthKey));
+        Assert.Equal("1280 x 720", value.text);
+    }
+
+    [Fact]
+    public void TheFullScreenKeysChangeTheStoredModeAndTheSettingsRow()
+    {
+        OpenFromMenu();
+        var value = _f.Component<Text>(Panel + "WindowMode/Value");
+        // what the window host calls on F11 or Alt+Enter, given what the window shows now
+        GameSettings.ToggleFullscreen(coversScreenNow: false);
+        Assert.Equal("Fullscreen", _f.Settings.GetString(GameSettings.WindowModeKey, ""));
+        Assert.Equal(WindowMode.Fullscreen, DisplayControl.Last?.Mode);
+        Assert.Equal(GameTexts.Get("Settings.Fullscreen"), value.text);
+        GameSettings.ToggleFullscreen(coversScreenNow: true);
+        Assert.Equal("Windowed", _f.Settings.GetString(GameSettings.WindowModeKey, ""));
+        Assert.Equal(WindowMode.Windowed, DisplayControl.Last?.Mode);
+        Assert.Equal(GameTexts.Get("Settings.Windowed"), value.text);
     }
 
     [Fact]

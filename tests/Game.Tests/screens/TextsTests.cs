@@ -40,6 +40,27 @@ public class TextsTests
     }
 
     [Fact]
+    public void BuiltInTextsFollowTheLanguageChosenInTheSettingsThenTheDevices()
+    {
+        GameSettings.ResetForNewRun();
+        using var f = new MenuFixture("German");
+        try
+        {
+            GameSettings.Language = "French";
+            var texts = BuiltIns();
+            f.Frames(1);
+            Assert.Equal(("Comment jouer", "Regarder la vidéo pour\nSauter niveau", 28), (texts.howTo.text, texts.skip.text, texts.skip.fontSize));
+            Assert.Equal("Regarder vidéo\n pour continuer à jouer ..", texts.watch.text);
+            // a choice made while they are shown (the settings over the pause panel) rewrites them, from the scene's font
+            GameSettings.Language = "English";
+            Assert.Equal(("How to Play ", "Watch video to\n skip level", 30), (texts.howTo.text, texts.skip.text, texts.skip.fontSize));
+            GameSettings.Language = "";
+            Assert.Equal(("Spielanleitung", 22), (texts.howTo.text, texts.skip.fontSize));
+        }
+        finally { GameSettings.ResetForNewRun(); }
+    }
+
+    [Fact]
     public void ArabicAndRussianOffersAreBoldWithTheirSizes()
     {
         using var f = new MenuFixture("Russian");

@@ -142,15 +142,26 @@ public class SoundTests
     }
 
     [Fact]
-    public void TheMKeyTogglesTheGlobalMute()
+    public void TheMKeySwitchesTheEffectsOnlyAndThePlayerIsToldSo()
     {
         using var f = new GameFixture();
         f.Load();
         f.Frames(1);
+        float music = AudioBackend.MusicVolume;
         f.Key(Keys.M);
         Assert.True(SoundEffectManager.IsMuted());
         Assert.Equal(0, StoredSettings.GetInt("sound", 1));
+        Assert.Equal(music, AudioBackend.MusicVolume); // the music has its own switch, in the settings
         f.Key(Keys.M);
         Assert.False(SoundEffectManager.IsMuted());
+
+        // the controls name the key for what it does, and say where the music's switch is
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var row = File.ReadLines(Path.Combine(dir!.FullName, "README.md")).Single(l => l.StartsWith('|') && l.Contains("| M,"));
+        Assert.StartsWith("| Effects on/off |", row);
+        Assert.Contains("music", row);
+        Assert.DoesNotContain("| Mute |", File.ReadAllText(Path.Combine(dir.FullName, "README.md")));
     }
 }
