@@ -23,7 +23,17 @@ public sealed class WebRequest : CustomYieldInstruction
     public long responseCode { get; private set; }
     public string? error { get; private set; }
     public byte[] data { get; private set; } = Array.Empty<byte>();
-    public string text => System.Text.Encoding.UTF8.GetString(data);
+
+    /// <summary>The body as text, decoded as a file on disk is read: a byte-order mark picks the encoding and is dropped, UTF-8 otherwise.</summary>
+    public string text
+    {
+        get
+        {
+            using var reader = new StreamReader(new MemoryStream(data, writable: false), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+    }
+
     public bool isNetworkError => isDone && responseCode == 0 && error != null;
     public bool isHttpError => isDone && responseCode >= 400;
 

@@ -305,6 +305,20 @@ public class PromotionTests
         Assert.DoesNotContain(p.Server.Requests, r => r.Path.EndsWith(".gif"));
     }
 
+    [Fact]
+    public void AServedListWithAByteOrderMarkIsReadAsTheSameBytesOnDisk()
+    {
+        using var p = new PromoFixture();
+        p.Server.Route("a.gif", 200, PromoFixture.Gif(2, 40, 20));
+        var list = "{\"_list\": [{\"CTA_android_Url\": \"https://example.org/a\", \"GIFUrl\": \"" + p.Server.Url("a.gif") + "\"}]}";
+        p.Server.Route("list.json", 200, System.Text.Encoding.UTF8.GetPreamble().Concat(System.Text.Encoding.UTF8.GetBytes(list)).ToArray(), "application/json");
+        p.Start(GameScenes.MainMenu);
+        p.Settle();
+        Assert.Equal("shown", p.Slot.status);
+        Assert.Equal("https://example.org/a", p.Slot._finalAdBase!.CTA_android_Url);
+        Assert.Empty(p.PromoWarnings);
+    }
+
     [Theory]
     [InlineData(404, "{\"_list\": []}")]
     [InlineData(200, "not json")]
