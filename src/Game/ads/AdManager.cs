@@ -404,7 +404,7 @@ public class AdManager : Behaviour, IAdManager
     protected override void LateUpdate()
     {
         try { if (bannerView is { Visible: true } b && _bannerAskedFrame != Time.frameCount) b.Hide(); }
-        catch (Exception e) { Log.Info("banner: " + e.Message); }
+        catch (Exception e) { Log.Warning("putting the banner away: " + e); }
     }
 
     private void HideBanners()

@@ -173,7 +173,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
             foreach (var coin in _flying)
                 if (coin) Destroy(coin);
         }
-        catch (Exception e) { Log.Info("wheel closed mid-spin: " + e.Message); }
+        catch (Exception e) { Log.Warning("wheel closed mid-spin: " + e); }
         _flying.Clear();
         spinning = false;
         _paying = false;
@@ -191,7 +191,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
             SetActive(FreeSpinBtn, false);
             OfferVideoOrSign();
         }
-        catch (Exception e) { Log.Info("wheel shown again: " + e.Message); }
+        catch (Exception e) { Log.Warning("wheel shown again: " + e); }
     }
 
     /// <summary>Turns the wheel to the absolute angle <paramref name="target"/> over <paramref name="duration"/> / 4 seconds.</summary>
