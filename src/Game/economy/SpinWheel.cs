@@ -265,9 +265,10 @@ public class SpinWheel : Behaviour, IWheelVideoReward
         try
         {
             GameManager.ChangeCoins(coins); // held below the largest int
-            GameManager.AddCoins();
             StoredSettings.SetInt("FSUsed", 1);
             _freeSpinAvailable = false;
+            // the coin labels read the new balance (some may be going with their scene)
+            GameManager.AddCoins();
             if (!updateButtons) return;
             SetActive(FreeSpinBtn, false);
             OfferVideoOrSign();
