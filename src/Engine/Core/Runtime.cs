@@ -47,6 +47,13 @@ public sealed partial class Runtime
     /// </summary>
     public Func<bool>? HoldGameTime { get; set; }
 
+    /// <summary>
+    /// The input comes from a script (a scripted or replayed run, a level check): such a run must play
+    /// exactly as the same script plays anywhere else, so nothing that depends on the run's surroundings
+    /// (a banner that raises the view, and with it every aimed point's rounding) may change its mapping.
+    /// </summary>
+    public bool ScriptedInput { get; set; }
+
     private readonly List<Component> _live = new();
 
     // the cameras among the live components, in the same order: finding the main camera walks these alone

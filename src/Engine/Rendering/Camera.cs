@@ -62,7 +62,8 @@ public sealed class Camera : Component
         var p = transform.position;
         float hh = EffectiveHalfHeight, grow = 1f / (1f - Math.Clamp(bottomInset, 0f, 0.5f));
         float whh = hh * grow;
-        return (p.X, p.Y + hh - whh, EffectiveHalfWidth * grow, whh);
+        // written so that without an inset the centre is the position itself, not a rounded sum of it
+        return (p.X, p.Y - (whh - hh), EffectiveHalfWidth * grow, whh);
     }
 
     /// <summary>Screen pixels (origin bottom left) to world units.</summary>

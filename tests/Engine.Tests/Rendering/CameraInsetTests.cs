@@ -36,4 +36,24 @@ public class CameraInsetTests
         Assert.Equal((view.x, view.y), (corner.X, corner.Y));
         Assert.Equal(height / (float)width, view.height / view.width, 0.001f);
     }
+
+    [Fact]
+    public void WithoutAnInsetPointsMapBitForBitAsTheFramedViewAlone()
+    {
+        // saved winning scripts aim through this mapping: a rounding difference of one bit changes a throw
+        using var f = new EngineFixture();
+        Input.SetScreenSize(1280, 720);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.orthographicSize = 5.4f;
+        cam.transform.position = new Vector3(1.37f, 1.4f, -10);
+        var p = cam.transform.position;
+        float hh = cam.EffectiveHalfHeight, hw = cam.EffectiveHalfWidth;
+        var screen = new Vector3(333.3f, 211.7f, 0);
+        var world = cam.ScreenToWorldPoint(screen);
+        Assert.Equal(p.X + (screen.X / 1280 * 2f - 1f) * hw, world.X);
+        Assert.Equal(p.Y + (screen.Y / 720 * 2f - 1f) * hh, world.Y);
+        var back = cam.WorldToScreenPoint(new Vector3(-5.6f, -1f, 0));
+        Assert.Equal(((-5.6f - p.X) / hw + 1f) * 0.5f * 1280, back.X);
+        Assert.Equal(((-1f - p.Y) / hh + 1f) * 0.5f * 720, back.Y);
+    }
 }

@@ -10,7 +10,8 @@ namespace Tallyfoss.Game.LocalAds;
 /// at the bottom. It only shows what <see cref="AdNetwork"/> has on screen; the clock is the network's.
 /// The strip shows only where the screen leaves room for it: where no control of the interface lies
 /// under it (a panel's button, a page's list), and with the world's framed view raised above it, so
-/// it never hides a button or the playfield. It takes its own clicks.
+/// it never hides a button or the playfield. It takes its own clicks. A run driven by a script shows no
+/// strip, so that it plays as the same script plays headless, in the window and in the level checker.
 /// </summary>
 public class AdOverlay : Behaviour
 {
@@ -36,7 +37,9 @@ public class AdOverlay : Behaviour
         Set(FullScreen, p != null);
         if (p != null) ShowFullScreen(p);
         var banner = AdNetwork.BannerOnScreen;
-        bool strip = banner != null && p == null && !AdManager.noAds && RoomForBanner();
+        // a scripted run shows none: raising the view would move every aimed point by a rounding error,
+        // and a script must play as the level checker proved it, with or without adverts
+        bool strip = banner != null && p == null && !AdManager.noAds && !Runtime.Current.ScriptedInput && RoomForBanner();
         Set(Banner, strip);
         var cam = Camera.main;
         float inset = strip ? BannerShare() : 0f;
