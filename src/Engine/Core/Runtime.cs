@@ -40,6 +40,20 @@ public sealed partial class Runtime
     /// <summary>Raised when the process is asked to quit (Application.Quit).</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>
+    /// Asked at the start of every frame: while it answers true, game time stands still for the frame
+    /// (no physics step, no timed call, no scaled tween or wait moves; unscaled time goes on). Set by
+    /// whatever covers the game, such as a full-screen advert.
+    /// </summary>
+    public Func<bool>? HoldGameTime { get; set; }
+
+    /// <summary>
+    /// The input comes from a script (a scripted or replayed run, a level check): such a run must play
+    /// exactly as the same script plays anywhere else, so nothing that depends on the run's surroundings
+    /// (a banner that raises the view, and with it every aimed point's rounding) may change its mapping.
+    /// </summary>
+    public bool ScriptedInput { get; set; }
+
     private readonly List<Component> _live = new();
 
     // the cameras among the live components, in the same order: finding the main camera walks these alone
@@ -81,7 +95,10 @@ public sealed partial class Runtime
     /// </summary>
     public void RunFrame(float dt)
     {
-        float scaled = dt * Time.timeScale;
+        bool held;
+        try { held = HoldGameTime?.Invoke() == true; }
+        catch (Exception e) { Log.Exception(e, "game time hold"); held = false; }
+        float scaled = held ? 0f : dt * Time.timeScale;
         Time.frameCount++;
         Time.unscaledDeltaTime = dt;
         Time.unscaledTime += dt;

@@ -16,7 +16,18 @@ public sealed class HeadlessHost
         _clock = clock;
     }
 
-    public InputScript? Script { get; set; }
+    /// <summary>Scripted input; while one is given the runtime knows its input is scripted (<see cref="Runtime.ScriptedInput"/>).</summary>
+    public InputScript? Script
+    {
+        get => _script;
+        set
+        {
+            _script = value;
+            _runtime.ScriptedInput = value != null;
+        }
+    }
+
+    private InputScript? _script;
 
     /// <summary>A gamepad read each frame beside the script (tests give their own states); none by default.</summary>
     public IGamePad? Pad { get; set; }

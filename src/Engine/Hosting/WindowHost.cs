@@ -141,8 +141,18 @@ public sealed class WindowHost : Game
     /// <summary>Seconds from construction to the end of the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
-    /// <summary>Scripted input in place of the mouse (demos, screenshots of a throw in flight).</summary>
-    public InputScript? Script { get; set; }
+    /// <summary>Scripted input in place of the mouse (demos, screenshots of a throw in flight); the runtime then knows its input is scripted.</summary>
+    public InputScript? Script
+    {
+        get => _script;
+        set
+        {
+            _script = value;
+            _runtime.ScriptedInput = value != null;
+        }
+    }
+
+    private InputScript? _script;
 
     /// <summary>Frame time figures of the run so far.</summary>
     public FrameStats Stats => _stats;

@@ -37,7 +37,22 @@ public static class GifDecoder
     public static GifInfo Inspect(byte[] data)
     {
         using var codec = Open(data, out var frames);
-        return new GifInfo(codec.Info.Width, codec.Info.Height, frames.Length);
+        var (w, h) = Screen(data, codec);
+        return new GifInfo(w, h, frames.Length);
+    }
+
+    /// <summary>
+    /// The logical screen the header declares. Skia widens its canvas to take in a frame placed
+    /// outside that screen; what lies outside is not part of the picture, so every frame is cut
+    /// back to it (as browsers show such a file).
+    /// </summary>
+    private static (int w, int h) Screen(byte[] data, SKCodec codec)
+    {
+        int cw = codec.Info.Width, ch = codec.Info.Height;
+        if (data.Length < 10) return (cw, ch);
+        int w = data[6] | data[7] << 8, h = data[8] | data[9] << 8;
+        // a header of 0 a side leaves the canvas to the frames
+        return (w > 0 && w < cw ? w : cw, h > 0 && h < ch ? h : ch);
     }
 
     /// <summary>
@@ -50,6 +65,7 @@ public static class GifDecoder
         try
         {
             int w = codec.Info.Width, h = codec.Info.Height;
+            var (sw, sh) = Screen(data, codec);
             var imageInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
             int rowBytes = w * 4;
             var composed = new byte[infos.Length][];
@@ -70,11 +86,20 @@ public static class GifDecoder
                 composed[i] = pixels;
                 float delay = fi.Duration / 1000f;
                 if (delay < MinDelay) delay = DefaultDelay;
-                var sprite = Sprite.FromPixels($"{name}#{i}", w, h, pixels, pointFilter: true);
+                var sprite = Sprite.FromPixels($"{name}#{i}", sw, sh, Crop(pixels, w, sw, sh), pointFilter: true);
                 yield return new GifFrame(sprite, delay, ToDisposal(fi.DisposalMethod));
             }
         }
         finally { codec.Dispose(); }
+    }
+
+    /// <summary>The top-left <paramref name="sw"/>×<paramref name="sh"/> of a canvas <paramref name="w"/> pixels wide.</summary>
+    private static byte[] Crop(byte[] pixels, int w, int sw, int sh)
+    {
+        if (sw == w && sh * w * 4 == pixels.Length) return pixels;
+        var cut = new byte[sw * sh * 4];
+        for (int y = 0; y < sh; y++) Buffer.BlockCopy(pixels, y * w * 4, cut, y * sw * 4, sw * 4);
+        return cut;
     }
 
     /// <summary>Decodes every frame at once.</summary>

@@ -18,6 +18,14 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in ascending depth order.</summary>
     public float depth;
 
+    /// <summary>
+    /// Share of the window's height (0 to 0.5) kept free at the bottom for something drawn over it (a
+    /// banner): the framed view (<see cref="EffectiveHalfHeight"/> about the camera's position) is
+    /// drawn in the part above, a little smaller, and what shows beside and below it is more of the
+    /// world. Screen and world points map through the same view.
+    /// </summary>
+    public float bottomInset;
+
     public static Camera? main
     {
         get
@@ -48,23 +56,31 @@ public sealed class Camera : Component
 
     public float EffectiveHalfWidth => EffectiveHalfHeight * aspect;
 
+    /// <summary>The centre and half sizes of what the whole window shows: the framed view, grown to leave <see cref="bottomInset"/> free, its top edge kept.</summary>
+    private (float x, float y, float hw, float hh) WindowView()
+    {
+        var p = transform.position;
+        float hh = EffectiveHalfHeight, grow = 1f / (1f - Math.Clamp(bottomInset, 0f, 0.5f));
+        float whh = hh * grow;
+        // written so that without an inset the centre is the position itself, not a rounded sum of it
+        return (p.X, p.Y - (whh - hh), EffectiveHalfWidth * grow, whh);
+    }
+
     /// <summary>Screen pixels (origin bottom left) to world units.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var p = transform.position;
-        float hh = EffectiveHalfHeight, hw = EffectiveHalfWidth;
-        float x = p.X + (screen.X / Input.screenWidth * 2f - 1f) * hw;
-        float y = p.Y + (screen.Y / Input.screenHeight * 2f - 1f) * hh;
+        var (cx, cy, hw, hh) = WindowView();
+        float x = cx + (screen.X / Input.screenWidth * 2f - 1f) * hw;
+        float y = cy + (screen.Y / Input.screenHeight * 2f - 1f) * hh;
         return new Vector3(x, y, screen.Z);
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var p = transform.position;
-        float hh = EffectiveHalfHeight, hw = EffectiveHalfWidth;
-        float sx = ((world.X - p.X) / hw + 1f) * 0.5f * Input.screenWidth;
-        float sy = ((world.Y - p.Y) / hh + 1f) * 0.5f * Input.screenHeight;
-        return new Vector3(sx, sy, world.Z - p.Z);
+        var (cx, cy, hw, hh) = WindowView();
+        float sx = ((world.X - cx) / hw + 1f) * 0.5f * Input.screenWidth;
+        float sy = ((world.Y - cy) / hh + 1f) * 0.5f * Input.screenHeight;
+        return new Vector3(sx, sy, world.Z - transform.position.Z);
     }
 
     /// <summary>World to viewport (0..1 across the view, origin bottom left).</summary>
@@ -79,8 +95,18 @@ public sealed class Camera : Component
 
     public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / Input.screenWidth, screen.Y / Input.screenHeight, screen.Z);
 
-    /// <summary>The world rectangle in view (left, bottom, width, height).</summary>
+    /// <summary>The world rectangle in view across the whole window (left, bottom, width, height).</summary>
     public RectangleF ViewRect
+    {
+        get
+        {
+            var (cx, cy, hw, hh) = WindowView();
+            return new RectangleF(cx - hw, cy - hh, hw * 2, hh * 2);
+        }
+    }
+
+    /// <summary>The framed view (left, bottom, width, height): what the camera is placed and sized to show, above any <see cref="bottomInset"/>.</summary>
+    public RectangleF FramedRect
     {
         get
         {

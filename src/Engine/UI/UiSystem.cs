@@ -176,6 +176,30 @@ public sealed class UiSystem : IUiSystem, IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A control that takes presses (button, toggle, slider) shown inside the screen rectangle (origin
+    /// bottom left) by the last layout, or null. What lies under <paramref name="ignoring"/> does not
+    /// count, nor what a picture over the whole window (a panel's dim) hides.
+    /// </summary>
+    public GameObject? ControlIn(RectangleF screenRect, GameObject? ignoring = null)
+    {
+        int w = Input.screenWidth, h = Input.screenHeight;
+        for (int i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var n = _nodes[i];
+            if (n.go.IsDestroyed || !n.go.activeInHierarchy || n.alpha <= 0f || n.graphic is not { } g || !g.isActiveAndEnabled) continue;
+            if (ignoring != null && (n.go == ignoring || n.go.transform.IsChildOf(ignoring.transform))) continue;
+            var b = n.clip is { } clip ? Intersect(n.frame.screenBounds, clip) : n.frame.screenBounds;
+            if (n.go.GetComponent<Selectable>() is { } s && s.isActiveAndEnabled && n.blocks)
+            {
+                var o = Intersect(b, screenRect);
+                if (o.width > 1f && o.height > 1f) return n.go;
+            }
+            if (g.raycastTarget && n.blocks && b.x <= 0.5f && b.y <= 0.5f && b.xMax >= w - 0.5f && b.yMax >= h - 0.5f) return null;
+        }
+        return null;
+    }
+
     /// <summary>Lays out and reports the topmost raycast-target object under a screen point.</summary>
     public GameObject? ObjectAt(Vector2 screen)
     {

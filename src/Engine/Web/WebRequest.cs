@@ -9,7 +9,14 @@ namespace Tallyfoss.Engine;
 /// </summary>
 public sealed class WebRequest : CustomYieldInstruction
 {
-    private static readonly HttpClient s_client = new() { Timeout = TimeSpan.FromSeconds(30) };
+    // redirects are followed by hand (see Send): the handler's own would follow them to any site
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <summary>The whole-request limit when a request sets none.</summary>
+    public const float DefaultTimeoutSeconds = 30f;
+
+    /// <summary>Redirects followed before a request fails.</summary>
+    public const int MaxRedirects = 5;
 
     /// <summary>Replaces the network (tests, offline stand-ins): given the request, returns status and body.</summary>
     public static Func<HttpRequestMessage, CancellationToken, Task<(int status, byte[] body)>>? Handler { get; set; }
@@ -23,14 +30,28 @@ public sealed class WebRequest : CustomYieldInstruction
     public long responseCode { get; private set; }
     public string? error { get; private set; }
     public byte[] data { get; private set; } = Array.Empty<byte>();
-    public string text => System.Text.Encoding.UTF8.GetString(data);
+
+    /// <summary>The body as text, decoded as a file on disk is read: a byte-order mark picks the encoding and is dropped, UTF-8 otherwise.</summary>
+    public string text
+    {
+        get
+        {
+            using var reader = new StreamReader(new MemoryStream(data, writable: false), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+    }
+
     public bool isNetworkError => isDone && responseCode == 0 && error != null;
     public bool isHttpError => isDone && responseCode >= 400;
 
     /// <summary>Bytes allowed in a response; larger ones fail (downloads come from outside).</summary>
     public long maxBytes { get; set; } = 32 * 1024 * 1024;
 
-    /// <summary>Seconds the whole request may take before it fails (0: the client's own limit).</summary>
+    /// <summary>
+    /// Seconds the whole request may take, headers and body together, before it fails (0:
+    /// <see cref="DefaultTimeoutSeconds"/>). A server that sends its headers and then drips the
+    /// body a byte at a time is stopped by it as well.
+    /// </summary>
     public float timeoutSeconds { get; set; }
 
     private WebRequest(HttpRequestMessage request)
@@ -59,7 +80,7 @@ public sealed class WebRequest : CustomYieldInstruction
     public WebRequest Send()
     {
         if (isDone || _task != null) return this;
-        if (timeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+        _cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds));
         _task = Task.Run(async () =>
         {
             try
@@ -76,7 +97,13 @@ public sealed class WebRequest : CustomYieldInstruction
                     Complete(status, body, status >= 400 ? $"HTTP/1.1 {status}" : null);
                     return;
                 }
-                using var resp = await s_client.SendAsync(_request, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+                using var resp = await SendFollowingRedirects().ConfigureAwait(false);
+                if (IsRedirect(resp.StatusCode))
+                {
+                    var to = resp.Headers.Location is { } l && resp.RequestMessage?.RequestUri is { } from ? new Uri(from, l).ToString() : "nowhere";
+                    Complete((int)resp.StatusCode, Array.Empty<byte>(), $"redirect to {to} not followed (only within {SiteOf(_request.RequestUri!)}, at most {MaxRedirects})");
+                    return;
+                }
                 if (resp.Content.Headers.ContentLength is long len && len > maxBytes) { Complete((int)resp.StatusCode, Array.Empty<byte>(), "response too large"); return; }
                 await using var stream = await resp.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
                 using var ms = new MemoryStream();
@@ -92,10 +119,37 @@ public sealed class WebRequest : CustomYieldInstruction
             }
             catch (Exception e)
             {
-                Complete(0, Array.Empty<byte>(), e is TaskCanceledException ? "request timed out or was stopped" : e.Message);
+                Complete(0, Array.Empty<byte>(), e is OperationCanceledException || _cancel.IsCancellationRequested ? "request timed out or was stopped" : e.Message);
             }
         });
         return this;
+    }
+
+    private static bool IsRedirect(System.Net.HttpStatusCode code) => (int)code is 301 or 302 or 303 or 307 or 308;
+
+    private static string SiteOf(Uri u) => u.Scheme + "://" + u.Authority;
+
+    /// <summary>
+    /// Sends the request and follows redirects that stay on the same site (scheme, host and port),
+    /// for GETs only: a download from one of our addresses must not be sent elsewhere by whoever
+    /// answers it. A redirect that leaves the site comes back as the answer, and fails.
+    /// </summary>
+    private async Task<HttpResponseMessage> SendFollowingRedirects()
+    {
+        var resp = await s_client.SendAsync(_request, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+        var site = _request.RequestUri!;
+        for (int hop = 0; hop < MaxRedirects && _request.Method == HttpMethod.Get && IsRedirect(resp.StatusCode); hop++)
+        {
+            var from = resp.RequestMessage?.RequestUri ?? site;
+            if (resp.Headers.Location is not { } location) break;
+            var next = new Uri(from, location);
+            if (next.Scheme != site.Scheme || !string.Equals(next.Host, site.Host, StringComparison.OrdinalIgnoreCase) || next.Port != site.Port) break;
+            var again = new HttpRequestMessage(HttpMethod.Get, next);
+            foreach (var h in _request.Headers) again.Headers.TryAddWithoutValidation(h.Key, h.Value);
+            resp.Dispose();
+            resp = await s_client.SendAsync(again, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+        }
+        return resp;
     }
 
     private readonly object _lock = new();

@@ -21,10 +21,21 @@ public class AdManager : Behaviour, IAdManager
     public static string interstitialId = "";
 
     /// <summary>
-    /// The player's choice on the desktop (--no-ads): no interstitial, banner or app-open advert is
-    /// requested or shown. Rewarded videos stay, since the player asks for each of them.
+    /// The player's choice on the desktop (--no-ads, or the settings' switch): no interstitial, banner
+    /// or app-open advert is requested or shown. Rewarded videos stay, since the player asks for each
+    /// of them. Switched on mid-run it takes a banner on screen away at once.
     /// </summary>
-    public static bool noAds;
+    public static bool noAds
+    {
+        get => s_noAds;
+        set
+        {
+            s_noAds = value;
+            if (value && _instance) _instance!.HideBanners();
+        }
+    }
+
+    private static bool s_noAds;
 
     public bool testMode;
     public bool enableGreedy;
@@ -370,10 +381,35 @@ public class AdManager : Behaviour, IAdManager
 
     // ---- banners ------------------------------------------------------------------------------
 
+    // the frame in which a level last asked for the banner
+    private int _bannerAskedFrame = -1;
+
+    /// <summary>
+    /// Shows the banner for this frame: a level in play asks for it every frame it wants it, and a
+    /// frame without the asking (another screen, the level left) puts it away, so the strip never
+    /// follows the player out of a level onto a screen that has no room for it.
+    /// </summary>
     public void showbanner()
     {
-        try { if (enableBanner && !noAds) bannerView?.Show(); }
+        try
+        {
+            if (!enableBanner || noAds) return;
+            bannerView?.Show();
+            _bannerAskedFrame = Time.frameCount;
+        }
         catch (Exception e) { Log.Caught(e, "showbanner"); }
+    }
+
+    protected override void LateUpdate()
+    {
+        try { if (bannerView is { Visible: true } b && _bannerAskedFrame != Time.frameCount) b.Hide(); }
+        catch (Exception e) { Log.Caught(e, "putting the banner away"); }
+    }
+
+    private void HideBanners()
+    {
+        hidebanner();
+        hidebannerExit();
     }
 
     public void hidebanner()

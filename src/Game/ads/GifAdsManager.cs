@@ -112,6 +112,7 @@ public class GifAdsManager : Behaviour
         if (string.IsNullOrWhiteSpace(url)) { Fail(slot, "no list address"); yield break; }
         var request = WebRequest.Get(url);
         request.maxBytes = PromoSettings.MaxListBytes;
+        request.timeoutSeconds = PromoSettings.RequestSeconds;
         yield return request.Send();
         if (request.error != null) { Fail(slot, $"list {url}: {request.error}"); yield break; }
         var body = request.text;
@@ -259,6 +260,7 @@ public class GifAdsManager : Behaviour
         if (slot != null && slot.status != "shown" && slot.status != "hidden") slot.status = "loading picture";
         var request = WebRequest.Get(gif);
         request.maxBytes = PromoSettings.MaxGifBytes;
+        request.timeoutSeconds = PromoSettings.RequestSeconds;
         request.Send();
         while (request.keepWaiting) yield return null;
         if (request.error != null) { Fail(slot, label, $"{gif}: {request.error}"); failed?.Invoke(); yield break; }

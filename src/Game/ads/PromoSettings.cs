@@ -24,6 +24,12 @@ public static class PromoSettings
     /// <summary>Largest GIF download accepted.</summary>
     public const long MaxGifBytes = 8 * 1024 * 1024;
 
+    /// <summary>
+    /// Seconds a list or GIF download may take in all, body included; a server that stalls or drips
+    /// leaves its slot failed, not loading for the rest of the run. Tests shorten it.
+    /// </summary>
+    public static float RequestSeconds = 20f;
+
     /// <summary>Serves the bundled promotions under <see cref="BundledHost"/>.</summary>
     public static void RegisterBundled() => LocalSites.Register(BundledHost, Path.Combine(ContentPaths.Root, "promos"));
 

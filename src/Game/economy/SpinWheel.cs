@@ -34,6 +34,13 @@ public class SpinWheel : Behaviour, IWheelVideoReward
     private bool _paying;
     private IAdManager? _adManager;
 
+    // the spin under way: where it stops, and whether its prize is still to be paid
+    private float _target;
+    private bool _prizeOwed;
+    private readonly List<GameObject> _flying = new();
+    // closed before its spin had paid: the buttons catch up when the wheel is shown again
+    private bool _settledWhileClosed;
+
     /// <summary>Seconds between the wheel stopping and the first coin.</summary>
     public const float PrizeShowSeconds = 2f;
 
@@ -146,12 +153,52 @@ public class SpinWheel : Behaviour, IWheelVideoReward
     {
         randomTime = GameRandom.Range(3, 5);
         itemNumber = GameRandom.Range(0, prize.Count);
+        _prizeOwed = true;
+    }
+
+    /// <summary>
+    /// The pop-up closed (or its page left) while the wheel turned or paid: the spin has started, so
+    /// it ends now as it would have, wheel on its sector and prize paid, instead of dying with its
+    /// sequence and leaving the wheel turning for ever.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (!spinning && !_paying) return;
+        StopAllCoroutines();
+        try
+        {
+            transform.localAngle = _target;
+            var sound = GetComponent<AudioSource>();
+            if (sound != null) sound.Stop();
+            foreach (var coin in _flying)
+                if (coin) Destroy(coin);
+        }
+        catch (Exception e) { Log.Warning("wheel closed mid-spin: " + e); }
+        _flying.Clear();
+        spinning = false;
+        _paying = false;
+        // the buttons are children of what is being switched off: they are set when it shows again
+        PayPrize(itemNumber < prize.Count ? prize[itemNumber] : 0, updateButtons: false);
+        _settledWhileClosed = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_settledWhileClosed) return;
+        _settledWhileClosed = false;
+        try
+        {
+            SetActive(FreeSpinBtn, false);
+            OfferVideoOrSign();
+        }
+        catch (Exception e) { Log.Warning("wheel shown again: " + e); }
     }
 
     /// <summary>Turns the wheel to the absolute angle <paramref name="target"/> over <paramref name="duration"/> / 4 seconds.</summary>
     private IEnumerator SpinTheWheel(float duration, float target)
     {
         spinning = true;
+        _target = target;
         MobileAnalytics.LogEvent("Spinclicked");
         float start = transform.localEulerAngles.Z; // 0..360, so every spin turns forwards
         var curve = animationCurves.Count > 0 ? animationCurves[GameRandom.Range(0, animationCurves.Count)] : Ease.OutQuad;
@@ -186,6 +233,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
                 if (_coinRef != null && coinSpace != null)
                 {
                     coin = Instantiate(_coinRef, coinSpace);
+                    _flying.Add(coin);
                     coin.SetActive(true);
                     coin.transform.localAngle = 0f;
                     coin.transform.localPosition = spawnPoint != null ? spawnPoint.localPosition : Vector3.Zero;
@@ -204,16 +252,27 @@ public class SpinWheel : Behaviour, IWheelVideoReward
             }
             catch (Exception e) { Log.Caught(e, "wheel coin flight"); }
         }
+        PayPrize(coins, updateButtons: true);
+        _paying = false;
+        _flying.Clear();
+    }
+
+    /// <summary>Pays the spin's prize once, marks the day's free spin used and, when asked, sets the buttons.</summary>
+    private void PayPrize(int coins, bool updateButtons)
+    {
+        if (!_prizeOwed) return;
+        _prizeOwed = false;
         try
         {
             GameManager.ChangeCoins(coins); // held below the largest int
-            GameManager.AddCoins();
             StoredSettings.SetInt("FSUsed", 1);
             _freeSpinAvailable = false;
+            // the coin labels read the new balance (some may be going with their scene)
+            GameManager.AddCoins();
+            if (!updateButtons) return;
             SetActive(FreeSpinBtn, false);
             OfferVideoOrSign();
         }
         catch (Exception e) { Log.Caught(e, "wheel payout"); }
-        _paying = false;
     }
 }

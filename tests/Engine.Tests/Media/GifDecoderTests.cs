@@ -39,6 +39,35 @@ public class GifDecoderTests
         Assert.False(e.MoveNext());
     }
 
+    [Fact]
+    public void AFrameReachingOutsideTheLogicalScreenIsCutBackToIt()
+    {
+        // drawn 300 wide, then the header's screen narrowed to 100: the frame now reaches 200 pixels past it
+        var e = new GifEncoder(300, 20);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            var rgba = new byte[300 * 20 * 4];
+            for (int p = 0; p < 300 * 20; p++)
+            {
+                bool inside = p % 300 < 100;
+                rgba[p * 4] = (byte)(inside ? 220 : 40);
+                rgba[p * 4 + 1] = 40;
+                rgba[p * 4 + 2] = (byte)(inside ? 40 : 220);
+                rgba[p * 4 + 3] = 255;
+            }
+            e.AddFrame(rgba, 10);
+        }
+        var data = e.Encode();
+        data[6] = 100;
+        data[7] = 0;
+
+        Assert.Equal((100, 20, 2), (GifDecoder.Inspect(data).width, GifDecoder.Inspect(data).height, GifDecoder.Inspect(data).frameCount));
+        using var anim = GifDecoder.Decode(data, "wide frame");
+        Assert.Equal((100, 20), (anim.width, anim.height));
+        Assert.All(anim.frames, f => Assert.Equal((100, 20), (f.picture.pixelWidth, f.picture.pixelHeight)));
+        Assert.Equal((220, 40, 40, 255), Pixel(anim.frames[1], 99, 19));
+    }
+
     public static TheoryData<string, byte[], string> BadFiles => new()
     {
         { "empty", Array.Empty<byte>(), "empty" },

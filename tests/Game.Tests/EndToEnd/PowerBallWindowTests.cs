@@ -74,8 +74,9 @@ public sealed class PowerBallWindowTests : IClassFixture<XServer>
     public void TheTimedLevelCountsDownAndBlowsTheSlingshotUp()
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
-        // world 0, level 16: 45 seconds on a bomb at (-4, 3.2), its label above it
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 15 --until 600");
+        // world 0, level 16: 45 seconds on a bomb at (-4, 3.2), its label above it; without adverts, since
+        // from the fifth level on a banner raises the level's view and the points looked at would move
+        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 15 --until 600 --no-ads");
         var label = CoreLoopWindowTests.Screen(-4f, 3.95f);
         var bomb = CoreLoopWindowTests.Screen(-4f, 3.15f);
         using var first = game.WaitFor(s => ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) > 0.05, "the slingshot and the timer's label");

@@ -73,4 +73,24 @@ public sealed class AdOverlayTests
         Assert.False(On(Full));
         Assert.False(ads.rewardedvideosuccess);
     }
+
+    [Fact]
+    public void TheNoAdvertsSwitchTakesTheBannerAwayAtOnceMidLevel()
+    {
+        var (f, ads) = FromTheSplash();
+        using var _ = f;
+        Global.CurrentLeveltoPlay = 5;
+        f.Load("GamePlay_W0_1");
+        f.Seconds(1f);
+        Assert.True(On("Adverts/Overlay/Banner"));
+
+        GameSettings.NoAds = true; // what the settings' switch does
+        f.Frames(1);
+        Assert.False(On("Adverts/Overlay/Banner"));
+        Assert.False(ads.bannerView!.Visible);
+        Assert.Equal(0f, Camera.main!.bottomInset);
+        f.Seconds(1f); // the level asks for its banner every frame: it must not come back
+        Assert.False(On("Adverts/Overlay/Banner"));
+        Assert.Equal(1, f.Settings.GetInt(GameSettings.NoAdsKey, 0));
+    }
 }

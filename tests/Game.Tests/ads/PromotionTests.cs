@@ -305,6 +305,81 @@ public class PromotionTests
         Assert.DoesNotContain(p.Server.Requests, r => r.Path.EndsWith(".gif"));
     }
 
+    [Fact]
+    public void AServedListWithAByteOrderMarkIsReadAsTheSameBytesOnDisk()
+    {
+        using var p = new PromoFixture();
+        p.Server.Route("a.gif", 200, PromoFixture.Gif(2, 40, 20));
+        var list = "{\"_list\": [{\"CTA_android_Url\": \"https://example.org/a\", \"GIFUrl\": \"" + p.Server.Url("a.gif") + "\"}]}";
+        p.Server.Route("list.json", 200, System.Text.Encoding.UTF8.GetPreamble().Concat(System.Text.Encoding.UTF8.GetBytes(list)).ToArray(), "application/json");
+        p.Start(GameScenes.MainMenu);
+        p.Settle();
+        Assert.Equal("shown", p.Slot.status);
+        Assert.Equal("https://example.org/a", p.Slot._finalAdBase!.CTA_android_Url);
+        Assert.Empty(p.PromoWarnings);
+    }
+
+    public enum Trouble { DrippingBody, RedirectToAnotherPort, RedirectOnTheSameSite }
+
+    /// <summary>A list served through a second real server on 127.0.0.1 that misbehaves as the row says.</summary>
+    [Theory]
+    [InlineData(Trouble.DrippingBody, false)]
+    [InlineData(Trouble.RedirectToAnotherPort, false)]
+    [InlineData(Trouble.RedirectOnTheSameSite, true)]
+    public void AListRequestHasOneTimeLimitAndStaysOnItsSite(Trouble trouble, bool shows)
+    {
+        using var p = new PromoFixture();
+        p.Server.Route("a.gif", 200, PromoFixture.Gif(2, 40, 20));
+        p.List(("a.gif", "https://example.org/a"));
+        var list = p.Server.Url("list.json");
+        using var server = new TestHttpServer(async (ctx, stop) =>
+        {
+            var path = ctx.Request.Url!.AbsolutePath;
+            if (trouble == Trouble.DrippingBody)
+            {
+                // the headers at once, then a byte of the list every 100 ms, for ever
+                ctx.Response.StatusCode = 200;
+                ctx.Response.SendChunked = true;
+                foreach (byte b in System.Text.Encoding.UTF8.GetBytes("{\"_list\": [" + new string(' ', 100_000)))
+                {
+                    await ctx.Response.OutputStream.WriteAsync(new[] { b }, stop);
+                    await ctx.Response.OutputStream.FlushAsync(stop);
+                    await Task.Delay(100, stop);
+                }
+                return;
+            }
+            if (path == "/moved.json")
+            {
+                // the same site answers the list the other server would have
+                using var client = new HttpClient();
+                var body = await client.GetByteArrayAsync(list, stop);
+                ctx.Response.StatusCode = 200;
+                await ctx.Response.OutputStream.WriteAsync(body, stop);
+            }
+            else
+            {
+                ctx.Response.StatusCode = 302;
+                ctx.Response.RedirectLocation = trouble == Trouble.RedirectOnTheSameSite ? "/moved.json" : list;
+            }
+            ctx.Response.Close();
+        });
+        PromoSettings.RequestSeconds = 1f;
+        PromoSettings.ListAddresses = new[] { server.Url + "start.json", p.Server.Url("empty.json") };
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            p.Start(GameScenes.MainMenu);
+            p.Settle();
+            Assert.Equal(shows ? "shown" : "failed", p.Slot.status.Split(':')[0]);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"the slot settled after {clock.Elapsed.TotalSeconds:0.0} s");
+            int listsFromTheOtherPort = p.Server.Requests.Count(r => r.Path == "/list.json");
+            Assert.Equal(shows ? 1 : 0, listsFromTheOtherPort);
+            if (trouble == Trouble.DrippingBody) Assert.Contains("timed out", Assert.Single(p.PromoWarnings));
+            if (trouble == Trouble.RedirectToAnotherPort) Assert.Contains("not followed", Assert.Single(p.PromoWarnings));
+        }
+        finally { PromoSettings.RequestSeconds = 20f; }
+    }
+
     [Theory]
     [InlineData(404, "{\"_list\": []}")]
     [InlineData(200, "not json")]

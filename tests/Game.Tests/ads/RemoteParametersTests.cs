@@ -21,11 +21,12 @@ public sealed class RemoteParametersTests
           "GOFAdInterval": 2, "backFillAdGapToContinue": 90, "World3ReqStars": 31, "World4ReqStars": 22, "World5ReqStars": 23 }
         """;
 
-    public enum Answer { Good, Empty, ServerError, NotJson, MissingKeys, TooLarge, Silent }
+    public enum Answer { Good, GoodWithByteOrderMark, Empty, ServerError, NotJson, MissingKeys, TooLarge, Silent, SilentWithoutBundledFile }
 
     private static TestHttpServer Serve(Answer a) => a switch
     {
         Answer.Good => TestHttpServer.Answering(200, Good),
+        Answer.GoodWithByteOrderMark => TestHttpServer.Answering(200, "\uFEFF" + Good),
         Answer.Empty => TestHttpServer.Answering(200, "{}"),
         Answer.ServerError => TestHttpServer.Answering(500, "{\"isIntersitialsEnabled\": true}"),
         Answer.NotJson => TestHttpServer.Answering(200, "<html>maintenance</html>"),
@@ -35,16 +36,20 @@ public sealed class RemoteParametersTests
         _ => TestHttpServer.Silent(),
     };
 
-    // scene data of the component: banners on, intervals 7 and 9
+    // scene data of the component: banners on, intervals 7 and 9; the bundled file switches every
+    // advert on with intervals 3 and 2, a continue gap of 120 and world thresholds 50, 30, 20, 20
     [Theory]
-    //                          fetched  inter  video  banner GOW  world2 gap   adverts asked for
-    [InlineData(Answer.Good,        true,  true,  true,  true,  4,   40,   90f,  true)]
-    [InlineData(Answer.Empty,       true,  false, false, false, 0,   0,    0f,   false)]
-    [InlineData(Answer.ServerError, true,  false, false, true,  9,   50,   120f, false)]
-    [InlineData(Answer.NotJson,     false, false, false, true,  9,   50,   120f, false)]
-    [InlineData(Answer.MissingKeys, true,  true,  true,  true,  0,   0,    90f,  true)]
-    [InlineData(Answer.TooLarge,    true,  false, false, true,  9,   50,   120f, false)]
-    [InlineData(Answer.Silent,      true,  false, false, true,  9,   50,   120f, false)]
+    //                                       fetched  inter  video  banner GOW  world2 gap   adverts asked for
+    [InlineData(Answer.Good,                   true,  true,  true,  true,  4,   40,   90f,  true)]
+    [InlineData(Answer.GoodWithByteOrderMark,  true,  true,  true,  true,  4,   40,   90f,  true)]
+    [InlineData(Answer.Empty,                  true,  true,  true,  true,  2,   50,   120f, true)]
+    [InlineData(Answer.ServerError,            true,  true,  true,  true,  2,   50,   120f, true)]
+    [InlineData(Answer.NotJson,                false, true,  true,  true,  2,   50,   120f, true)]
+    [InlineData(Answer.MissingKeys,            true,  true,  true,  true,  2,   50,   90f,  true)]
+    [InlineData(Answer.TooLarge,               true,  true,  true,  true,  2,   50,   120f, true)]
+    [InlineData(Answer.Silent,                 true,  true,  true,  true,  2,   50,   120f, true)]
+    // with nothing bundled either, the built-in values stay: no interstitial or video, the scene's banner
+    [InlineData(Answer.SilentWithoutBundledFile, true, false, false, true,  9,   50,   120f, false)]
     public void TheFetchedFileSetsTheValuesInForce(Answer answer, bool fetched, bool interstitials, bool videos, bool banner,
         int winInterval, int world2, float continueGap, bool advertsAsked)
     {
@@ -55,6 +60,7 @@ public sealed class RemoteParametersTests
         s.remoteParametersUrl = server.Url + "tfg2_prams.json";
         s.parametersTimeoutSeconds = 1f;
         s.parametersMaxBytes = 64 * 1024;
+        if (answer == Answer.SilentWithoutBundledFile) s.bundledParameters = "ads/no-such-parameters.json";
         AdNetwork.Settings = s;
         int before = RemoteParameters.Completed;
         var ads = new GameObject("Adverts").AddComponent<AdManager>();
@@ -82,7 +88,9 @@ public sealed class RemoteParametersTests
         Assert.Equal(world2, Global.World2ReqStars);
         Assert.Equal(continueGap, Global.backFillAdGapToContinue);
         Assert.Equal(advertsAsked, Adverts.Loads(s.primaryInterstitialId) == 1 && Adverts.Loads(s.primaryRewardedId) == 1);
-        if (answer == Answer.Good) Assert.Equal((2, 31, 22, 23), (ads.GOFAdInterval, Global.World3ReqStars, Global.World4ReqStars, Global.World5ReqStars));
+        if (answer is Answer.Good or Answer.GoodWithByteOrderMark)
+            Assert.Equal((2, 31, 22, 23), (ads.GOFAdInterval, Global.World3ReqStars, Global.World4ReqStars, Global.World5ReqStars));
+        if (answer == Answer.Empty) Assert.Equal((3, 30, 20, 20), (ads.GOFAdInterval, Global.World3ReqStars, Global.World4ReqStars, Global.World5ReqStars));
     }
 
     [Fact]

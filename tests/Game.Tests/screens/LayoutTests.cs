@@ -1,5 +1,8 @@
+using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
 using Tallyfoss.Engine.Tests.UI;
+using Tallyfoss.Game.LocalAds;
+using Tallyfoss.Game.Tests.ads;
 
 namespace Tallyfoss.Game.Tests.screens;
 
@@ -81,5 +84,63 @@ public class LayoutTests
             }
         }
         Assert.Equal(new[] { "level page", "main menu", "splash", "world page" }, seen.Distinct().OrderBy(n => n));
+    }
+
+    private const string BannerPath = "Adverts/Overlay/Banner";
+
+    /// <summary>
+    /// The run's adverts started from the splash with banners on, then a level from the fifth on, in which
+    /// the banner is shown: every screen after it is reached with the banner loaded and once wanted.
+    /// </summary>
+    private static void AfterALevelWithTheBanner(MenuFixture f)
+    {
+        var s = Adverts.Settings();
+        AdNetwork.Settings = s;
+        f.Load("Splash");
+        AdManager._instance!.rewardedId = s.primaryRewardedId;
+        f.Seconds(1.5f);
+        Assert.True(AdManager._instance!.bannerView?.IsLoaded() == true, "the banner did not load");
+        Global.CurrentLeveltoPlay = 5;
+        f.Load("GamePlay_W0_1");
+        f.Seconds(1);
+    }
+
+    public static IEnumerable<(string name, Action<MenuFixture> show)> ScreensAfterABannerLevel()
+    {
+        yield return ("a level with the banner", _ => { });
+        foreach (var screen in Screens()) yield return screen;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheBannerShowsOnlyWhereItCoversNoPieceAndNoPlayfield(int width, int height)
+    {
+        var problems = new List<string>();
+        var shownOn = new List<string>();
+        foreach (var (name, show) in ScreensAfterABannerLevel())
+        {
+            using var f = new MenuFixture();
+            Input.SetScreenSize(width, height);
+            AfterALevelWithTheBanner(f);
+            show(f);
+            f.Frames(2);
+            if (GameObject.Find(BannerPath) is not { } banner) continue;
+            shownOn.Add(name);
+            var r = banner.GetComponent<UiRect>()!.screenRect;
+            var strip = new Region(BannerPath, r.x, height - r.yMax, r.width, r.height, false);
+            if (!strip.Inside(width, height)) problems.Add($"{name}: the banner is outside the {width}x{height} window: {strip}");
+            foreach (var piece in ScreenRegions.Collect())
+                if (!piece.Backdrop && strip.Overlaps(piece)) problems.Add($"{name}: the banner {strip} covers {piece}");
+            if (GameManager.Instance != null && Camera.main is { } cam)
+            {
+                // the framed view (what the level's camera shows of the level) must end above the strip
+                var p = cam.transform.position;
+                float bottom = cam.WorldToScreenPoint(new Vector3(p.X, p.Y - cam.EffectiveHalfHeight, 0)).Y;
+                if (bottom < r.yMax - 0.5f) problems.Add($"{name}: the banner's top at {r.yMax:0} covers the playfield down to {bottom:0}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // where it has room, it shows: in play on the usual window
+        if (width == 1280 && height == 720) Assert.Contains("a level with the banner", shownOn);
     }
 }

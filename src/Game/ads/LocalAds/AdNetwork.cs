@@ -7,7 +7,8 @@ namespace Tallyfoss.Game.LocalAds;
 /// answers loads after the configured delay (succeeding or failing by its settings), keeps the one
 /// full-screen advert on screen and the banners, and raises every notification on a worker thread,
 /// as a real service does: handlers hand their work to <see cref="FrameLoopExecutor"/>. Its clock is
-/// the frame loop's unscaled time, so a run behaves the same headless and in the window.
+/// the frame loop's unscaled time, so a run behaves the same headless and in the window. While a
+/// full-screen advert is on screen the game's own time stands still (physics, timers, the throw).
 /// Everything is per runtime: a new runtime starts the network afresh.
 /// </summary>
 public static class AdNetwork
@@ -62,6 +63,8 @@ public static class AdNetwork
         ResetState();
         s_runtime = rt;
         rt.Services.Add(new Service());
+        // the level stands still under a full-screen advert and goes on where it was once it closes
+        rt.HoldGameTime = static () => Current != null;
     }
 
     /// <summary>Forgets everything, settings included (tests).</summary>

@@ -8,6 +8,10 @@ namespace Tallyfoss.Game.LocalAds;
 /// worlds; an interstitial offers its close button after a few seconds, a video shows its countdown
 /// and progress and a skip that pays nothing, then a close button once earned) and the banner strip
 /// at the bottom. It only shows what <see cref="AdNetwork"/> has on screen; the clock is the network's.
+/// The strip shows only where the screen leaves room for it: where no control of the interface lies
+/// under it (a panel's button, a page's list), and with the world's framed view raised above it, so
+/// it never hides a button or the playfield. It takes its own clicks. A run driven by a script shows no
+/// strip, so that it plays as the same script plays headless, in the window and in the level checker.
 /// </summary>
 public class AdOverlay : Behaviour
 {
@@ -33,9 +37,29 @@ public class AdOverlay : Behaviour
         Set(FullScreen, p != null);
         if (p != null) ShowFullScreen(p);
         var banner = AdNetwork.BannerOnScreen;
-        Set(Banner, banner != null && p == null);
-        if (banner != null && BannerPicture && pictures.Length > 0)
+        // a scripted run shows none: raising the view would move every aimed point by a rounding error,
+        // and a script must play as the level checker proved it, with or without adverts
+        bool strip = banner != null && p == null && !AdManager.noAds && !Runtime.Current.ScriptedInput && RoomForBanner();
+        Set(Banner, strip);
+        var cam = Camera.main;
+        float inset = strip ? BannerShare() : 0f;
+        if (cam != null && cam.bottomInset != inset) cam.bottomInset = inset;
+        if (strip && BannerPicture && pictures.Length > 0)
             BannerPicture!.sprite = pictures[(int)(Time.unscaledTime / (pictureSeconds * 2)) % pictures.Length];
+    }
+
+    /// <summary>The strip's rectangle on screen (origin bottom left), laid out whether or not it shows.</summary>
+    private RectangleF BannerRect() => Banner && Banner!.GetComponent<UiRect>() is { } r ? r.screenRect : default;
+
+    /// <summary>Share of the window's height the strip takes.</summary>
+    private float BannerShare() => Input.screenHeight > 0 ? Math.Clamp(BannerRect().height / Input.screenHeight, 0f, 0.5f) : 0f;
+
+    /// <summary>True when no control of the interface lies where the strip would be.</summary>
+    private bool RoomForBanner()
+    {
+        if (BannerShare() <= 0f) return false;
+        var ui = UiSystem.Instance;
+        return ui == null || ui.ControlIn(BannerRect(), gameObject) == null;
     }
 
     private void ShowFullScreen(AdPresentation p)
