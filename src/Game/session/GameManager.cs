@@ -64,6 +64,15 @@ public class GameManager : Behaviour
     public DateTime SessionStart, SessionEnd;
     public Text? rewardtext;
 
+    /// <summary>
+    /// Won or lost for good. A bottle can still touch the ground after the failed panel has opened (one that fell
+    /// in the water sinks onto the sand under it), and water or a hazard can still catch one after a win: neither
+    /// may turn the result round.
+    /// </summary>
+    public LevelOutcome outcome { get; private set; }
+
+    public bool HasEnded => outcome != LevelOutcome.Undecided;
+
     private static IAdManager? Ads => IAdManager._instance;
 
     private static int L => Global.CurrentLeveltoPlay;
@@ -404,7 +413,8 @@ public class GameManager : Behaviour
             var start = cameraFollow!.startingPosition;
             var p = cam != null ? cam.transform.position : start;
             float e = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(start.X, start.Y));
-            if (AllPigsAreDestroyed())
+            if (outcome == LevelOutcome.Lost) gameState = GameState.Lost;
+            else if (AllPigsAreDestroyed())
             {
                 gameState = GameState.Won;
                 Invoke(nameof(checkResult), 0.25f);
@@ -430,7 +440,8 @@ public class GameManager : Behaviour
         try
         {
             if (cameraFollow) cameraFollow!.isFollowing = false;
-            if (AllPigsAreDestroyed())
+            if (outcome == LevelOutcome.Lost) gameState = GameState.Lost;
+            else if (AllPigsAreDestroyed())
             {
                 gameState = GameState.Won;
                 Invoke(nameof(checkResult), 0.25f);
@@ -714,6 +725,8 @@ public class GameManager : Behaviour
     /// <summary>The win set off by the bottle whose ground contact downs the last bottle.</summary>
     public void LevelCompleteByBottle()
     {
+        if (HasEnded) return;
+        outcome = LevelOutcome.Won;
         gameState = GameState.Won;
         // the bottom buttons come in after the stars have landed
         var panelAnimation = gameOverPanel ? gameOverPanel!.GetComponent<UIBase>() : null;
@@ -734,7 +747,8 @@ public class GameManager : Behaviour
     {
         try
         {
-            if (Active(gameOverPanel)) return;
+            if (Active(gameOverPanel) || outcome == LevelOutcome.Lost) return;
+            outcome = LevelOutcome.Won;
             Show(gameOverPanel, true);
             MobileAnalytics.LogEvent(L + "_Level_Completed");
             MobileAnalytics.LogEvent("Completed", L.ToString(), birdsgroup ? birdsgroup!.childCount.ToString() : "0");
@@ -756,7 +770,7 @@ public class GameManager : Behaviour
 
     public void checkResult()
     {
-        if (isReward) return;
+        if (isReward || outcome == LevelOutcome.Lost) return;
         if (Global.count >= Global.target) showLevelComplete();
     }
 
@@ -764,7 +778,8 @@ public class GameManager : Behaviour
     {
         try
         {
-            if (Active(gameOverPanel)) return;
+            if (Active(gameOverPanel) || outcome == LevelOutcome.Lost) return;
+            outcome = LevelOutcome.Won;
             Show(gameOverPanel, true);
             MobileAnalytics.LogEvent(L + "_Level_Completed");
             MobileAnalytics.LogEvent("Completed", L.ToString(), (long)(birdsgroup ? birdsgroup!.childCount : 0));
@@ -863,6 +878,7 @@ public class GameManager : Behaviour
         yield return new WaitForSeconds(2f);
         try
         {
+            if (outcome == LevelOutcome.Lost) yield break;
             int n = FindObjectsOfType<Pig>().Count;
             Log.Info("bottles pending.. 1" + n);
             if (n == 0) { ShowNewLevelComplete(); yield break; }
@@ -878,6 +894,7 @@ public class GameManager : Behaviour
     {
         try
         {
+            if (HasEnded) return;
             int left = birdsgroup ? birdsgroup!.childCount : 0;
             Log.Info("Birds count  " + left);
             if (Global.isBottleCollission)
@@ -909,7 +926,9 @@ public class GameManager : Behaviour
     {
         try
         {
-            if (Active(gameFailed)) return;
+            if (Active(gameFailed) || outcome == LevelOutcome.Won) return;
+            outcome = LevelOutcome.Lost;
+            gameState = GameState.Lost;
             Invoke(nameof(DelayShowLevelFailAd), 1f);
             Show(gameFailed, true);
             MobileAnalytics.LogEvent(L + "_Level_Failed");
@@ -922,6 +941,14 @@ public class GameManager : Behaviour
             EngineAnalytics.CustomEvent(W + " " + L + "- Failed ", new Dictionary<string, object> { ["LEVEL"] = Global.retryCount });
         }
         catch (Exception e) { Log.Info("OnGameFail: " + e.Message); }
+    }
+
+    /// <summary>A hazard, the water, the timer or a declined offer loses the level, unless it has been won already.</summary>
+    public void LoseLevel()
+    {
+        if (outcome == LevelOutcome.Won) return;
+        gameState = GameState.Lost;
+        OnGameFail();
     }
 
     public void DelayShowLevelFailAd()

@@ -70,8 +70,7 @@ public class NeedExtralPanelButton : Behaviour
         }
         else
         {
-            gm.gameState = GameState.Lost;
-            gm.OnGameFail();
+            gm.LoseLevel();
         }
     }
 }

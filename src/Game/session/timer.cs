@@ -108,8 +108,7 @@ public class timer : Behaviour, ILevelTimer
             var gm = Session;
             if (gm == null) return;
             if (gm.gameOverPanel && gm.gameOverPanel!.activeInHierarchy) return;
-            gm.gameState = GameState.Lost;
-            gm.OnGameFail();
+            gm.LoseLevel();
             Destroy(gameObject);
         }
         catch (Exception e) { Log.Info("timer: " + e.Message); }

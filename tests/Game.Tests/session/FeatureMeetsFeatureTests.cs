@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Xna.Framework;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+using Tallyfoss.Game.Tests.screens;
+using Tallyfoss.LevelCheck;
+
+namespace Tallyfoss.Game.Tests.session;
+
+/// <summary>
+/// One feature in the middle of another: a loss and a late contact, a world change and the star count, a video
+/// inside a level. Each row is a fixture level, the steps played in it (scripted input, the game's own operations,
+/// time passing) and the state expected after; a row reports every value that is not as expected, not only the first.
+/// Rows are grouped by area in partial files (this one: wins, losses, coins and offers), each with its own theory
+/// that hands its rows to <see cref="Run"/>. The fixtures are the game tests' own: <see cref="GameFixture"/> (a
+/// small level built in code), <see cref="MenuFixture"/> (the real scenes, menus included) and <see cref="LevelRun"/>
+/// (a shipped level as <c>--headless --world W --level L --script FILE</c> plays it).
+/// </summary>
+public partial class FeatureMeetsFeatureTests
+{
+    /// <summary>What a row plays in, made fresh for the row and disposed after it.</summary>
+    public sealed class Play : IDisposable
+    {
+        private readonly IDisposable _fixture;
+        private readonly Action _frame;
+        private InputScript? _script;
+        private readonly InputFrame _idle = new();
+
+        private Play(IDisposable fixture, Action frame)
+        {
+            _fixture = fixture;
+            _frame = frame;
+        }
+
+        /// <summary>The small level built in code (the chosen layout's bottles on a shelf), loaded at <paramref name="level"/> of <paramref name="world"/>.</summary>
+        public static Play Code(int level = 0, int world = 0, Action<GameFixture>? before = null)
+        {
+            var f = new GameFixture();
+            before?.Invoke(f);
+            f.Load(level, world);
+            return new Play(f, () => f.Frames()) { Code_ = f };
+        }
+
+        /// <summary>The game's real scenes from content/, starting in <paramref name="scene"/>; <paramref name="before"/> runs first (stored progress, adverts).</summary>
+        public static Play Menus(string scene, Action<MenuFixture>? before = null, string language = "English")
+        {
+            var f = new MenuFixture(language, realGameplay: true);
+            before?.Invoke(f);
+            f.Load(scene);
+            Play? p = null;
+            p = new Play(f, () => p!.ScriptedFrame(f.Clock, f.Runtime)) { Menus_ = f };
+            return p;
+        }
+
+        /// <summary>A shipped level played from its start as the level checker and <c>--script</c> play it.</summary>
+        public static Play Level(int world, int level, string script = "")
+        {
+            var run = new LevelRun(world, level, script);
+            return new Play(new LevelRunScope(run), run.Frame) { Level_ = run };
+        }
+
+        public GameFixture? Code_ { get; private init; }
+        public MenuFixture? Menus_ { get; private init; }
+        public LevelRun? Level_ { get; private init; }
+
+        public GameFixture CodeScene => Code_ ?? throw new InvalidOperationException("this row does not play in the code-built level");
+        public MenuFixture RealScenes => Menus_ ?? throw new InvalidOperationException("this row does not play in the real scenes");
+        public LevelRun ShippedLevel => Level_ ?? throw new InvalidOperationException("this row does not play a shipped level");
+
+        public double Time => Engine.Time.timeAsDouble;
+
+        public GameManager Session => GameManager.Instance ?? throw new InvalidOperationException("no level session is running");
+
+        public void Frame() => _frame();
+
+        /// <summary>Input from a script for the real scenes, its times counted from now (the fixture's own pointer steps serve the code-built level).</summary>
+        public void Script(string text)
+        {
+            if (Menus_ == null) throw new InvalidOperationException("a script is fed to the real scenes; give a shipped level its script at the start, drive the code-built level with its pointer steps");
+            var sb = new StringBuilder();
+            foreach (var raw in text.Split('\n'))
+            {
+                var t = raw.Trim();
+                if (t.Length == 0 || t.StartsWith('#')) continue;
+                int space = t.IndexOf(' ');
+                double at = double.Parse(t[..space], CultureInfo.InvariantCulture) + Time;
+                sb.Append(at.ToString("R", CultureInfo.InvariantCulture)).Append(t[space..]).Append('\n');
+            }
+            _script = InputScript.Parse(sb.ToString(), "row script");
+        }
+
+        private void ScriptedFrame(SteppedClock clock, Runtime runtime)
+        {
+            Input.BeginFrame(_script?.Frame(Time) ?? _idle);
+            clock.Advance(Engine.Time.fixedDeltaTime);
+            runtime.RunFrame(Engine.Time.fixedDeltaTime);
+        }
+
+        public void Dispose() => _fixture.Dispose();
+
+        private sealed class LevelRunScope(LevelRun run) : IDisposable
+        {
+            public void Dispose()
+            {
+                run.Dispose();
+                LevelRun.CleanScratch();
+                StoredSettings.Store = new MemorySettings();
+            }
+        }
+    }
+
+    /// <summary>One thing done in a row: <paramref name="Run"/> plays it.</summary>
+    public sealed record Step(string What, Action<Play> Run)
+    {
+        public override string ToString() => What;
+    }
+
+    /// <summary>A value the row must end with.</summary>
+    public sealed record Check(string What, Func<Play, object?> Actual, object? Expected);
+
+    /// <summary>A fixture level, the steps played in it and the state expected after.</summary>
+    public sealed record Row(string Name, Func<Play> Start, Step[] Steps, Check[] Expected)
+    {
+        public override string ToString() => Name;
+    }
+
+    // ---- steps ---------------------------------------------------------------------------------
+
+    public static Step Do(string what, Action<Play> action) => new(what, action);
+
+    /// <summary>Plays on for <paramref name="seconds"/> of game time.</summary>
+    public static Step For(double seconds) => new($"{seconds:0.##} s", p =>
+    {
+        double end = p.Time + seconds - 1e-6;
+        while (p.Time < end) p.Frame();
+    });
+
+    /// <summary>Plays until the game time is <paramref name="seconds"/> (since the first scene started).</summary>
+    public static Step At(double seconds) => new($"until {seconds:0.##} s", p => { while (p.Time < seconds - 1e-6) p.Frame(); });
+
+    /// <summary>Plays until the condition holds; the row fails when it does not within <paramref name="limit"/> seconds.</summary>
+    public static Step Until(string what, Func<Play, bool> condition, double limit = 15) => new(what, p =>
+    {
+        double end = p.Time + limit;
+        while (!condition(p))
+        {
+            Assert.True(p.Time < end, $"{what}: not reached within {limit:0.#} s (time {p.Time:0.00}, state {GameManager.Instance?.gameState})");
+            p.Frame();
+        }
+    });
+
+    /// <summary>Presses the button at the object path as a click would (the real scenes).</summary>
+    public static Step Press(string path) => new("press " + path, p =>
+    {
+        var f = p.RealScenes;
+        bool pressed = false;
+        for (int i = 0; i < 900 && !pressed; i++)
+        {
+            pressed = GameObject.Find(path) is { activeInHierarchy: true } go && f.Press(go);
+            if (!pressed) p.Frame();
+        }
+        Assert.True(pressed, path + " could not be pressed");
+        p.Frame();
+    });
+
+    /// <summary>The win of the code-built level: the shelf goes and every bottle falls to the ground.</summary>
+    public static Step DropAllBottles() => Do("every bottle falls", p => p.CodeScene.DropBottles());
+
+    // ---- checks --------------------------------------------------------------------------------
+
+    public static Check Expect(string what, Func<Play, object?> actual, object? expected) => new(what, actual, expected);
+
+    public static Check Coins(int expected) => Expect("coins", _ => GameManager.GetCoins(), expected);
+
+    public static Check StoredStars(int world, int level, int expected)
+        => Expect($"stored stars of world {world} level {level + 1}", _ => StoredProgress.Ints(LevelSelectionHandler.StarsKey(world), 0, WorldSelectionHandler.totalLevels[world])[level], expected);
+
+    public static Check Opened(int world, int level, bool expected)
+        => Expect($"world {world} level {level + 1} open", _ => StoredProgress.Bools(LevelSelectionHandler.UnlockKey(world), false, WorldSelectionHandler.totalLevels[world])[level], expected);
+
+    public static Check State(GameState expected) => Expect("session state", _ => GameManager.Instance?.gameState, expected);
+
+    public static Check Shown(string what, Func<GameManager, GameObject?> panel, bool expected)
+        => Expect(what + " shown", _ => GameManager.Instance is { } gm && panel(gm) is { } go && go.activeSelf, expected);
+
+    public static Check Event(string name, bool expected) => Expect($"event {name} logged", _ => AnalyticsRecorder.Events.Any(e => e.name == name), expected);
+
+    /// <summary>Plays the row and compares every expected value; one failure lists them all.</summary>
+    internal static void Run(Row row)
+    {
+        using var play = row.Start();
+        foreach (var step in row.Steps) step.Run(play);
+        var wrong = new List<string>();
+        foreach (var c in row.Expected)
+        {
+            object? actual;
+            try { actual = c.Actual(play); }
+            catch (Exception e) { actual = "(" + e.GetType().Name + ": " + e.Message + ")"; }
+            if (!Equals(actual, c.Expected)) wrong.Add($"{c.What}: expected {c.Expected ?? "null"}, was {actual ?? "null"}");
+        }
+        Assert.True(wrong.Count == 0, $"{row.Name}, after {string.Join(" → ", row.Steps.Select(s => s.What))}:\n  " + string.Join("\n  ", wrong));
+    }
+
+    /// <summary>The names of a group's rows, for its theory (rows are found again by name, so each is its own test case).</summary>
+    public static TheoryData<string> Names(IEnumerable<Row> rows)
+    {
+        var data = new TheoryData<string>();
+        foreach (var r in rows) data.Add(r.Name);
+        return data;
+    }
+
+    internal static void Run(IEnumerable<Row> rows, string name) => Run(rows.Single(r => r.Name == name));
+}
+
+/// <summary>Wins, losses, coins and offers where they meet another feature.</summary>
+public partial class FeatureMeetsFeatureTests
+{
+    // World 1 level 5, "the sea": this throw knocks a bottle into the water, where it sinks onto the sand under it
+    private const string IntoTheSea = "0.58 down -5.6 -1\n0.64 move -6.519 -1.771\n0.70 up -6.519 -1.771\n";
+
+    private static readonly Row[] SessionRows =
+    {
+        new("a bottle that sinks onto the sand after the loss does not win the lost level",
+            () => Play.Level(1, 4, IntoTheSea),
+            new[] { At(11) },
+            new[]
+            {
+                Shown("failed panel", gm => gm.gameFailed, true), Shown("complete panel", gm => gm.gameOverPanel, false),
+                State(GameState.Lost), StoredStars(1, 4, 0), Opened(1, 5, false), Coins(0), Event("4_Level_Completed", false),
+            }),
+        new("a downed bottle that rolls into the sea after the win does not lose the won level",
+            () => Play.Code(before: f => f.Layout = SeaBeyondTheShelf),
+            new[]
+            {
+                DropAllBottles(), Until("the complete panel", p => p.Session.gameOverPanel!.activeSelf), For(0.2),
+                Do("a downed bottle rolls into the sea", p => GameObject.FindGameObjectsWithTag("pig")[0].GetComponent<Rigidbody2D>()!.position = new Vector2(12, -3.2f)),
+                For(3),
+            },
+            new[] { Shown("failed panel", gm => gm.gameFailed, false), State(GameState.Won), StoredStars(0, 0, 3), Coins(300), Event("0_Level_Failed", false) }),
+    };
+
+    /// <summary>A strip of sea on the ground to the right of the shelf.</summary>
+    private static void SeaBeyondTheShelf(Scene scene, Transform layout)
+    {
+        var sea = SceneBuilder.Object(scene, "Sea", layout);
+        sea.tag = "water";
+        sea.transform.position = new Vector3(12, -3.2f, 0);
+        var box = SceneBuilder.Add<BoxCollider2D>(sea);
+        box.size = new Vector2(3, 0.6f);
+        box.isTrigger = true;
+    }
+
+    public static TheoryData<string> SessionRowNames => Names(SessionRows);
+
+    [Theory]
+    [MemberData(nameof(SessionRowNames))]
+    public void Session(string row) => Run(SessionRows, row);
+}
