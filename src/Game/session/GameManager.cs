@@ -806,10 +806,16 @@ public class GameManager : Behaviour
                 scale?.OnStart(PlayStarSound);
                 Log.Info("star " + (i + 1));
             }
-            if (totalcoinsatWin) totalcoinsatWin!.text = GetCoins().ToString();
-            int prev = L >= 0 && L < LevelSelectionHandler.levelStars.Length ? LevelSelectionHandler.levelStars[L] : 0;
-            if (prev < count) StartCoroutine(ShowCoinsAnimation(count, prev));
+            int before = GetCoins();
+            if (totalcoinsatWin) totalcoinsatWin!.text = before.ToString();
+            // the best so far is this world's stored one, read now: the level pages' shared copy holds whichever
+            // world was read last. The coins go into the same save as the stars, so leaving the level (or the
+            // game) while the coins fly in loses nothing, and a replayed win is never paid twice
+            int prev = Math.Clamp(LevelSelectionHandler.StoredStars(W, L), 0, 3);
+            if (prev < count) ChangeCoins(100L * (count - prev));
             LevelSelectionHandler.SetStarsOfLevel(L, W, count);
+            int after = GetCoins();
+            if (after != before) StartCoroutine(ShowCoinsAnimation(before, after));
         }
         catch (Exception e) { Log.Info("NewShowStars: " + e.Message); }
     }
@@ -835,16 +841,13 @@ public class GameManager : Behaviour
         return t.Scale(restScale, duration).SetDelay(scaleDelay).SetEase(scaleEase);
     }
 
-    private IEnumerator ShowCoinsAnimation(int t, int s)
+    /// <summary>Shows coins already paid and stored: the balance before, then after 2 s the count up to the balance after.</summary>
+    private IEnumerator ShowCoinsAnimation(int before, int after)
     {
-        if (totalcoinsatWin) totalcoinsatWin!.text = GetCoins().ToString();
+        if (totalcoinsatWin) totalcoinsatWin!.text = before.ToString();
         yield return new WaitForSeconds(2f);
         try
         {
-            int k = t - s;
-            int before = GetCoins();
-            ChangeCoins(100L * k);
-            int after = GetCoins();
             if (totalcoinsatWin)
             {
                 var counter = totalcoinsatWin!.GetComponent<CoinCountUp>();

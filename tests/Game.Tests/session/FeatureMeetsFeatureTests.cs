@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using Tallyfoss.Engine;
 using Tallyfoss.Engine.Storage;
 using Tallyfoss.Game.Tests.screens;
@@ -238,6 +239,38 @@ public partial class FeatureMeetsFeatureTests
                 For(3),
             },
             new[] { Shown("failed panel", gm => gm.gameFailed, false), State(GameState.Won), StoredStars(0, 0, 3), Coins(300), Event("0_Level_Failed", false) }),
+        new("R 0.6 s after a win keeps the win's coins, and the replayed win pays nothing more",
+            () => Play.Code(),
+            new[]
+            {
+                DropAllBottles(), Until("the complete panel", p => p.Session.gameOverPanel!.activeSelf), For(0.6),
+                Do("R", p => p.CodeScene.Key(Keys.R)), For(1),
+                DropAllBottles(), Until("the complete panel again", p => p.Session.gameOverPanel!.activeSelf), For(3),
+            },
+            new[] { StoredStars(0, 0, 3), Coins(300) }),
+        new("back to the level pages 1 s after a win keeps the win's coins",
+            () => Play.Code(),
+            new[] { DropAllBottles(), Until("the complete panel", p => p.Session.gameOverPanel!.activeSelf), For(1), Do("back", p => p.Session.GoBack()), For(3) },
+            new[] { StoredStars(0, 0, 3), Coins(300) }),
+        new("a repeated 3-star win pays nothing after the level pages have read another world",
+            () => Play.Code(level: 4, before: f =>
+            {
+                StoredArrays.SetIntArray(f.Settings, LevelSelectionHandler.StarsKey(0), Enumerable.Repeat(3, 80).ToArray());
+                // the pages of world 0, then world 1, as the world page → world 0 → back → world 1 → back → world 0 round reads them
+                LevelSelectionHandler.ReadProgress(0);
+                LevelSelectionHandler.ReadProgress(1);
+            }),
+            new[] { DropAllBottles(), Until("the complete panel", p => p.Session.gameOverPanel!.activeSelf), For(3) },
+            new[] { StoredStars(0, 4, 3), Coins(0) }),
+        new("the first 3-star win of world 1 level 1, reached by Next from world 0 level 80, pays 300",
+            () => Play.Code(level: 79, before: f => StoredArrays.SetIntArray(f.Settings, LevelSelectionHandler.StarsKey(0), Enumerable.Repeat(3, 79).Append(0).ToArray())),
+            new[]
+            {
+                DropAllBottles(), Until("the complete panel", p => p.Session.gameOverPanel!.activeSelf), For(3),
+                Do("next, into world 1 level 1", p => { p.Session.donextlevelcall(); p.Frame(); p.CodeScene.Load(0, 1); }),
+                DropAllBottles(), Until("the complete panel", p => p.Session.gameOverPanel!.activeSelf), For(3),
+            },
+            new[] { StoredStars(0, 79, 3), StoredStars(1, 0, 3), Coins(600) }),
     };
 
     /// <summary>A strip of sea on the ground to the right of the shelf.</summary>
