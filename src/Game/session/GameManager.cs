@@ -52,7 +52,23 @@ public class GameManager : Behaviour
     public Text? ballCountTxt;
 
     // ---- working state -------------------------------------------------------------------
-    public GameState gameState = GameState.Start;
+    private GameState _gameState = GameState.Start;
+    private GameState _stateBeforeVideo = GameState.Start;
+
+    /// <summary>
+    /// Where the session is. The advertising component sets <see cref="GameState.Reward_Video_Completed"/> when any
+    /// rewarded video closes; the state before it is kept, so that a video this level does not pay for (the store's
+    /// coins, an unpaid skip) hands the level back as it was instead of leaving the slingshot dead.
+    /// </summary>
+    public GameState gameState
+    {
+        get => _gameState;
+        set
+        {
+            if (value == GameState.Reward_Video_Completed && _gameState != GameState.Reward_Video_Completed) _stateBeforeVideo = _gameState;
+            _gameState = value;
+        }
+    }
     public List<GameObject> bricks = new(), birds = new(), pigs = new();
     public GameObject? rewardBall;
     public int currentBirdIndex;
@@ -1006,7 +1022,7 @@ public class GameManager : Behaviour
             switch (ads.rewardTypeToUnlock)
             {
                 case RewardType.extraball:
-                    if (!Active(rewardCanvas)) return;
+                    if (!Active(rewardCanvas)) { ResumeAfterUnpaidVideo(); return; }
                     if (ads.rewardedvideosuccess)
                     {
                         Show(ingamePausePanel, true);
@@ -1023,7 +1039,7 @@ public class GameManager : Behaviour
                     }
                     break;
                 case RewardType.skiplevel:
-                    if (!ads.rewardedvideosuccess) return;
+                    if (!ads.rewardedvideosuccess) { ResumeAfterUnpaidVideo(); return; }
                     Show(SkipLevelBtn, false);
                     StoredSettings.SetInt("W" + WorldSelectionHandler.worldNumb + "level" + L, 1);
                     MobileAnalytics.LogEvent("RewardVideoSuccess", "SkipLevel", where);
@@ -1031,14 +1047,24 @@ public class GameManager : Behaviour
                     donextlevelcall();
                     break;
                 case RewardType.continuegame:
-                    if (!ads.rewardedvideosuccess) return;
+                    if (!ads.rewardedvideosuccess) { ResumeAfterUnpaidVideo(); return; }
                     Show(rewardCanvas, false);
                     MobileAnalytics.LogEvent("RewardVideoSuccess", "continuegame", where);
                     ads.rewardTypeToUnlock = RewardType.None;
                     donextlevelcall();
                     break;
+                default:
+                    // the store's or the wheel's video: paid by them, not by the level
+                    ResumeAfterUnpaidVideo();
+                    break;
             }
         }
         catch (Exception e) { Log.Info("ingamevideosuccess: " + e.Message); }
+    }
+
+    /// <summary>A video closed that this level does not pay for: the level goes on in the state it had before it.</summary>
+    private void ResumeAfterUnpaidVideo()
+    {
+        if (gameState == GameState.Reward_Video_Completed) gameState = _stateBeforeVideo;
     }
 }

@@ -168,6 +168,23 @@ public partial class FeatureMeetsFeatureTests
     /// <summary>The win of the code-built level: the shelf goes and every bottle falls to the ground.</summary>
     public static Step DropAllBottles() => Do("every bottle falls", p => p.CodeScene.DropBottles());
 
+    /// <summary>
+    /// A throw in the code-built level: press on the band's middle, drag by <paramref name="pull"/> and let go, whether
+    /// or not the slingshot takes it (the row's checks say whether it did).
+    /// </summary>
+    public static Step Drag(Vector2 pull) => Do($"a drag of ({pull.X}, {pull.Y})", p =>
+    {
+        var f = p.CodeScene;
+        var start = new Vector2(0, 2);
+        f.Press(start);
+        f.MoveTo(start + pull * 0.5f);
+        f.MoveTo(start + pull);
+        f.Release();
+    });
+
+    /// <summary>The ball is on the slingshot and the slingshot waits for a pull.</summary>
+    public static Step BallReady() => Until("a ball on the slingshot", p => p.Session.gameState == GameState.Playing && p.Session.slingShot is { enabled: true, slingShootState: SlingshotState.Idle });
+
     // ---- checks --------------------------------------------------------------------------------
 
     public static Check Expect(string what, Func<Play, object?> actual, object? expected) => new(what, actual, expected);
@@ -271,6 +288,29 @@ public partial class FeatureMeetsFeatureTests
                 DropAllBottles(), Until("the complete panel", p => p.Session.gameOverPanel!.activeSelf), For(3),
             },
             new[] { StoredStars(0, 79, 3), StoredStars(1, 0, 3), Coins(600) }),
+        new("the store's coins video watched in a level gives the level back with its slingshot taking throws",
+            () => Play.Code(),
+            new[]
+            {
+                BallReady(), Do("the store's coins video", _ => { var ads = VideoAds.Install(); ads.rewardTypeToUnlock = RewardType.store; ads.ShowRewardedVideo(); }),
+                For(1.5), Drag(new Vector2(1.5f, 0)), For(0.2),
+            },
+            new[] { Expect("balls thrown", _ => Global.birdCount, 1), Expect("slingshot", p => p.Session.slingShot!.slingShootState, SlingshotState.BirdFlying) }),
+        new("an unpaid skip video closed in a level gives the level back as it was",
+            () => Play.Code(),
+            new[]
+            {
+                BallReady(),
+                Do("a skip video closed early", p =>
+                {
+                    IAdManager._instance = new FakeAds { rewardTypeToUnlock = RewardType.skiplevel, rewardedvideosuccess = false };
+                    // as the advertising component's closed handler does
+                    p.Session.gameState = GameState.Reward_Video_Completed;
+                    p.Session.ingamevideosuccess();
+                }),
+                For(0.2), Drag(new Vector2(1.5f, 0)), For(0.2),
+            },
+            new[] { Expect("balls thrown", _ => Global.birdCount, 1), Expect("level", _ => Global.CurrentLeveltoPlay, 0) }),
     };
 
     /// <summary>A strip of sea on the ground to the right of the shelf.</summary>
