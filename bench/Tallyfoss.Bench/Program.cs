@@ -17,6 +17,8 @@ if (args.Length > 0 && args[0] == "cli-headless") return Tallyfoss.Bench.GameSta
 if (args.Length > 0 && args[0] == "window-cpu") return Tallyfoss.Bench.GameWindowCpu.Run(args[1..]);
 // garbage per frame on a level and the main menu, without BenchmarkDotNet: ... -- frame-garbage [--frames 600]
 if (args.Length > 0 && args[0] == "frame-garbage") return Tallyfoss.Bench.FrameGarbageBench.Run(args[1..]);
+// memory over 2,000 wins of level 1 in one process: ... -- wins-memory [--wins 2000] [--every 250]
+if (args.Length > 0 && args[0] == "wins-memory") return Tallyfoss.Bench.RepeatedWinsMemory.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

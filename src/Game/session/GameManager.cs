@@ -103,6 +103,7 @@ public class GameManager : Behaviour
         // published now as well as before the first frame, so bottles and balls that start in
         // the same frame find it whatever their order
         Instance = this;
+        _scene = gameObject.scene;
         try { Ads?.HideLoadingPanel(); } catch (Exception e) { Log.Info("HideLoadingPanel: " + e.Message); }
         rewardUsed = false;
         if (CoinsEffect) CoinsEffect!.Stop();
@@ -177,10 +178,25 @@ public class GameManager : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        ReleaseLevelEntries();
         if (UiSystem.Instance is { } ui && ReferenceEquals(ui.worldHasKeys, _keysToWorld)) ui.worldHasKeys = null;
     }
 
     private Func<bool>? _keysToWorld;
+
+    /// <summary>
+    /// The counted and the shattered bottles belong to the level that made them: kept in the shared lists after it
+    /// ends, each would hold its whole old level in memory for the rest of the run. Entries of another level (or
+    /// already gone) are left to that level.
+    /// </summary>
+    private void ReleaseLevelEntries()
+    {
+        var scene = _scene;
+        Global.botList.RemoveAll(go => !go || go.scene == scene);
+        Global.brokenBotList.RemoveAll(s => !s || s.gameObject.scene == scene);
+    }
+
+    private Scene? _scene;
 
     /// <summary>
     /// In play with no panel or offer open, the arrows, Enter, Space and the pad's stick aim and throw;

@@ -311,7 +311,23 @@ public partial class FeatureMeetsFeatureTests
                 For(0.2), Drag(new Vector2(1.5f, 0)), For(0.2),
             },
             new[] { Expect("balls thrown", _ => Global.birdCount, 1), Expect("level", _ => Global.CurrentLeveltoPlay, 0) }),
+        new("R after a win releases the won level's bottles from the shared lists, and the replay's own are seen",
+            () => Play.Level(0, 0, WinningScript(0, 0)),
+            new[]
+            {
+                Until("the win", p => p.ShippedLevel.Won), For(1),
+                Do("the won level's bottles are in the lists", _ => Assert.True(Global.botList.Count > 0 && Global.brokenBotList.Count > 0)),
+                Do("R", p => p.Session.Load()), For(1),
+            },
+            new[]
+            {
+                Expect("counted bottles kept", _ => Global.botList.Count, 0), Expect("shattered bottles kept", _ => Global.brokenBotList.Count, 0),
+                Expect("bottles down in the replay", _ => Global.count, 0),
+            }),
     };
+
+    /// <summary>The saved winning script of a shipped level.</summary>
+    public static string WinningScript(int world, int level) => File.ReadAllText(Path.ChangeExtension(GameScenes.LevelPath(world, level), null) + ".win.txt");
 
     /// <summary>A strip of sea on the ground to the right of the shelf.</summary>
     private static void SeaBeyondTheShelf(Scene scene, Transform layout)
