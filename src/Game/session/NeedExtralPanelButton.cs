@@ -58,11 +58,32 @@ public class NeedExtralPanelButton : Behaviour
         catch (Exception e) { Log.Info("rewarded video: " + e.Message); }
     }
 
+    /// <summary>
+    /// A countdown on the offer has run out. With adverts switched off (<c>--no-ads</c>, the settings' switch) a
+    /// video plays only when the player presses for it, so the offer closes as its close button would; otherwise
+    /// the video is asked for.
+    /// </summary>
+    public static void CountdownEnded()
+    {
+        if (!AdManager.noAds)
+        {
+            needextraballactivateStatic();
+            return;
+        }
+        var gm = GameManager.Instance;
+        if (gm == null || !gm.rewardCanvas || !gm.rewardCanvas!.activeSelf) return;
+        Decline(gm);
+    }
+
     /// <summary>Declines the offer: over an open complete panel the level stays won, otherwise it is lost.</summary>
     public void close()
     {
         var gm = GameManager.Instance;
-        if (gm == null) return;
+        if (gm != null) Decline(gm);
+    }
+
+    private static void Decline(GameManager gm)
+    {
         if (gm.gameOverPanel && gm.gameOverPanel!.activeSelf)
         {
             gm.gameState = GameState.Won;

@@ -98,7 +98,13 @@ public partial class FeatureMeetsFeatureTests
             runtime.RunFrame(Engine.Time.fixedDeltaTime);
         }
 
-        public void Dispose() => _fixture.Dispose();
+        public void Dispose()
+        {
+            _fixture.Dispose();
+            // what a row switches on for itself goes with it
+            AdManager.noAds = false;
+            IAdManager._instance = null;
+        }
 
         private sealed class LevelRunScope(LevelRun run) : IDisposable
         {
@@ -324,7 +330,27 @@ public partial class FeatureMeetsFeatureTests
                 Expect("counted bottles kept", _ => Global.botList.Count, 0), Expect("shattered bottles kept", _ => Global.brokenBotList.Count, 0),
                 Expect("bottles down in the replay", _ => Global.count, 0),
             }),
+        new("a level with a 60-second timer shows 1:00 in its first second",
+            () => Play.Level(0, 73),
+            new[] { For(0.5) },
+            new[] { Expect("timer", _ => EngineObject.FindObjectOfType<timer>()?.txt?.text, "1:00") }),
+        new("with adverts off, the extra-ball offer's countdown ends by closing the offer, no video starts",
+            () => Play.Menus("GamePlay_W0_0", before: _ => { VideoAds.Install(); AdManager.noAds = true; }),
+            new[] { BallReady(), OpenExtraBallOffer(), Until("the offer", p => p.Session.rewardCanvas!.activeSelf, 2), For(8) },
+            new[]
+            {
+                Expect("videos started", _ => ((VideoAds)IAdManager._instance!).Shown.Count, 0),
+                Shown("offer", gm => gm.rewardCanvas, false), Shown("failed panel", gm => gm.gameFailed, true), State(GameState.Lost),
+            }),
     };
+
+    /// <summary>The loss check finds two bottles standing and no ball left: the extra-ball offer opens when a video can be shown.</summary>
+    public static Step OpenExtraBallOffer() => Do("the balls run out with two bottles standing", p =>
+    {
+        Global.count = Global.target - 2;
+        Global.isBottleCollission = false;
+        p.Session.checkBottleCollision();
+    });
 
     /// <summary>The saved winning script of a shipped level.</summary>
     public static string WinningScript(int world, int level) => File.ReadAllText(Path.ChangeExtension(GameScenes.LevelPath(world, level), null) + ".win.txt");
