@@ -456,6 +456,7 @@ public class GameManager : Behaviour
                 gameState = GameState.Lost;
                 Global.isBottleCollission = false;
                 Invoke(nameof(checkBottleCollision), 3f);
+                MarkStandingBottles(true);
             }
             float duration = e / 10f;
             if (duration <= 0) duration = 0.1f;
@@ -483,6 +484,7 @@ public class GameManager : Behaviour
                 gameState = GameState.Lost;
                 Global.isBottleCollission = false;
                 Invoke(nameof(checkBottleCollision), 3f);
+                MarkStandingBottles(true);
             }
             else
             {
@@ -972,10 +974,25 @@ public class GameManager : Behaviour
             Show(replayBtn, false);
             Show(rewardCanvas, false);
             if (SoundsHandler.Instance != null && !SoundEffectManager.IsMuted()) SoundsHandler.Instance.PlaySource1Clip(1, 0);
+            MarkStandingBottles(true);
             GOTeleHook();
             EngineAnalytics.CustomEvent(W + " " + L + "- Failed ", new Dictionary<string, object> { ["LEVEL"] = Global.retryCount });
         }
         catch (Exception e) { Log.Info("OnGameFail: " + e.Message); }
+    }
+
+    /// <summary>
+    /// Rings the bottles that still count as standing (not yet down on the ground), or takes the rings away when
+    /// play goes on after all (a paid extra ball).
+    /// </summary>
+    public void MarkStandingBottles(bool on)
+    {
+        try
+        {
+            foreach (var p in pigs)
+                if (p && p.activeInHierarchy) StandingBottleMark.Set(p, on && !Global.botList.Contains(p));
+        }
+        catch (Exception e) { Log.Warning("MarkStandingBottles: " + e); }
     }
 
     /// <summary>A hazard, the water, the timer or a declined offer loses the level, unless it has been won already.</summary>
@@ -1044,6 +1061,7 @@ public class GameManager : Behaviour
                         Show(ingamePausePanel, true);
                         Show(rewardCanvas, false);
                         gameState = GameState.RewardState_Success;
+                        MarkStandingBottles(false);
                         AnimateBirdToSlingshot();
                         Log.Info("extra ball paid");
                         MobileAnalytics.LogEvent("RewardVideoSuccess", "Revive", where);

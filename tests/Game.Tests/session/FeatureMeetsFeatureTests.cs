@@ -342,7 +342,23 @@ public partial class FeatureMeetsFeatureTests
                 Expect("videos started", _ => ((VideoAds)IAdManager._instance!).Shown.Count, 0),
                 Shown("offer", gm => gm.rewardCanvas, false), Shown("failed panel", gm => gm.gameFailed, true), State(GameState.Lost),
             }),
+        new("the balls run out: each bottle still standing is ringed before the failed panel and while it is open, the downed one is not",
+            () => Play.Code(before: f => f.Balls = 2),
+            new[]
+            {
+                BallReady(),
+                Do("one bottle is knocked to the ground", _ => GameObject.FindGameObjectsWithTag("pig")[0].GetComponent<Rigidbody2D>()!.position = new Vector2(12, -3.2f)),
+                For(0.5), Drag(new Vector2(1.5f, 0)),
+                Until("the last throw is over", p => p.Session.gameState == GameState.Lost),
+                Do("the moment before the failed panel: two rings", p => Assert.Equal(2, RingedBottles())),
+                Until("the failed panel", p => p.Session.gameFailed!.activeSelf, 6), For(0.5),
+            },
+            new[] { Expect("bottles ringed", _ => RingedBottles(), 2), Expect("downed bottle ringed", _ => Ringed(GameObject.FindGameObjectsWithTag("pig")[0]), false) }),
     };
+
+    private static bool Ringed(GameObject bottle) => bottle.transform.Find("StandingMark")?.GetComponent<LineRenderer>() is { enabled: true } ring && ring.gameObject.activeInHierarchy;
+
+    private static int RingedBottles() => GameObject.FindGameObjectsWithTag("pig").Count(Ringed);
 
     /// <summary>The loss check finds two bottles standing and no ball left: the extra-ball offer opens when a video can be shown.</summary>
     public static Step OpenExtraBallOffer() => Do("the balls run out with two bottles standing", p =>
