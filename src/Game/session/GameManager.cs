@@ -445,7 +445,7 @@ public class GameManager : Behaviour
             var start = cameraFollow!.startingPosition;
             var p = cam != null ? cam.transform.position : start;
             float e = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(start.X, start.Y));
-            if (outcome == LevelOutcome.Lost) gameState = GameState.Lost;
+            if (HasEnded) gameState = outcome == LevelOutcome.Won ? GameState.Won : GameState.Lost;
             else if (AllPigsAreDestroyed())
             {
                 gameState = GameState.Won;
@@ -473,7 +473,7 @@ public class GameManager : Behaviour
         try
         {
             if (cameraFollow) cameraFollow!.isFollowing = false;
-            if (outcome == LevelOutcome.Lost) gameState = GameState.Lost;
+            if (HasEnded) gameState = outcome == LevelOutcome.Won ? GameState.Won : GameState.Lost;
             else if (AllPigsAreDestroyed())
             {
                 gameState = GameState.Won;
@@ -1066,11 +1066,9 @@ public class GameManager : Behaviour
                         Log.Info("extra ball paid");
                         MobileAnalytics.LogEvent("RewardVideoSuccess", "Revive", where);
                     }
-                    else
-                    {
-                        gameState = GameState.Lost;
-                        OnGameFail();
-                    }
+                    // closed early: the level is lost, unless a late bottle has won it meanwhile
+                    else if (outcome == LevelOutcome.Won) ResumeAfterUnpaidVideo();
+                    else LoseLevel();
                     break;
                 case RewardType.skiplevel:
                     if (!ads.rewardedvideosuccess) { ResumeAfterUnpaidVideo(); return; }

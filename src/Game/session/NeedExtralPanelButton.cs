@@ -60,8 +60,8 @@ public class NeedExtralPanelButton : Behaviour
 
     /// <summary>
     /// A countdown on the offer has run out. With adverts switched off (<c>--no-ads</c>, the settings' switch) a
-    /// video plays only when the player presses for it, so the offer closes as its close button would; otherwise
-    /// the video is asked for.
+    /// video plays only when the player presses for it, so the offer ends as its "no" button would (the extra ball
+    /// declined, or on to the next level without the continue video); otherwise the video is asked for.
     /// </summary>
     public static void CountdownEnded()
     {
@@ -72,7 +72,13 @@ public class NeedExtralPanelButton : Behaviour
         }
         var gm = GameManager.Instance;
         if (gm == null || !gm.rewardCanvas || !gm.rewardCanvas!.activeSelf) return;
-        Decline(gm);
+        // the continue offer's "no" goes on to the next level without the video; the extra ball's declines it
+        if (IAdManager._instance?.rewardTypeToUnlock == RewardType.continuegame)
+        {
+            gm.rewardCanvas.SetActive(false);
+            gm.donextlevelcall();
+        }
+        else Decline(gm);
     }
 
     /// <summary>Declines the offer: over an open complete panel the level stays won, otherwise it is lost.</summary>

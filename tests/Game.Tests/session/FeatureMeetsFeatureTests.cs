@@ -354,6 +354,37 @@ public partial class FeatureMeetsFeatureTests
                 Until("the failed panel", p => p.Session.gameFailed!.activeSelf, 6), For(0.5),
             },
             new[] { Expect("bottles ringed", _ => RingedBottles(), 2), Expect("downed bottle ringed", _ => Ringed(GameObject.FindGameObjectsWithTag("pig")[0]), false) }),
+        new("a late bottle wins the level under the extra-ball offer; the offer's video then closing unpaid does not lose it",
+            () => Play.Code(before: f =>
+            {
+                f.Balls = 2;
+                f.BottleXs = new[] { 6f, 7f };
+                IAdManager._instance = new FakeAds { IsRewardedVideoLoaded = true };
+            }),
+            new[]
+            {
+                BallReady(), Drag(new Vector2(1.5f, 0)),
+                Until("the extra-ball offer", p => p.Session.rewardCanvas!.activeSelf, 10),
+                DropAllBottles(), Until("the complete panel", p => p.Session.gameOverPanel!.activeSelf),
+                Do("the offer's video closes unpaid", p =>
+                {
+                    var ads = (FakeAds)IAdManager._instance!;
+                    ads.rewardTypeToUnlock = RewardType.extraball;
+                    ads.rewardedvideosuccess = false;
+                    p.Session.gameState = GameState.Reward_Video_Completed;
+                    p.Session.ingamevideosuccess();
+                }),
+                For(3),
+            },
+            new[] { State(GameState.Won), Shown("failed panel", gm => gm.gameFailed, false), StoredStars(0, 0, 1), Coins(100) }),
+        new("with adverts off, the continue offer's countdown goes on to the next level, no video starts",
+            () => Play.Menus("GamePlay_W0_0", before: _ => { VideoAds.Install(); AdManager.noAds = true; }),
+            new[]
+            {
+                BallReady(), Do("the level is won", p => p.Session.ShowNewLevelComplete()), For(4),
+                Press("Gameplay/UI/LevelComplete/Bottom/NextButton"), Until("the continue offer", p => p.Session.rewardCanvas!.activeSelf, 2), For(8),
+            },
+            new[] { Expect("videos started", _ => ((VideoAds)IAdManager._instance!).Shown.Count, 0), Expect("level", _ => Global.CurrentLeveltoPlay, 1) }),
     };
 
     private static bool Ringed(GameObject bottle) => bottle.transform.Find("StandingMark")?.GetComponent<LineRenderer>() is { enabled: true } ring && ring.gameObject.activeInHierarchy;
