@@ -177,8 +177,10 @@ public class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        bool current = ReferenceEquals(Instance, this) || !Instance;
         if (ReferenceEquals(Instance, this)) Instance = null;
-        ReleaseLevelEntries();
+        // a second controller in the same scene going away leaves the level's entries to the one that runs it
+        if (current) ReleaseLevelEntries();
         if (UiSystem.Instance is { } ui && ReferenceEquals(ui.worldHasKeys, _keysToWorld)) ui.worldHasKeys = null;
     }
 
@@ -1033,6 +1035,7 @@ public class GameManager : Behaviour
     {
         var ads = Ads;
         if (ads == null) return;
+        NeedExtralPanelButton.StopCountdowns(rewardCanvas);
         ads.rewardTypeToUnlock = RewardType.extraball;
         ads.ShowRewardedVideo();
     }

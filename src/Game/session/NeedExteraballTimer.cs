@@ -13,6 +13,7 @@ public class NeedExteraballTimer : Behaviour
     /// <summary>Starts the countdown again from where the scene set it (each offer gets its own).</summary>
     public void Restart()
     {
+        enabled = true;
         _start ??= lvlTime;
         lvlTime = _start.Value;
     }

@@ -29,6 +29,7 @@ public class NeedExtralPanelButton : Behaviour
     public void needextraballactivate()
     {
         Log.Info("NEEDEXTRA OK CLICKED");
+        StopCountdowns(gameObject);
         Ask(RewardType.extraball);
     }
 
@@ -36,6 +37,7 @@ public class NeedExtralPanelButton : Behaviour
     public void continuegameactivate()
     {
         Log.Info("CONTINUE OK CLICKED");
+        StopCountdowns(gameObject);
         Ask(RewardType.continuegame);
     }
 
@@ -49,6 +51,17 @@ public class NeedExtralPanelButton : Behaviour
             ads.ShowRewardedVideo();
         }
         catch (Exception e) { Log.Info("rewarded video: " + e.Message); }
+    }
+
+    /// <summary>
+    /// The player has accepted the offer: its countdowns have done their work and stop, so that one running out
+    /// under the video cannot end the offer the video is paying for.
+    /// </summary>
+    public static void StopCountdowns(GameObject? panel)
+    {
+        if (!panel) return;
+        foreach (var t in panel!.GetComponentsInChildren<NeedExteraballTimer>(true)) t.enabled = false;
+        foreach (var r in panel.GetComponentsInChildren<RadialProgress>(true)) r.enabled = false;
     }
 
     /// <summary>Asks for the video with the pending reward type unchanged (the countdowns call this).</summary>

@@ -14,6 +14,7 @@ public class RadialProgress : Behaviour
     /// <summary>Starts the countdown again from where the scene set it (each offer gets its own).</summary>
     public void Restart()
     {
+        enabled = true;
         _start ??= currentValue;
         currentValue = _start.Value;
     }

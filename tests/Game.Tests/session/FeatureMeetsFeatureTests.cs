@@ -17,6 +17,16 @@ namespace Tallyfoss.Game.Tests.session;
 /// that hands its rows to <see cref="Run"/>. The fixtures are the game tests' own: <see cref="GameFixture"/> (a
 /// small level built in code), <see cref="MenuFixture"/> (the real scenes, menus included) and <see cref="LevelRun"/>
 /// (a shipped level as <c>--headless --world W --level L --script FILE</c> plays it).
+/// <para>A group in its own partial file (<c>FeatureMeetsFeatureTests.Ads.cs</c>, …) reads:</para>
+/// <code>
+/// private static readonly Row[] AdsRows =
+/// {
+///     new("an interstitial over a timed level stops its clock", () => Play.Level(0, 79), new[] { For(1), Do("…", p => …), For(5) },
+///         new[] { Expect("timer", _ => …, "1:25"), State(GameState.Playing) }),
+/// };
+/// public static TheoryData&lt;string&gt; AdsRowNames => Names(AdsRows);
+/// [Theory, MemberData(nameof(AdsRowNames))] public void Ads(string row) => Run(AdsRows, row);
+/// </code>
 /// </summary>
 public partial class FeatureMeetsFeatureTests
 {
