@@ -92,6 +92,14 @@ foreach (var (name, description, run) in new (string, string, Func<int, string?,
     c.SetAction(p => FrameGarbageBench.Run(p.GetValue(frames), p.GetValue(types)));
     root.Add(c);
 }
+// memory over repeated wins of level 1 in one process
+{
+    var wins = Opt("--wins", "Wins of level 1 played in one process", "N", 2000);
+    var every = Opt("--every", "Wins between two memory readings", "N", 250);
+    var c = new Command("wins-memory", "Memory over repeated wins of level 1 in one process") { wins, every };
+    c.SetAction(p => RepeatedWinsMemory.Run(Math.Max(1, p.GetValue(wins)), Math.Max(1, p.GetValue(every))));
+    root.Add(c);
+}
 
 var parsed = root.Parse(args);
 // only BenchmarkDotNet's own run takes arguments the parser does not know; a measuring command takes none

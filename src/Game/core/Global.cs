@@ -20,10 +20,10 @@ public static class Global
     /// <summary>Bottles of the current level (objects tagged "pig" when the session starts).</summary>
     public static int target = 0;
 
-    /// <summary>Bottles already counted as down; a bottle counts once. Never emptied during a run.</summary>
+    /// <summary>Bottles already counted as down; a bottle counts once. A level's entries go when its session ends.</summary>
     public static List<GameObject> botList = new();
 
-    /// <summary>Bottles and blocks that have shattered; their fragments are cleared while the next ball waits. Never emptied during a run.</summary>
+    /// <summary>Bottles and blocks that have shattered; their fragments are cleared while the next ball waits. A level's entries go when its session ends.</summary>
     public static List<Shatterable> brokenBotList = new();
 
     /// <summary>Set by a replay: the next session hides the tutorial and shows the pause and replay buttons at once.</summary>

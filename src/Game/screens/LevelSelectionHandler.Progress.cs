@@ -25,6 +25,13 @@ public partial class LevelSelectionHandler
         StoredArrays.SetBoolArray(StoredSettings.Store, key, unlockedLevels);
     }
 
+    /// <summary>The stored best stars of a level of a world (0 for a level outside it); the shared copy is left as it is.</summary>
+    public static int StoredStars(int world, int level)
+    {
+        var stored = StoredProgress.Ints(StarsKey(world), 0, LevelsIn(world));
+        return level >= 0 && level < stored.Length ? stored[level] : 0;
+    }
+
     /// <summary>Stores <paramref name="stars"/> for a level when it beats the stored best; stored stars never go down.</summary>
     public static void SetStarsOfLevel(int level, int worldno, int stars)
     {

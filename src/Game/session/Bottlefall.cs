@@ -45,8 +45,7 @@ public class Bottlefall : Behaviour
             if (!gm) return;
             if (gm!.gameFailed && gm.gameFailed!.activeSelf) return;
             if (gm.levelNoFail) gm.levelNoFail!.text = (Global.CurrentLeveltoPlay + 1).ToString();
-            gm.gameState = GameState.Lost;
-            gm.OnGameFail();
+            gm.LoseLevel();
             Destroy(gameObject);
         }
         catch (Exception e) { Log.Caught(e, "Bottlefall"); }

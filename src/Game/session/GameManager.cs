@@ -52,7 +52,23 @@ public class GameManager : Behaviour
     public Text? ballCountTxt;
 
     // ---- working state -------------------------------------------------------------------
-    public GameState gameState = GameState.Start;
+    private GameState _gameState = GameState.Start;
+    private GameState _stateBeforeVideo = GameState.Start;
+
+    /// <summary>
+    /// Where the session is. The advertising component sets <see cref="GameState.Reward_Video_Completed"/> when any
+    /// rewarded video closes; the state before it is kept, so that a video this level does not pay for (the store's
+    /// coins, an unpaid skip) hands the level back as it was instead of leaving the slingshot dead.
+    /// </summary>
+    public GameState gameState
+    {
+        get => _gameState;
+        set
+        {
+            if (value == GameState.Reward_Video_Completed && _gameState != GameState.Reward_Video_Completed) _stateBeforeVideo = _gameState;
+            _gameState = value;
+        }
+    }
     public List<GameObject> bricks = new(), birds = new(), pigs = new();
     public GameObject? rewardBall;
     public int currentBirdIndex;
@@ -63,6 +79,15 @@ public class GameManager : Behaviour
     public float startTime;
     public DateTime SessionStart, SessionEnd;
     public Text? rewardtext;
+
+    /// <summary>
+    /// Won or lost for good. A bottle can still touch the ground after the failed panel has opened (one that fell
+    /// in the water sinks onto the sand under it), and water or a hazard can still catch one after a win: neither
+    /// may turn the result round.
+    /// </summary>
+    public LevelOutcome outcome { get; private set; }
+
+    public bool HasEnded => outcome != LevelOutcome.Undecided;
 
     private static IAdManager? Ads => IAdManager._instance;
 
@@ -78,6 +103,7 @@ public class GameManager : Behaviour
         // published now as well as before the first frame, so bottles and balls that start in
         // the same frame find it whatever their order
         Instance = this;
+        _scene = gameObject.scene;
         try { Ads?.HideLoadingPanel(); } catch (Exception e) { Log.Caught(e, "HideLoadingPanel"); }
         rewardUsed = false;
         if (CoinsEffect) CoinsEffect!.Stop();
@@ -151,11 +177,28 @@ public class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        bool current = ReferenceEquals(Instance, this) || !Instance;
         if (ReferenceEquals(Instance, this)) Instance = null;
+        // a second controller in the same scene going away leaves the level's entries to the one that runs it
+        if (current) ReleaseLevelEntries();
         if (UiSystem.Instance is { } ui && ReferenceEquals(ui.worldHasKeys, _keysToWorld)) ui.worldHasKeys = null;
     }
 
     private Func<bool>? _keysToWorld;
+
+    /// <summary>
+    /// The counted and the shattered bottles belong to the level that made them: kept in the shared lists after it
+    /// ends, each would hold its whole old level in memory for the rest of the run. Entries of another level (or
+    /// already gone) are left to that level.
+    /// </summary>
+    private void ReleaseLevelEntries()
+    {
+        var scene = _scene;
+        Global.botList.RemoveAll(go => !go || go.scene == scene);
+        Global.brokenBotList.RemoveAll(s => !s || s.gameObject.scene == scene);
+    }
+
+    private Scene? _scene;
 
     /// <summary>
     /// In play with no panel or offer open, the arrows, Enter, Space and the pad's stick aim and throw;
@@ -404,7 +447,8 @@ public class GameManager : Behaviour
             var start = cameraFollow!.startingPosition;
             var p = cam != null ? cam.transform.position : start;
             float e = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(start.X, start.Y));
-            if (AllPigsAreDestroyed())
+            if (HasEnded) gameState = outcome == LevelOutcome.Won ? GameState.Won : GameState.Lost;
+            else if (AllPigsAreDestroyed())
             {
                 gameState = GameState.Won;
                 Invoke(nameof(checkResult), 0.25f);
@@ -414,6 +458,7 @@ public class GameManager : Behaviour
                 gameState = GameState.Lost;
                 Global.isBottleCollission = false;
                 Invoke(nameof(checkBottleCollision), 3f);
+                MarkStandingBottles(true);
             }
             float duration = e / 10f;
             if (duration <= 0) duration = 0.1f;
@@ -430,7 +475,8 @@ public class GameManager : Behaviour
         try
         {
             if (cameraFollow) cameraFollow!.isFollowing = false;
-            if (AllPigsAreDestroyed())
+            if (HasEnded) gameState = outcome == LevelOutcome.Won ? GameState.Won : GameState.Lost;
+            else if (AllPigsAreDestroyed())
             {
                 gameState = GameState.Won;
                 Invoke(nameof(checkResult), 0.25f);
@@ -440,6 +486,7 @@ public class GameManager : Behaviour
                 gameState = GameState.Lost;
                 Global.isBottleCollission = false;
                 Invoke(nameof(checkBottleCollision), 3f);
+                MarkStandingBottles(true);
             }
             else
             {
@@ -714,6 +761,8 @@ public class GameManager : Behaviour
     /// <summary>The win set off by the bottle whose ground contact downs the last bottle.</summary>
     public void LevelCompleteByBottle()
     {
+        if (HasEnded) return;
+        outcome = LevelOutcome.Won;
         gameState = GameState.Won;
         // the bottom buttons come in after the stars have landed
         var panelAnimation = gameOverPanel ? gameOverPanel!.GetComponent<UIBase>() : null;
@@ -734,7 +783,8 @@ public class GameManager : Behaviour
     {
         try
         {
-            if (Active(gameOverPanel)) return;
+            if (Active(gameOverPanel) || outcome == LevelOutcome.Lost) return;
+            outcome = LevelOutcome.Won;
             Show(gameOverPanel, true);
             MobileAnalytics.LogEvent(L + "_Level_Completed");
             MobileAnalytics.LogEvent("Completed", L.ToString(), birdsgroup ? birdsgroup!.childCount.ToString() : "0");
@@ -756,7 +806,7 @@ public class GameManager : Behaviour
 
     public void checkResult()
     {
-        if (isReward) return;
+        if (isReward || outcome == LevelOutcome.Lost) return;
         if (Global.count >= Global.target) showLevelComplete();
     }
 
@@ -764,7 +814,8 @@ public class GameManager : Behaviour
     {
         try
         {
-            if (Active(gameOverPanel)) return;
+            if (Active(gameOverPanel) || outcome == LevelOutcome.Lost) return;
+            outcome = LevelOutcome.Won;
             Show(gameOverPanel, true);
             MobileAnalytics.LogEvent(L + "_Level_Completed");
             MobileAnalytics.LogEvent("Completed", L.ToString(), (long)(birdsgroup ? birdsgroup!.childCount : 0));
@@ -791,10 +842,16 @@ public class GameManager : Behaviour
                 scale?.OnStart(PlayStarSound);
                 Log.Info("star " + (i + 1));
             }
-            if (totalcoinsatWin) totalcoinsatWin!.text = GetCoins().ToString();
-            int prev = L >= 0 && L < LevelSelectionHandler.levelStars.Length ? LevelSelectionHandler.levelStars[L] : 0;
-            if (prev < count) StartCoroutine(ShowCoinsAnimation(count, prev));
+            int before = GetCoins();
+            if (totalcoinsatWin) totalcoinsatWin!.text = before.ToString();
+            // the best so far is this world's stored one, read now: the level pages' shared copy holds whichever
+            // world was read last. The coins go into the same save as the stars, so leaving the level (or the
+            // game) while the coins fly in loses nothing, and a replayed win is never paid twice
+            int prev = Math.Clamp(LevelSelectionHandler.StoredStars(W, L), 0, 3);
+            if (prev < count) ChangeCoins(100L * (count - prev));
             LevelSelectionHandler.SetStarsOfLevel(L, W, count);
+            int after = GetCoins();
+            if (after != before) StartCoroutine(ShowCoinsAnimation(before, after));
         }
         catch (Exception e) { Log.Caught(e, "NewShowStars"); }
     }
@@ -820,16 +877,13 @@ public class GameManager : Behaviour
         return t.Scale(restScale, duration).SetDelay(scaleDelay).SetEase(scaleEase);
     }
 
-    private IEnumerator ShowCoinsAnimation(int t, int s)
+    /// <summary>Shows coins already paid and stored: the balance before, then after 2 s the count up to the balance after.</summary>
+    private IEnumerator ShowCoinsAnimation(int before, int after)
     {
-        if (totalcoinsatWin) totalcoinsatWin!.text = GetCoins().ToString();
+        if (totalcoinsatWin) totalcoinsatWin!.text = before.ToString();
         yield return new WaitForSeconds(2f);
         try
         {
-            int k = t - s;
-            int before = GetCoins();
-            ChangeCoins(100L * k);
-            int after = GetCoins();
             if (totalcoinsatWin)
             {
                 var counter = totalcoinsatWin!.GetComponent<CoinCountUp>();
@@ -863,6 +917,7 @@ public class GameManager : Behaviour
         yield return new WaitForSeconds(2f);
         try
         {
+            if (outcome == LevelOutcome.Lost) yield break;
             int n = FindObjectsOfType<Pig>().Count;
             Log.Info("bottles pending.. 1" + n);
             if (n == 0) { ShowNewLevelComplete(); yield break; }
@@ -878,6 +933,7 @@ public class GameManager : Behaviour
     {
         try
         {
+            if (HasEnded) return;
             int left = birdsgroup ? birdsgroup!.childCount : 0;
             Log.Info("Birds count  " + left);
             if (Global.isBottleCollission)
@@ -909,7 +965,9 @@ public class GameManager : Behaviour
     {
         try
         {
-            if (Active(gameFailed)) return;
+            if (Active(gameFailed) || outcome == LevelOutcome.Won) return;
+            outcome = LevelOutcome.Lost;
+            gameState = GameState.Lost;
             Invoke(nameof(DelayShowLevelFailAd), 1f);
             Show(gameFailed, true);
             MobileAnalytics.LogEvent(L + "_Level_Failed");
@@ -918,10 +976,33 @@ public class GameManager : Behaviour
             Show(replayBtn, false);
             Show(rewardCanvas, false);
             if (SoundsHandler.Instance != null && !SoundEffectManager.IsMuted()) SoundsHandler.Instance.PlaySource1Clip(1, 0);
+            MarkStandingBottles(true);
             GOTeleHook();
             EngineAnalytics.CustomEvent(W + " " + L + "- Failed ", new Dictionary<string, object> { ["LEVEL"] = Global.retryCount });
         }
         catch (Exception e) { Log.Caught(e, "OnGameFail"); }
+    }
+
+    /// <summary>
+    /// Rings the bottles that still count as standing (not yet down on the ground), or takes the rings away when
+    /// play goes on after all (a paid extra ball).
+    /// </summary>
+    public void MarkStandingBottles(bool on)
+    {
+        try
+        {
+            foreach (var p in pigs)
+                if (p && p.activeInHierarchy) StandingBottleMark.Set(p, on && !Global.botList.Contains(p));
+        }
+        catch (Exception e) { Log.Warning("MarkStandingBottles: " + e); }
+    }
+
+    /// <summary>A hazard, the water, the timer or a declined offer loses the level, unless it has been won already.</summary>
+    public void LoseLevel()
+    {
+        if (outcome == LevelOutcome.Won) return;
+        gameState = GameState.Lost;
+        OnGameFail();
     }
 
     public void DelayShowLevelFailAd()
@@ -954,6 +1035,7 @@ public class GameManager : Behaviour
     {
         var ads = Ads;
         if (ads == null) return;
+        NeedExtralPanelButton.StopCountdowns(rewardCanvas);
         ads.rewardTypeToUnlock = RewardType.extraball;
         ads.ShowRewardedVideo();
     }
@@ -976,24 +1058,23 @@ public class GameManager : Behaviour
             switch (ads.rewardTypeToUnlock)
             {
                 case RewardType.extraball:
-                    if (!Active(rewardCanvas)) return;
+                    if (!Active(rewardCanvas)) { ResumeAfterUnpaidVideo(); return; }
                     if (ads.rewardedvideosuccess)
                     {
                         Show(ingamePausePanel, true);
                         Show(rewardCanvas, false);
                         gameState = GameState.RewardState_Success;
+                        MarkStandingBottles(false);
                         AnimateBirdToSlingshot();
                         Log.Info("extra ball paid");
                         MobileAnalytics.LogEvent("RewardVideoSuccess", "Revive", where);
                     }
-                    else
-                    {
-                        gameState = GameState.Lost;
-                        OnGameFail();
-                    }
+                    // closed early: the level is lost, unless a late bottle has won it meanwhile
+                    else if (outcome == LevelOutcome.Won) ResumeAfterUnpaidVideo();
+                    else LoseLevel();
                     break;
                 case RewardType.skiplevel:
-                    if (!ads.rewardedvideosuccess) return;
+                    if (!ads.rewardedvideosuccess) { ResumeAfterUnpaidVideo(); return; }
                     Show(SkipLevelBtn, false);
                     StoredSettings.SetInt("W" + WorldSelectionHandler.worldNumb + "level" + L, 1);
                     MobileAnalytics.LogEvent("RewardVideoSuccess", "SkipLevel", where);
@@ -1001,14 +1082,24 @@ public class GameManager : Behaviour
                     donextlevelcall();
                     break;
                 case RewardType.continuegame:
-                    if (!ads.rewardedvideosuccess) return;
+                    if (!ads.rewardedvideosuccess) { ResumeAfterUnpaidVideo(); return; }
                     Show(rewardCanvas, false);
                     MobileAnalytics.LogEvent("RewardVideoSuccess", "continuegame", where);
                     ads.rewardTypeToUnlock = RewardType.None;
                     donextlevelcall();
                     break;
+                default:
+                    // the store's or the wheel's video: paid by them, not by the level
+                    ResumeAfterUnpaidVideo();
+                    break;
             }
         }
         catch (Exception e) { Log.Caught(e, "ingamevideosuccess"); }
+    }
+
+    /// <summary>A video closed that this level does not pay for: the level goes on in the state it had before it.</summary>
+    private void ResumeAfterUnpaidVideo()
+    {
+        if (gameState == GameState.Reward_Video_Completed) gameState = _stateBeforeVideo;
     }
 }

@@ -2,7 +2,7 @@ using Tallyfoss.Engine;
 
 namespace Tallyfoss.Game;
 
-/// <summary>Countdown on the extra-ball offer that asks for the video by itself when 0.7 s are left.</summary>
+/// <summary>Countdown on the extra-ball offer that ends it when 0.7 s are left (asks for the video, or closes the offer with adverts off).</summary>
 public class NeedExteraballTimer : Behaviour
 {
     public float lvlTime;
@@ -13,6 +13,7 @@ public class NeedExteraballTimer : Behaviour
     /// <summary>Starts the countdown again from where the scene set it (each offer gets its own).</summary>
     public void Restart()
     {
+        enabled = true;
         _start ??= lvlTime;
         lvlTime = _start.Value;
     }
@@ -22,6 +23,6 @@ public class NeedExteraballTimer : Behaviour
         if (lvlTime <= 0) return;
         lvlTime -= Time.deltaTime;
         if (txt) txt!.text = ((int)MathF.Max(0, lvlTime)).ToString();
-        if (lvlTime <= 0.7f) NeedExtralPanelButton.needextraballactivateStatic();
+        if (lvlTime <= 0.7f) NeedExtralPanelButton.CountdownEnded();
     }
 }

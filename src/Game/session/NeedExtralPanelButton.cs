@@ -29,6 +29,7 @@ public class NeedExtralPanelButton : Behaviour
     public void needextraballactivate()
     {
         Log.Info("NEEDEXTRA OK CLICKED");
+        StopCountdowns(gameObject);
         Ask(RewardType.extraball);
     }
 
@@ -36,6 +37,7 @@ public class NeedExtralPanelButton : Behaviour
     public void continuegameactivate()
     {
         Log.Info("CONTINUE OK CLICKED");
+        StopCountdowns(gameObject);
         Ask(RewardType.continuegame);
     }
 
@@ -51,6 +53,17 @@ public class NeedExtralPanelButton : Behaviour
         catch (Exception e) { Log.Caught(e, "rewarded video"); }
     }
 
+    /// <summary>
+    /// The player has accepted the offer: its countdowns have done their work and stop, so that one running out
+    /// under the video cannot end the offer the video is paying for.
+    /// </summary>
+    public static void StopCountdowns(GameObject? panel)
+    {
+        if (!panel) return;
+        foreach (var t in panel!.GetComponentsInChildren<NeedExteraballTimer>(true)) t.enabled = false;
+        foreach (var r in panel.GetComponentsInChildren<RadialProgress>(true)) r.enabled = false;
+    }
+
     /// <summary>Asks for the video with the pending reward type unchanged (the countdowns call this).</summary>
     public static void needextraballactivateStatic()
     {
@@ -58,11 +71,38 @@ public class NeedExtralPanelButton : Behaviour
         catch (Exception e) { Log.Caught(e, "rewarded video"); }
     }
 
+    /// <summary>
+    /// A countdown on the offer has run out. With adverts switched off (<c>--no-ads</c>, the settings' switch) a
+    /// video plays only when the player presses for it, so the offer ends as its "no" button would (the extra ball
+    /// declined, or on to the next level without the continue video); otherwise the video is asked for.
+    /// </summary>
+    public static void CountdownEnded()
+    {
+        if (!AdManager.noAds)
+        {
+            needextraballactivateStatic();
+            return;
+        }
+        var gm = GameManager.Instance;
+        if (gm == null || !gm.rewardCanvas || !gm.rewardCanvas!.activeSelf) return;
+        // the continue offer's "no" goes on to the next level without the video; the extra ball's declines it
+        if (IAdManager._instance?.rewardTypeToUnlock == RewardType.continuegame)
+        {
+            gm.rewardCanvas.SetActive(false);
+            gm.donextlevelcall();
+        }
+        else Decline(gm);
+    }
+
     /// <summary>Declines the offer: over an open complete panel the level stays won, otherwise it is lost.</summary>
     public void close()
     {
         var gm = GameManager.Instance;
-        if (gm == null) return;
+        if (gm != null) Decline(gm);
+    }
+
+    private static void Decline(GameManager gm)
+    {
         if (gm.gameOverPanel && gm.gameOverPanel!.activeSelf)
         {
             gm.gameState = GameState.Won;
@@ -70,8 +110,7 @@ public class NeedExtralPanelButton : Behaviour
         }
         else
         {
-            gm.gameState = GameState.Lost;
-            gm.OnGameFail();
+            gm.LoseLevel();
         }
     }
 }

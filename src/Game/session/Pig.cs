@@ -136,10 +136,13 @@ public class Pig : Behaviour
             firstTime = false;
         }
         if (Global.botList.Contains(gameObject)) return;
+        var gm = gameMngr;
+        // a lost level stays lost: a bottle that reaches the ground after the loss (sunk through the water onto
+        // the sand, or falling late) counts for nothing
+        if (gm != null && gm && gm.outcome == LevelOutcome.Lost) return;
         Global.count++;
         Global.isBottleCollission = true;
         Global.botList.Add(gameObject);
-        var gm = gameMngr;
         if (gm != null && Global.count >= Global.target && !On(gm.gameOverPanel))
         {
             gm.LevelCompleteByBottle();
@@ -156,8 +159,7 @@ public class Pig : Behaviour
             if (!other.CompareTag("water")) return;
             var gm = gameMngr;
             if (gm == null) return;
-            gm.gameState = GameState.Lost;
-            gm.OnGameFail();
+            gm.LoseLevel();
         }
         catch (Exception e) { Log.Caught(e, "Pig water"); }
     }

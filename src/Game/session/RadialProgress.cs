@@ -2,7 +2,7 @@ using Tallyfoss.Engine;
 
 namespace Tallyfoss.Game;
 
-/// <summary>Radial countdown on the extra-ball offer: fills up and then keeps asking for the video.</summary>
+/// <summary>Radial countdown on the extra-ball offer: fills up, then ends the offer (asks for the video, or closes the offer with adverts off).</summary>
 public class RadialProgress : Behaviour
 {
     public Image? LoadingBar;
@@ -14,6 +14,7 @@ public class RadialProgress : Behaviour
     /// <summary>Starts the countdown again from where the scene set it (each offer gets its own).</summary>
     public void Restart()
     {
+        enabled = true;
         _start ??= currentValue;
         currentValue = _start.Value;
     }
@@ -22,6 +23,6 @@ public class RadialProgress : Behaviour
     {
         if (currentValue < 100f) currentValue += speed * Time.deltaTime;
         if (LoadingBar) LoadingBar!.fillAmount = currentValue / 100f;
-        if (currentValue > 100f) NeedExtralPanelButton.needextraballactivateStatic();
+        if (currentValue > 100f) NeedExtralPanelButton.CountdownEnded();
     }
 }

@@ -37,11 +37,13 @@ public class timer : Behaviour, ILevelTimer
         countdown = null;
     }
 
-    /// <summary>The label at a start or a restart: "1 : 30" above a minute, plain seconds below.</summary>
+    /// <summary>The label at a start or a restart: "1 : 30" above a minute, "1:00" for a minute, plain seconds below.</summary>
     public static string StartLabel(int seconds)
     {
         if (seconds <= 0) return "0";
-        if (seconds <= 60) return (seconds % 60).ToString();
+        // a whole minute as seconds-of-the-minute would read "0", as if the time were up before it began
+        if (seconds == 60) return TickLabel(60);
+        if (seconds < 60) return seconds.ToString();
         return seconds / 60 + " : " + seconds % 60;
     }
 
@@ -108,8 +110,7 @@ public class timer : Behaviour, ILevelTimer
             var gm = Session;
             if (gm == null) return;
             if (gm.gameOverPanel && gm.gameOverPanel!.activeInHierarchy) return;
-            gm.gameState = GameState.Lost;
-            gm.OnGameFail();
+            gm.LoseLevel();
             Destroy(gameObject);
         }
         catch (Exception e) { Log.Caught(e, "timer"); }

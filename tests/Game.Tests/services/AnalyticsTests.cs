@@ -40,14 +40,17 @@ public class AnalyticsTests
                 "analytics S1_L4_SD_" + GameManager.DurationBucket(seconds),
             }, AnalyticsRecorder.Events.Select(Line));
 
+            // a won level stays won: the loss is played on the level started again
+            gm = f.Load(level: 3);
+            f.Frames(1);
             AnalyticsRecorder.Clear();
-            gm.gameOverPanel!.SetActive(false);
+            seconds = (int)(Time.utcNow - gm.SessionStart).TotalSeconds % 60;
             gm.OnGameFail();
             gm.OnGameFail(); // a level fails once
             Assert.Equal(new[]
             {
                 "analytics 3_Level_Failed",
-                "analytics Failed 3=3",
+                "analytics Failed 3=0",
                 "analytics S1_L4_SD_" + GameManager.DurationBucket(seconds),
                 "engine 0 3- Failed  LEVEL=3",
             }, AnalyticsRecorder.Events.Select(Line));
@@ -55,7 +58,7 @@ public class AnalyticsTests
 
             // the file holds one object per line: time, sink, name, parameters
             var lines = File.ReadAllLines(Path.Combine(dir, AnalyticsRecorder.FileName));
-            Assert.Equal(3 + 3 + 4, lines.Length);
+            Assert.Equal(3 + 3 + 3 + 4, lines.Length);
             using var first = JsonDocument.Parse(lines[0]);
             Assert.Equal("analytics", first.RootElement.GetProperty("sink").GetString());
             Assert.Equal("progress", first.RootElement.GetProperty("name").GetString());

@@ -154,4 +154,27 @@ public class RewardOfferTests
             Assert.Equal("Continue game?", gm.rewardtext!.text);
         }
     }
+
+    /// <summary>With adverts off the countdown's end closes the offer; once the player has accepted, it must not close it under the video.</summary>
+    [Fact]
+    public void WithAdvertsOffAnAcceptedVideoThatOutlastsTheCountdownStillBringsTheSpareBall()
+    {
+        using var f = new MenuFixture(realGameplay: true);
+        var ads = VideoAds.Install();
+        ads.VideoSeconds = 8;
+        AdManager.noAds = true;
+        try
+        {
+            var gm = Play(f);
+            OpenExtraBallOffer(f, gm);
+            Assert.True(gm.rewardCanvas!.activeSelf);
+            f.Seconds(0.5f);
+            Assert.True(f.Press(Panel + "/Panel/AcceptButton"));
+            f.Seconds(9f);
+            Assert.False(gm.gameFailed!.activeSelf);
+            Assert.True(gm.isReward);
+            Assert.Equal(GameState.Playing, gm.gameState);
+        }
+        finally { AdManager.noAds = false; }
+    }
 }

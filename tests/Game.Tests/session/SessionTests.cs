@@ -119,7 +119,10 @@ public class SessionTests
             Assert.Equal(GameState.Won, gm.gameState);
             Assert.Equal(1, Global.birdCount);
             Assert.All(gm.stars, s => Assert.True(s.activeSelf));
-            Assert.Equal(0, GameManager.GetCoins());
+            // stored with the stars at the win; the panel shows them coming in 2 s later
+            Assert.Equal(300, GameManager.GetCoins());
+            Assert.Equal("0", gm.totalcoinsatWin!.text);
+            Assert.Equal(0, coinEvents);
             f.Seconds(2.1f);
             Assert.Equal(300, GameManager.GetCoins());
             Assert.Equal(1, coinEvents);

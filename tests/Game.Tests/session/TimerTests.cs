@@ -9,7 +9,7 @@ public class TimerTests
     [InlineData(90, "1 : 30")]
     [InlineData(65, "1 : 5")]
     [InlineData(61, "1 : 1")]
-    [InlineData(60, "0")]
+    [InlineData(60, "1:00")]
     [InlineData(59, "59")]
     [InlineData(5, "5")]
     public void TheLabelAtAStartOrARestart(int seconds, string label) => Assert.Equal(label, timer.StartLabel(seconds));
