@@ -57,4 +57,7 @@ public sealed record WindowOptions
     /// time asks for). The same steps in the same order either way: only how fast they go changes.
     /// </summary>
     public int ScriptedStepsPerFrame { get; init; }
+
+    /// <summary>Asked about twice a second; true brings the window forward (another copy of the program wanted it seen).</summary>
+    public Func<bool>? RaiseRequested { get; init; }
 }
