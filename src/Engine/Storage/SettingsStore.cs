@@ -98,8 +98,39 @@ public sealed class SettingsStore : ISettings
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _ints.TryGetValue(key, out int value) ? value : defaultValue;
+        if (_ints.TryGetValue(key, out int value)) return value;
+        if (!_strings.TryGetValue(key, out string? text)) return defaultValue;
+        // a hand edit or another tool may quote a number: it still means the number
+        if (TryReadNumber(text, out int number)) return number;
+        // text where a number belongs reads as the default, and the next change of the key overwrites it:
+        // keep a copy aside first and say so (once); the key itself stays until the game writes it
+        if (!_setAside.Contains(key)) SetAside(key, System.Text.Json.Nodes.JsonValue.Create(text).ToJsonString(), "text where a number belongs");
+        return defaultValue;
     }
+
+    /// <summary>A 32-bit integer written as text (<c>"1234"</c>, <c>" -5 "</c>), in the invariant culture.</summary>
+    public static bool TryReadNumber(string text, out int number) =>
+        int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number);
+
+    /// <summary>Keys whose stored value could not be read (this run's load and reads), in the order found; each kept aside.</summary>
+    public IReadOnlyList<string> SetAsideKeys => _setAside;
+
+    /// <summary>Raised with the key when a value read later is found unreadable and kept aside (the load's are in <see cref="SetAsideKeys"/>).</summary>
+    public event Action<string>? ValueSetAside;
+
+    private readonly List<string> _setAside = new();
+
+    private void SetAside(string key, string valueJson, string reason)
+    {
+        string? kept = KeepAside(key, valueJson);
+        _setAside.Add(key);
+        _warn?.Invoke($"Settings: the value of \"{key}\" ({Clip(valueJson)}) is {reason}; "
+            + (kept != null ? $"kept it in {kept} and " : "") + "read the default in its place.");
+        try { ValueSetAside?.Invoke(key); }
+        catch (Exception e) { _warn?.Invoke("settings: a set-aside listener failed: " + e.Message); }
+    }
+
+    private static string Clip(string text) => text.Length <= 80 ? text : text[..77] + "...";
 
     public void SetInt(string key, int value)
     {
@@ -224,6 +255,7 @@ public sealed class SettingsStore : ISettings
 
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var unreadable = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             using var document = JsonDocument.Parse(json, ReadOptions);
@@ -240,14 +272,20 @@ public sealed class SettingsStore : ISettings
                     case JsonValueKind.Number when property.Value.TryGetInt32(out int number):
                         strings.Remove(key);
                         ints[key] = number;
+                        unreadable.Remove(key);
                         break;
                     case JsonValueKind.String:
                         ints.Remove(key);
                         strings[key] = property.Value.GetString()!;
+                        unreadable.Remove(key);
                         break;
                     default:
-                        reason = $"the value of \"{key}\" is neither a 32-bit integer nor a string";
-                        return false;
+                        // one value the store cannot hold (a fraction, a list, a later version's kind of value)
+                        // must not cost the rest of the file: only this key is set aside
+                        ints.Remove(key);
+                        strings.Remove(key);
+                        unreadable[key] = property.Value.GetRawText();
+                        break;
                 }
             }
         }
@@ -271,8 +309,41 @@ public sealed class SettingsStore : ISettings
         {
             _strings[key] = value;
         }
+        if (unreadable.Count > 0) KeepWholeFileAside(bytes, unreadable);
         reason = "";
         return true;
+    }
+
+    /// <summary>
+    /// Some keys could not be read: the file as it was, byte for byte, goes aside before the next save
+    /// rewrites it without them, and each key is named once.
+    /// </summary>
+    private void KeepWholeFileAside(byte[] bytes, Dictionary<string, string> unreadable)
+    {
+        string? kept = null;
+        try
+        {
+            string aside = FreeAsideName();
+            using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            kept = aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // without the copy the file must stay as it is: the values would be lost at the next save
+            _saveBlocked = true;
+            _warn?.Invoke($"Settings file {FilePath}: could not keep a copy aside ({e.Message}); will not save this session, so the file stays as it is.");
+        }
+        foreach (var (key, raw) in unreadable)
+        {
+            _setAside.Add(key);
+            _warn?.Invoke($"Settings: the value of \"{key}\" ({Clip(raw)}) is neither a 32-bit integer nor a string; read the default in its place"
+                + (kept != null ? $" (the whole file as it was is kept as {kept})." : "."));
+        }
+        if (kept != null) IsDirty = true;
     }
 
     private string FreeAsideName()
