@@ -412,12 +412,27 @@ public sealed class SettingsStore : ISettings
         _warn?.Invoke($"Settings file {FilePath} could not be read ({reason}); kept it as {aside} and started from the defaults.");
     }
 
+    /// <summary>
+    /// Where a save goes: the file itself, or, when settings.json is a link (a player who keeps it in a
+    /// synced folder), the file at the end of the link, so the link stays. A link that cannot be followed
+    /// (a loop) fails the save rather than being replaced by a plain file.
+    /// </summary>
+    private string SaveTarget()
+    {
+        var info = new FileInfo(FilePath);
+        if (info.LinkTarget == null) return FilePath;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? FilePath;
+    }
+
     private bool Save()
     {
         string temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(DataDirectory);
+            string target = SaveTarget();
+            // beside the file it replaces: a rename only replaces atomically within one file system
+            temp = target + ".tmp";
             byte[] data = Serialize();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -426,9 +441,9 @@ public sealed class SettingsStore : ISettings
             }
             // rename(2): atomic replacement; the data is already on disk, so after a crash the
             // name points at either the old or the new complete file.
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             // the new name lives in the directory: force it to disk too, or a power loss can bring back the old file
-            DirectorySync.Flush(DataDirectory);
+            DirectorySync.Flush(Path.GetDirectoryName(target) ?? DataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

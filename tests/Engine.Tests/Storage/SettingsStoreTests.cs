@@ -183,6 +183,52 @@ public class SettingsStoreTests
     }
 
     [Theory]
+    [InlineData("a link into another folder", false)]
+    [InlineData("a link to a link", false)]
+    [InlineData("a relative link", false)]
+    [InlineData("a link to a file not made yet", false)]
+    [InlineData("a link to itself", true)]
+    public void A_linked_settings_file_is_saved_through_the_link_which_stays(string name, bool loop)
+    {
+        using var dir = new TempDirectory();
+        string data = Path.Combine(dir.Path, "data"), synced = Path.Combine(dir.Path, "synced");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(synced);
+        string file = Path.Combine(data, SettingsStore.FileName), target = Path.Combine(synced, "tallyfoss.json");
+        if (name != "a link to a file not made yet") File.WriteAllText(target, "{\"coins\": 100}");
+        string linkTarget = name switch
+        {
+            "a link to a link" => Path.Combine(synced, "middle.json"),
+            "a relative link" => Path.Combine("..", "synced", "tallyfoss.json"),
+            "a link to itself" => file,
+            _ => target,
+        };
+        if (name == "a link to a link") File.CreateSymbolicLink(linkTarget, target);
+        File.CreateSymbolicLink(file, linkTarget);
+        var warnings = new List<string>();
+
+        var store = new SettingsStore(data, warnings.Add);
+        store.SetInt("sound", 0);
+        bool saved = store.Flush();
+
+        Assert.True(saved);
+        if (loop)
+        {
+            // a link that cannot be read is kept aside as any unreadable file is, link and all, and said so
+            string aside = Assert.Single(Directory.GetFiles(data, "settings.json.corrupt-*"));
+            Assert.Equal(linkTarget, new FileInfo(aside).LinkTarget);
+            Assert.Contains(aside, Assert.Single(warnings));
+            return;
+        }
+        Assert.Equal(linkTarget, new FileInfo(file).LinkTarget); // never cut
+        Assert.Equal(0, new SettingsStore(data).GetInt("sound", 1));
+        using var written = JsonDocument.Parse(File.ReadAllText(target));
+        Assert.Equal(0, written.RootElement.GetProperty("sound").GetInt32());
+        Assert.Equal(name != "a link to a file not made yet", written.RootElement.TryGetProperty("coins", out _));
+        Assert.DoesNotContain(Directory.GetFiles(data).Concat(Directory.GetFiles(synced)), f => f.EndsWith(".tmp"));
+    }
+
+    [Theory]
     [InlineData("invalid UTF-8 in a value")]
     [InlineData("invalid UTF-8 in a key")]
     [InlineData("half a surrogate pair in a value")]
