@@ -255,7 +255,7 @@ public static class GameLauncher
             if (problem != null) { Console.Error.WriteLine($"tallyfoss: {problem}"); return 2; }
             if (o.ScriptPath != null)
             {
-                try { script = InputScript.Load(o.ScriptPath); }
+                try { script = InputScript.Load(o.ScriptPath, ReplayFile.MaxAttemptSeconds); }
                 catch (FormatException e) { Console.Error.WriteLine($"tallyfoss: {e.Message}"); return 2; }
             }
             var start = StartScene(o, source);

@@ -206,7 +206,7 @@ public sealed class ReplayRecorder : IFrameService
     /// <summary>Copies the attempt in progress (or the last one) to a file of its own that is never pruned.</summary>
     public string? Save()
     {
-        var text = CurrentText ?? (LastWritten != null && File.Exists(LastWritten) ? File.ReadAllText(LastWritten) : null);
+        var text = CurrentText ?? (LastWritten != null && File.Exists(LastWritten) ? Engine.Storage.RegularFile.ReadAllText(LastWritten, ReplayFile.MaxBytes) : null);
         if (text == null) return null;
         Directory.CreateDirectory(_folder);
         var path = Path.Combine(_folder, $"replay-{DateTime.UtcNow:yyyyMMdd-HHmmss}-w{_world}-l{_level + 1:00}.txt");
