@@ -211,7 +211,19 @@ public sealed class ReplayRecorder : IFrameService
         Directory.CreateDirectory(_folder);
         var path = Path.Combine(_folder, $"replay-{DateTime.UtcNow:yyyyMMdd-HHmmss}-w{_world}-l{_level + 1:00}.txt");
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(_folder, $"replay-{DateTime.UtcNow:yyyyMMdd-HHmmss}-w{_world}-l{_level + 1:00}-{i}.txt");
-        File.WriteAllText(path, text);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            // a full disk may only say so here: what it could not take must not stay behind as a file that cannot play
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(path); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { Log.Warning($"replay: cannot remove the unfinished {path}: {d.Message}"); }
+            throw;
+        }
         Log.Info("replay saved: " + path);
         return path;
     }
