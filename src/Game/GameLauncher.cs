@@ -66,6 +66,7 @@ public static class GameLauncher
             ScreenshotPath = o.Screenshot,
             UntilSeconds = o.Until,
             DataDirectory = Application.persistentDataPath,
+            CacheDirectory = DataPaths.DefaultCacheDirectory(),
             ScreenshotDirectory = System.IO.Path.Combine(StateDirectory, "screenshots"),
             ScreenshotNotice = name => Notice("Window.ScreenshotSaved", name),
             ScreenshotFailedNotice = name => Notice("Window.ScreenshotFailed", name),

@@ -250,8 +250,10 @@ public sealed class WindowHost : Game
         var (w, h) = ScreenSize();
         // pixels per SVG unit: the larger of the world's (100 units = 1 m, 10 m high view) and the interface's (1 unit = 1 px at 720 high)
         float ppu = MathF.Max(h / 10f / 100f, h / 720f);
-        var cache = _options.DataDirectory != null ? Path.Combine(_options.DataDirectory, "cache", "art") : null;
-        _atlas = new SpriteAtlasBuilder(GraphicsDevice, MathF.Min(ppu, 2f), line => Assets.Store?.Report(line, line), cache);
+        float scale = MathF.Min(ppu, 2f);
+        ArtCache.RemoveOldCache(_options.DataDirectory);
+        var cache = ArtCache.Prepare(_options.CacheDirectory, scale, Assets.Store?.Root);
+        _atlas = new SpriteAtlasBuilder(GraphicsDevice, scale, line => Assets.Store?.Report(line, line), cache);
         if (Assets.Store != null)
         {
             Assets.Store.AttachRasterizer(_atlas);

@@ -32,6 +32,9 @@ public sealed record WindowOptions
     /// <summary>Where window.json is kept; null keeps nothing.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Where drawn sprites are kept between runs (see <see cref="ArtCache"/>); null keeps none.</summary>
+    public string? CacheDirectory { get; init; }
+
     /// <summary>The content folder; null finds it (see <see cref="ContentStore.FindContentRoot"/>).</summary>
     public string? ContentRoot { get; init; }
 
