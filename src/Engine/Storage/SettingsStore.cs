@@ -16,8 +16,10 @@ namespace Tallyfoss.Engine.Storage;
 /// </para>
 /// <para>
 /// A file that cannot be read is renamed aside (<c>settings.json.corrupt-&lt;UTC time&gt;</c>, never
-/// deleted), one warning names it, and the store starts from the defaults. Failed saves are warned
-/// about once and retried; play goes on either way.
+/// deleted), one warning names it, and the store starts from the defaults. A file that reads but for
+/// some values the store cannot hold (a fraction, a list) keeps every other key: a copy of the file as
+/// it was goes aside and each such key is named (<see cref="SetAsideKeys"/>). Failed saves are warned
+/// about once and retried; play goes on either way. A settings file that is a link is saved through it.
 /// </para>
 /// </summary>
 public sealed class SettingsStore : ISettings
