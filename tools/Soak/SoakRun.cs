@@ -61,6 +61,7 @@ public sealed class SoakRun
     private InputScript? _win;
     private double _winEnds;
     private bool _winSeen;
+    private int _winFramesLeft;
 
     public SoakRun(int seed, string folder)
     {
@@ -135,6 +136,7 @@ public sealed class SoakRun
             : FormattableString.Invariant($"{start + double.Parse(l.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture):0.###}") + l.Trim()[l.Trim().IndexOf(' ')..]);
         _win = InputScript.Parse(string.Join('\n', shifted), path);
         _winEnds = start + 20;
+        _winFramesLeft = 1500; // game time may stand still (a pause): the attempt still ends
         _winSeen = false;
         _dragFrames = 0;
         _input.LeftButton = false;
@@ -149,7 +151,7 @@ public sealed class SoakRun
             // the coins come a moment after the panel: let them land before the next scene
             _winEnds = Math.Min(_winEnds, Time.timeAsDouble + 3);
         }
-        if (Time.timeAsDouble >= _winEnds) _win = null;
+        if (Time.timeAsDouble >= _winEnds || --_winFramesLeft <= 0) _win = null;
     }
 
     private void Problem(string what)
