@@ -179,7 +179,7 @@ public static class GameLauncher
         }
         if (held != null) return held;
         string who = holder > 0 ? $" (process {holder})" : "";
-        bool raised = !headless && DataFolderLock.AskToComeForward(dataDir, TimeSpan.FromSeconds(3));
+        bool raised = !headless && DataFolderLock.AskToComeForward(dataDir, TimeSpan.FromSeconds(10));
         Console.Error.WriteLine($"tallyfoss: the game is already running on the data folder {Path.GetFullPath(dataDir)}{who}"
             + (raised ? "; its window has been brought forward." : ".")
             + " A second copy there would overwrite the progress of the first, so this one does not start;"
