@@ -99,11 +99,19 @@ public sealed class SoakRun
             _report.RssEndMb = ResidentMb();
             _report.Resets = _watch.Resets;
             Stop();
+            ResetStatics(); // and the process is left as the run found it (tests run on after a short soak)
             _watch.Dispose();
             Log.LineWritten -= sink;
             Log.ToStandardError = toStandardError;
         }
         return _report;
+    }
+
+    private static void ResetStatics()
+    {
+        Global.ResetForNewRun();
+        AdManager.ResetForNewRun();
+        GameSettings.ResetForNewRun();
     }
 
     /// <summary>Resident memory of this process in MB after a full collection, as Linux reports it (0 elsewhere).</summary>
@@ -163,6 +171,8 @@ public sealed class SoakRun
     private void Launch(string? scene)
     {
         Stop();
+        // a new start is a new process for the player: nothing of the last one's statics carries over
+        ResetStatics();
         _report.Launches++;
         var o = new LaunchOptions
         {
