@@ -140,7 +140,10 @@ public sealed class SoakRun
         catch (Exception e) { Problem($"loading a level to win: {e.GetType().Name}: {e.Message}"); return; }
         Visited();
         double start = Time.timeAsDouble;
-        var shifted = File.ReadLines(path).Select(l => l.TrimStart().StartsWith('#') || l.Trim().Length == 0 ? l
+        string[] lines;
+        try { lines = Tallyfoss.Engine.Storage.RegularFile.ReadAllText(path, InputScript.MaxFileBytes).Split('\n'); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Problem($"no winning script to play: {e.Message}"); return; }
+        var shifted = lines.Select(l => l.TrimStart().StartsWith('#') || l.Trim().Length == 0 ? l
             : FormattableString.Invariant($"{start + double.Parse(l.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture):0.###}") + l.Trim()[l.Trim().IndexOf(' ')..]);
         _win = InputScript.Parse(string.Join('\n', shifted), path);
         _winEnds = start + 20;
