@@ -66,6 +66,7 @@ public static class GameLauncher
             ScreenshotPath = o.Screenshot,
             UntilSeconds = o.Until,
             DataDirectory = Application.persistentDataPath,
+            CacheDirectory = DataPaths.DefaultCacheDirectory(),
             ScreenshotDirectory = System.IO.Path.Combine(StateDirectory, "screenshots"),
             ScreenshotNotice = name => Notice("Window.ScreenshotSaved", name),
             ScreenshotFailedNotice = name => Notice("Window.ScreenshotFailed", name),
@@ -73,6 +74,7 @@ public static class GameLauncher
             QuitKey = o.QuitKey,
             TracePath = o.TracePath,
             ScriptedStepsPerFrame = o.Fast ? FastStepsPerFrame : 0,
+            RaiseRequested = () => DataFolderLock.TakeRaiseRequest(Application.persistentDataPath),
         };
         if (script != null && o.ScriptPath != null)
         {
@@ -158,6 +160,37 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>Exit code of a copy that does not start because another runs on its data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    /// <summary>
+    /// One copy per data folder: each keeps the whole settings file in memory and writes it back whole, so a
+    /// second copy would overwrite what the first earns (and the first what the second earns). The second
+    /// copy says so and does not start; a window run first asks the running copy to bring its window forward.
+    /// A folder that cannot be locked at all (cannot be made, no permission) is left to the store, which plays
+    /// without saving there.
+    /// </summary>
+    private static DataFolderLock? LockDataFolder(string dataDir, bool headless, out int exitCode)
+    {
+        exitCode = 0;
+        DataFolderLock? held;
+        int holder;
+        try { held = DataFolderLock.TryAcquire(dataDir, out holder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+        if (held != null) return held;
+        string who = holder > 0 ? $" (process {holder})" : "";
+        bool raised = !headless && DataFolderLock.AskToComeForward(dataDir, TimeSpan.FromSeconds(10));
+        Console.Error.WriteLine($"tallyfoss: the game is already running on the data folder {Path.GetFullPath(dataDir)}{who}"
+            + (raised ? "; its window has been brought forward." : ".")
+            + " A second copy there would overwrite the progress of the first, so this one does not start;"
+            + " close the other first, or give this one its own --data-dir.");
+        exitCode = AlreadyRunningExitCode;
+        return null;
+    }
+
     /// <summary>The scene a run starts in, setting the selection as level selection would for --world/--level.</summary>
     public static string StartScene(LaunchOptions o, ISceneSource source)
     {
@@ -208,6 +241,10 @@ public static class GameLauncher
             catch (FormatException e) { Console.Error.WriteLine($"tallyfoss: {e.Message}"); return 2; }
             catch (FileNotFoundException) { Console.Error.WriteLine($"tallyfoss: replay file '{o.ReplayPath}' does not exist"); return 2; }
         }
+        var dataDir = o.DataDir ?? DataPaths.DefaultDataDirectory();
+        using var folderLock = LockDataFolder(dataDir, o.Headless, out int refused);
+        if (refused != 0) return refused;
+        o.DataDir = dataDir;
         // a scripted run is a replay: the stepped clock in the window too, so both hosts play it alike
         bool scripted = o.ScriptPath != null || o.ReplayPath != null;
         IClock clock = o.Headless || scripted ? new SteppedClock(o.Now) : new WallClock(o.Now);
@@ -222,7 +259,7 @@ public static class GameLauncher
             if (problem != null) { Console.Error.WriteLine($"tallyfoss: {problem}"); return 2; }
             if (o.ScriptPath != null)
             {
-                try { script = InputScript.Load(o.ScriptPath); }
+                try { script = InputScript.Load(o.ScriptPath, ReplayFile.MaxAttemptSeconds); }
                 catch (FormatException e) { Console.Error.WriteLine($"tallyfoss: {e.Message}"); return 2; }
             }
             var start = StartScene(o, source);

@@ -21,6 +21,9 @@ public static class GameScenes
     public const string GameplayBase = "GamePlay";
     public const string LevelsParentName = "LevelsParent";
 
+    /// <summary>The gameplay scaffold's object that carries the session controller.</summary>
+    public const string ControllerObjectName = "Controller";
+
     /// <summary>Each gameplay scene holds five consecutive levels of one world.</summary>
     public const int LevelsPerScene = 5;
 
@@ -57,8 +60,31 @@ public static class GameScenes
             try { kinds ??= LevelKinds.Load(); }
             catch (FormatException e) { Log.Error("levels: " + e.Message); return; }
             AssembleLevels(scene, loader, kinds, w, n);
+            // the file the scene was built from, as the source chose it
+            KeepOneController(scene, File.Exists(source.PathOf(scene.name)) ? source.PathOf(scene.name) : source.BaseFileFor?.Invoke(scene.name) ?? WorldBaseFile(source, w));
         });
         return source;
+    }
+
+    /// <summary>
+    /// A gameplay scene has one session controller. A scene file that adds another (an override putting a
+    /// <c>GameManager</c> on a second object) would have both judge every throw and pay every win; the
+    /// scaffold's own (on its object named <see cref="ControllerObjectName"/>, else the first in the scene) is kept, every other is
+    /// refused with an error line naming the file.
+    /// </summary>
+    public static void KeepOneController(Scene scene, string file)
+    {
+        var controllers = new List<Component>();
+        foreach (var r in scene.GetRootGameObjects())
+            foreach (var c in r.GetComponentsInChildren<Component>(true))
+                if (c.GetType().Name == "GameManager") controllers.Add(c);
+        if (controllers.Count <= 1) return;
+        var kept = controllers.FirstOrDefault(c => c.gameObject.name == ControllerObjectName) ?? controllers[0];
+        controllers.Remove(kept);
+        controllers.Insert(0, kept);
+        Log.Error($"levels: {file}: scene '{scene.name}' holds {controllers.Count} session controllers (GameManager on "
+            + string.Join(", ", controllers.Select(c => "'" + c.gameObject.Path + "'")) + $"); only the first is kept, on '{controllers[0].gameObject.Path}'");
+        foreach (var extra in controllers.Skip(1)) EngineObject.DestroyImmediate(extra);
     }
 
     /// <summary>The scene file a world's gameplay scenes start from: the world's own look where it has one.</summary>

@@ -10,7 +10,7 @@ public static class Targets
 {
     public static FuzzTarget[] All() =>
     [
-        new SettingsFileTarget(), new StoredArrayTarget(), new LevelFileTarget(), new SceneFileTarget(), new TemplateFileTarget(), new ScriptTarget(), new RemoteParametersTarget(), new PromotionListTarget(), new GifTarget(),
+        new SettingsFileTarget(), new StoredArrayTarget(), new LevelFileTarget(), new SceneFileTarget(), new TemplateFileTarget(), new ScriptTarget(), new ReplayHeaderTarget(), new WindowFileTarget(), new RemoteParametersTarget(), new PromotionListTarget(), new GifTarget(),
     ];
 
     /// <summary>A scratch folder, in memory when the machine has /dev/shm.</summary>
@@ -37,7 +37,10 @@ public static class Targets
     }
 }
 
-/// <summary>settings.json as it sits on disk: any bytes are read or set aside; what is read saves and reads back the same.</summary>
+/// <summary>
+/// settings.json as it sits on disk: any bytes are read, set aside whole, or read but for the values the store
+/// cannot hold (the file then kept aside byte for byte); what is read saves and reads back the same.
+/// </summary>
 public sealed class SettingsFileTarget : FuzzTarget
 {
     private string _dir = "";
@@ -58,12 +61,21 @@ public sealed class SettingsFileTarget : FuzzTarget
         File.WriteAllBytes(file, input.ToArray());
         var warnings = new List<string>();
         var store = new SettingsStore(_dir, warnings.Add);
-        if (warnings.Count > 0)
+        if (!File.Exists(file))
         {
-            if (File.Exists(file)) throw new InvariantBroken("an unreadable file was not set aside");
+            if (warnings.Count == 0) throw new InvariantBroken("the file went without a word");
             if (store.Keys.Count != 0) throw new InvariantBroken("an unreadable file left values behind");
             return;
         }
+        if (store.SetAsideKeys.Count > 0)
+        {
+            if (warnings.Count != store.SetAsideKeys.Count) throw new InvariantBroken("a value set aside without its own line");
+            if (store.SetAsideKeys.Any(store.HasKey)) throw new InvariantBroken("a value set aside is still read");
+            var copies = Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*");
+            if (copies.Length != 1 || !File.ReadAllBytes(copies[0]).AsSpan().SequenceEqual(input)) throw new InvariantBroken("the file was not kept aside byte for byte");
+            warnings.Clear();
+        }
+        else if (warnings.Count > 0) throw new InvariantBroken("a read file gave a warning: " + warnings[0]);
         var before = store.Snapshot();
         store.SetString("fuzz", "x");
         if (!store.Flush()) throw new InvariantBroken("a store that read its file could not save it");
@@ -133,6 +145,58 @@ public sealed class LevelFileTarget : FuzzTarget
         foreach (var o in doc.RootElement.EnumerateArray())
             foreach (var p in o.GetProperty("position").EnumerateArray())
                 if (!float.IsFinite(p.GetSingle()) || Math.Abs(p.GetSingle()) > LevelFile.MaxCoordinate) throw new InvariantBroken("a position out of bounds");
+    }
+}
+
+/// <summary>
+/// A replay: its header names the level, the seed and the clock, or the file is refused naming itself; an
+/// accepted one has no step past the longest attempt, and its header written again reads back the same.
+/// </summary>
+public sealed class ReplayHeaderTarget : FuzzTarget
+{
+    public override string Name => "replay";
+
+    public override string[] Dictionary => [ReplayFile.Magic + "\n", "# version ", "# world ", "# level ", "# seed ", "# now ", "2026-05-01T09:00:00Z", "-2147483648", "4200.001", "\r\n", "0.5 down -5.6 -1\n"];
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        ReplayFile replay;
+        try { replay = ReplayFile.Parse(Text(input), "fuzz.txt"); }
+        catch (FormatException e)
+        {
+            if (!e.Message.StartsWith("fuzz.txt", StringComparison.Ordinal)) throw new InvariantBroken("an error that does not name the file: " + e.Message);
+            return;
+        }
+        if (replay.Script.Steps.Any(s => !(s.Time <= ReplayFile.MaxAttemptSeconds))) throw new InvariantBroken("a step later than the longest attempt");
+        var now = replay.Now ?? new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc);
+        var again = ReplayFile.Parse(ReplayFile.Header(replay.World, replay.Level, replay.Seed, now), "again.txt");
+        if ((again.World, again.Level, again.Seed) != (replay.World, replay.Level, replay.Seed)) throw new InvariantBroken("a header written again reads back otherwise");
+        if (replay.Now is { } t && Math.Abs((again.Now!.Value - t).TotalMilliseconds) >= 1) throw new InvariantBroken("the clock's start changed on a write and a read");
+    }
+}
+
+/// <summary>window.json as it sits on disk: any bytes read as a usable size or as none; a size read saves and reads back the same.</summary>
+public sealed class WindowFileTarget : FuzzTarget
+{
+    private string _dir = "";
+    private Targets.QuietLog? _quiet;
+
+    public override string Name => "window";
+
+    public override string[] Dictionary => ["\"Width\"", "\"Height\"", "\"Fullscreen\"", "true", "false", "16384", "160", "1e309", "null", "\uFEFF"];
+
+    public override void Setup() { _dir = Targets.Scratch(Name); _quiet = new(); }
+
+    public override void Teardown() { Targets.Remove(_dir); _quiet?.Dispose(); }
+
+    public override void Run(ReadOnlySpan<byte> input)
+    {
+        File.WriteAllBytes(Path.Combine(_dir, WindowSettings.FileName), input.ToArray());
+        var read = WindowSettings.Load(_dir);
+        if (read == null) return;
+        if (read.Width is < 160 or > 16384 || read.Height is < 90 or > 16384) throw new InvariantBroken($"an unusable size was read: {read}");
+        read.Save(_dir);
+        if (WindowSettings.Load(_dir) != read) throw new InvariantBroken("a size read changed on a save and a read");
     }
 }
 

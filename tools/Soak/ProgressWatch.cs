@@ -8,10 +8,27 @@ namespace Tallyfoss.Soak;
 /// Watches the stored progress from frame to frame and names what broke a rule: a level's best stars
 /// never drop, an open level never closes, coins stay between 0 and the int maximum and move only by a
 /// win's reward (100 a new star, at most 300), a prize of the wheel or the store's video coins, or by a
-/// power-ball or skin price.
+/// power-ball or skin price. The player's "reset progress" drops stars and closes levels on purpose: after
+/// one the watch starts over from what is stored then (coins are kept by a reset, so their rules go on).
 /// </summary>
-public sealed class ProgressWatch
+public sealed class ProgressWatch : IDisposable
 {
+    public ProgressWatch() => GameSettings.ProgressReset += NoteReset;
+
+    public void Dispose() => GameSettings.ProgressReset -= NoteReset;
+
+    /// <summary>Progress resets seen.</summary>
+    public int Resets { get; private set; }
+
+    /// <summary>The player reset the progress: what was seen before no longer binds.</summary>
+    public void NoteReset()
+    {
+        Resets++;
+        _seen.Clear();
+        _stars.Clear();
+        _open.Clear();
+    }
+
     private readonly Dictionary<string, string> _seen = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int[]> _stars = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool[]> _open = new(StringComparer.Ordinal);

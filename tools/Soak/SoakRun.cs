@@ -16,9 +16,16 @@ public sealed class SoakReport
     /// <summary>Broken rules, exceptions and error lines, each with the frame it happened in (the first 50).</summary>
     public readonly List<string> Problems = new();
     public long ProblemCount;
+    /// <summary>Levels won by their committed winning scripts, and such attempts in all.</summary>
+    public int Wins, WinAttempts;
+    /// <summary>Progress resets the player's button made (allowed drops of stars and open levels).</summary>
+    public int Resets;
+    /// <summary>Resident memory (MB, after a full collection): after the first start, once warmed up, at the end; 0 where not taken.</summary>
+    public double RssStartMb, RssWarmMb, RssEndMb;
 
     public override string ToString()
-        => $"{Frames} frames, {Launches} launches, {SceneLoads} scene loads, {Scenes.Count} scenes, {ProblemCount} problems";
+        => $"{Frames} frames, {Launches} launches, {SceneLoads} scene loads, {Scenes.Count} scenes, {Wins} of {WinAttempts} wins, {Resets} progress resets, {ProblemCount} problems"
+           + (RssEndMb > 0 ? FormattableString.Invariant($"; RSS {RssStartMb:0} MB at start, {RssWarmMb:0} MB warmed up, {RssEndMb:0} MB at the end") : "");
 }
 
 /// <summary>
@@ -45,6 +52,17 @@ public sealed class SoakRun
     private List<string> _scenes = new();
     private int _nextScene;
 
+    /// <summary>Every this many frames the run plays a level of world 0 with its committed winning script (0: never).</summary>
+    public int WinEvery { get; init; }
+
+    /// <summary>The frame at which the warmed-up memory is read (the first frames load code and content once).</summary>
+    public long WarmFrames { get; init; } = 50_000;
+
+    private InputScript? _win;
+    private double _winEnds;
+    private bool _winSeen;
+    private int _winFramesLeft;
+
     public SoakRun(int seed, string folder)
     {
         _seed = seed;
@@ -62,10 +80,14 @@ public sealed class SoakRun
         try
         {
             Launch(null);
+            _report.RssStartMb = ResidentMb();
             for (long f = 0; f < frames; f++)
             {
-                if (f > 0 && f % sceneFrames == 0) NextScene();
+                if (f == Math.Min(WarmFrames, frames / 2)) _report.RssWarmMb = ResidentMb();
+                if (WinEvery > 0 && f > 0 && f % WinEvery == 0 && _win == null) StartWin();
+                else if (f > 0 && f % sceneFrames == 0 && _win == null) NextScene();
                 Frame();
+                if (_win != null) WatchWin();
                 foreach (var broken in _watch.Check(StoredSettings.Store)) Problem(broken);
                 if (_runtime!.QuitRequested) Launch(null);
                 _report.Frames++;
@@ -74,11 +96,73 @@ public sealed class SoakRun
         }
         finally
         {
+            _report.RssEndMb = ResidentMb();
+            _report.Resets = _watch.Resets;
             Stop();
+            ResetStatics(); // and the process is left as the run found it (tests run on after a short soak)
+            _watch.Dispose();
             Log.LineWritten -= sink;
             Log.ToStandardError = toStandardError;
         }
         return _report;
+    }
+
+    private static void ResetStatics()
+    {
+        Global.ResetForNewRun();
+        AdManager.ResetForNewRun();
+        GameSettings.ResetForNewRun();
+    }
+
+    /// <summary>Resident memory of this process in MB after a full collection, as Linux reports it (0 elsewhere).</summary>
+    public static double ResidentMb()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    // one of world 0's first five levels, played by the script the level checker proved wins it, from the moment the level starts
+    private void StartWin()
+    {
+        int level = _report.WinAttempts++ % GameScenes.LevelsPerScene;
+        string path = Path.Combine(ContentPaths.Root, "levels", "w0", $"level_{level + 1:00}.win.txt");
+        WorldSelectionHandler.worldSelected = 0;
+        Global.CurrentLeveltoPlay = level;
+        try { _runtime!.Scenes.LoadNow(GameScenes.GameplaySceneName(0, level)); }
+        catch (Exception e) { Problem($"loading a level to win: {e.GetType().Name}: {e.Message}"); return; }
+        Visited();
+        double start = Time.timeAsDouble;
+        string[] lines;
+        try { lines = Tallyfoss.Engine.Storage.RegularFile.ReadAllText(path, InputScript.MaxFileBytes).Split('\n'); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Problem($"no winning script to play: {e.Message}"); return; }
+        var shifted = lines.Select(l => l.TrimStart().StartsWith('#') || l.Trim().Length == 0 ? l
+            : FormattableString.Invariant($"{start + double.Parse(l.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture):0.###}") + l.Trim()[l.Trim().IndexOf(' ')..]);
+        _win = InputScript.Parse(string.Join('\n', shifted), path);
+        _winEnds = start + 20;
+        _winFramesLeft = 1500; // game time may stand still (a pause): the attempt still ends
+        _winSeen = false;
+        _dragFrames = 0;
+        _input.LeftButton = false;
+    }
+
+    private void WatchWin()
+    {
+        if (!_winSeen && GameManager.Instance is { } gm && gm.gameOverPanel != null && gm.gameOverPanel.activeSelf)
+        {
+            _winSeen = true;
+            _report.Wins++;
+            // the coins come a moment after the panel: let them land before the next scene
+            _winEnds = Math.Min(_winEnds, Time.timeAsDouble + 3);
+        }
+        if (Time.timeAsDouble >= _winEnds || --_winFramesLeft <= 0) _win = null;
     }
 
     private void Problem(string what)
@@ -90,6 +174,8 @@ public sealed class SoakRun
     private void Launch(string? scene)
     {
         Stop();
+        // a new start is a new process for the player: nothing of the last one's statics carries over
+        ResetStatics();
         _report.Launches++;
         var o = new LaunchOptions
         {
@@ -141,9 +227,13 @@ public sealed class SoakRun
 
     private void Frame()
     {
-        RandomInput();
         float dt = Time.fixedDeltaTime;
-        Input.BeginFrame(_input);
+        if (_win != null) Input.BeginFrame(_win.Frame(Time.timeAsDouble));
+        else
+        {
+            RandomInput();
+            Input.BeginFrame(_input);
+        }
         _input.KeysDown.Clear();
         _input.ScrollDelta = 0;
         _clock!.Advance(dt);

@@ -49,10 +49,10 @@ public sealed class AudioClip : IAsset
         {
             if (Path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
             {
-                using var vorbis = new NVorbis.VorbisReader(Path);
+                using var vorbis = new NVorbis.VorbisReader(Storage.RegularFile.OpenRead(Path), closeOnDispose: true);
                 return (float)vorbis.TotalTime.TotalSeconds;
             }
-            using var f = File.OpenRead(Path);
+            using var f = Storage.RegularFile.OpenRead(Path);
             return WavInfo.Length(f);
         }
         catch (Exception e)
@@ -129,7 +129,7 @@ public sealed class AudioClip : IAsset
 
     private static SoundEffect LoadWav(string path)
     {
-        using var f = File.OpenRead(path);
+        using var f = Storage.RegularFile.OpenRead(path);
         return SoundEffect.FromStream(f);
     }
 
@@ -142,7 +142,7 @@ public sealed class AudioClip : IAsset
     /// <summary>An OGG file as interleaved 16-bit samples.</summary>
     internal static (byte[] pcm, int rate, int channels) DecodeOggPcm(string path)
     {
-        using var vorbis = new NVorbis.VorbisReader(path);
+        using var vorbis = new NVorbis.VorbisReader(Storage.RegularFile.OpenRead(path), closeOnDispose: true);
         int channels = vorbis.Channels, rate = vorbis.SampleRate;
         // straight into the 16-bit buffer the sound is made from, sized from the header (grown if it was short)
         long expected = Math.Clamp(vorbis.TotalSamples * channels, 0, 50_000_000);

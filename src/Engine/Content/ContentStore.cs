@@ -93,7 +93,7 @@ public sealed class ContentStore
         if (_spritesByFile.TryGetValue(file, out s)) { _sprites[name] = s; return s; } // long and short name: one sprite
         try
         {
-            using var stream = File.OpenRead(file);
+            using var stream = Storage.RegularFile.OpenRead(file);
             var h = SvgHeader.Read(stream);
             s = new Sprite(CanonicalName(file, name), h.Size, h.Border);
         }

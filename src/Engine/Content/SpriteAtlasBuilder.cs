@@ -101,7 +101,7 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         try
         {
             if (!File.Exists(path)) return null;
-            using var f = File.OpenRead(path);
+            using var f = Storage.RegularFile.OpenRead(path);
             using var r = new BinaryReader(f);
             int w = r.ReadInt32(), h = r.ReadInt32();
             if (w <= 0 || h <= 0 || w > MaxSpritePixels || h > MaxSpritePixels || f.Length != 8 + (long)w * h * 4) return null;

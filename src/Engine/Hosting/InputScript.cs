@@ -57,7 +57,7 @@ public sealed class InputScript
     public const double MaxMagnitude = 1e6;
 
     /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming its line number.</summary>
-    public static InputScript Parse(string text, string source = "script")
+    public static InputScript Parse(string text, string source = "script", double maxSeconds = MaxMagnitude)
     {
         var steps = new List<Step>();
         var lines = text.Split('\n');
@@ -70,6 +70,8 @@ public sealed class InputScript
             if (parts.Count < 2) throw new FormatException($"{Where()}: expected '<seconds> <action> <args>', got '{line}'");
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0 || t > MaxMagnitude)
                 throw new FormatException($"{Where()}: '{parts[0]}' is not a time in seconds (0 to {MaxMagnitude:0})");
+            if (t > maxSeconds)
+                throw new FormatException($"{Where()}: a step at {parts[0]} s is later than a run of this kind can last ({maxSeconds:0} s)");
             var action = parts[1];
             if (!s_arity.TryGetValue(action, out int arity))
                 throw new FormatException($"{Where()}: unknown action '{action}' (down, move, up, touch2, touch2-end, key, keydown, keyup, stick, pad, paddown, padup, press, call, wait)");
@@ -106,7 +108,20 @@ public sealed class InputScript
 
     private static bool PadName(string s, out PadButton b) => Enum.TryParse(s, true, out b) && !char.IsAsciiDigit(s[0]) && s[0] != '-' && Enum.IsDefined(b);
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>The largest script file read (a long recorded attempt is a few hundred kilobytes).</summary>
+    public const int MaxFileBytes = 8 << 20;
+
+    /// <summary>
+    /// Reads a script file (a regular file of at most <see cref="MaxFileBytes"/>: a pipe or a device is refused, not
+    /// waited on); a step later than <paramref name="maxSeconds"/> is refused too. Problems throw <see cref="FormatException"/>.
+    /// </summary>
+    public static InputScript Load(string path, double maxSeconds = MaxMagnitude)
+    {
+        string text;
+        try { text = Storage.RegularFile.ReadAllText(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FormatException($"{path}: cannot be read: {e.Message}"); }
+        return Parse(text, path, maxSeconds);
+    }
 
     private static bool IsWaitName(string name)
         => name.Length is > 0 and <= 64 && name.All(c => c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '-' or '_');

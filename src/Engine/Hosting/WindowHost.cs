@@ -208,6 +208,40 @@ public sealed class WindowHost : Game
     [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_SetWindowMinimumSize(IntPtr window, int minW, int minH);
 
+    private double _nextRaisePoll;
+
+    private void PollRaiseRequest()
+    {
+        double now = _sinceStart.Elapsed.TotalSeconds;
+        if (_options.RaiseRequested == null || now < _nextRaisePoll) return;
+        _nextRaisePoll = now + 0.5;
+        bool asked;
+        try { asked = _options.RaiseRequested(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("window: could not read a request to come forward: " + e.Message); return; }
+        if (!asked) return;
+        Log.Info("window: brought forward: another copy was started on this data folder");
+        _trace?.Write("raised");
+        if (_offscreen) return;
+        try
+        {
+            // restoring only a minimized window: a full-screen one would leave full screen
+            if ((SDL_GetWindowFlags(Window.Handle) & SdlWindowMinimized) != 0) SDL_RestoreWindow(Window.Handle);
+            SDL_RaiseWindow(Window.Handle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("window: cannot come forward: " + e.Message); }
+    }
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_RaiseWindow(IntPtr window);
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_RestoreWindow(IntPtr window);
+
+    private const uint SdlWindowMinimized = 0x40;
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern uint SDL_GetWindowFlags(IntPtr window);
+
     [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
     private static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 
@@ -227,8 +261,10 @@ public sealed class WindowHost : Game
         var (w, h) = ScreenSize();
         // pixels per SVG unit: the larger of the world's (100 units = 1 m, 10 m high view) and the interface's (1 unit = 1 px at 720 high)
         float ppu = MathF.Max(h / 10f / 100f, h / 720f);
-        var cache = _options.DataDirectory != null ? Path.Combine(_options.DataDirectory, "cache", "art") : null;
-        _atlas = new SpriteAtlasBuilder(GraphicsDevice, MathF.Min(ppu, 2f), line => Assets.Store?.Report(line, line), cache);
+        float scale = MathF.Min(ppu, 2f);
+        ArtCache.RemoveOldCache(_options.DataDirectory);
+        var cache = ArtCache.Prepare(_options.CacheDirectory, scale, Assets.Store?.Root);
+        _atlas = new SpriteAtlasBuilder(GraphicsDevice, scale, line => Assets.Store?.Report(line, line), cache);
         if (Assets.Store != null)
         {
             Assets.Store.AttachRasterizer(_atlas);
@@ -278,6 +314,7 @@ public sealed class WindowHost : Game
         base.Update(gameTime);
         _stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         if (_firstFrameLogged) Sample();
+        PollRaiseRequest();
 
         // game time, as on the headless host, so a scripted run ends at the same point of the game
         bool quitKey = _options.QuitKey is { } qk && _input.KeysDown.Contains(qk);

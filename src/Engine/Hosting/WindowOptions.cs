@@ -32,6 +32,9 @@ public sealed record WindowOptions
     /// <summary>Where window.json is kept; null keeps nothing.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Where drawn sprites are kept between runs (see <see cref="ArtCache"/>); null keeps none.</summary>
+    public string? CacheDirectory { get; init; }
+
     /// <summary>The content folder; null finds it (see <see cref="ContentStore.FindContentRoot"/>).</summary>
     public string? ContentRoot { get; init; }
 
@@ -57,4 +60,7 @@ public sealed record WindowOptions
     /// time asks for). The same steps in the same order either way: only how fast they go changes.
     /// </summary>
     public int ScriptedStepsPerFrame { get; init; }
+
+    /// <summary>Asked about twice a second; true brings the window forward (another copy of the program wanted it seen).</summary>
+    public Func<bool>? RaiseRequested { get; init; }
 }

@@ -7,21 +7,27 @@ public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Ful
 {
     public const string FileName = "window.json";
 
+    /// <summary>The largest window.json read (the game's own is under 100 bytes).</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>The remembered settings, or null when there are none; a broken file is logged and ignored.</summary>
     public static WindowSettings? Load(string? dataDirectory)
     {
         if (dataDirectory == null) return null;
         var path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return null;
         try
         {
-            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings);
+            var s = JsonSerializer.Deserialize(Storage.RegularFile.ReadAllText(path, MaxFileBytes), WindowSettingsJson.Default.WindowSettings);
             if (s == null || s.Width < 160 || s.Height < 90 || s.Width > 16384 || s.Height > 16384)
             {
                 Log.Warning($"window: {path} holds an unusable size: using the default");
                 return null;
             }
             return s;
+        }
+        catch (FileNotFoundException)
+        {
+            return null; // never saved yet
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -69,7 +69,7 @@ public sealed class LocalizationTable
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = Storage.RegularFile.ReadAll(path, 16 << 20);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -48,7 +48,7 @@ public static class FontSettings
         if (!File.Exists(manifest)) return;
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(manifest));
+            using var doc = System.Text.Json.JsonDocument.Parse(Storage.RegularFile.ReadAllText(manifest, 1 << 20));
             var regular = new List<FontFace>();
             var bold = new List<FontFace>();
             var fallbacks = new List<FontFace>();

@@ -44,7 +44,7 @@ internal sealed class TextDrawer : IFontStashRenderer2, IDisposable
             try
             {
                 loader.NextScale = f.Scale;
-                system.AddFont(File.ReadAllBytes(f.Path));
+                system.AddFont(Storage.RegularFile.ReadAll(f.Path, 64 << 20));
             }
             catch (Exception e) { Log.Warning($"fonts: cannot load {f.Path}: {e.Message}"); }
         }

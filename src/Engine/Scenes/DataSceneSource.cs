@@ -27,7 +27,7 @@ public sealed class DataSceneSource : ISceneSource
         {
             if (File.Exists(build))
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(build), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                using var doc = JsonDocument.Parse(Storage.RegularFile.ReadAllText(build, 1 << 20), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 foreach (var e in doc.RootElement.GetProperty("scenes").EnumerateArray())
                     if (e.GetString() is { Length: > 0 } s) _order.Add(s);
             }

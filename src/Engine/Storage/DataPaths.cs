@@ -20,6 +20,13 @@ public static class DataPaths
         EnsureCreated(Resolve(Environment.GetEnvironmentVariable("XDG_STATE_HOME"), Home(), ".local/state"));
 
     /// <summary>
+    /// What can be made again and is kept only to start faster (drawn sprites): <c>$XDG_CACHE_HOME/tallyfoss</c>,
+    /// else <c>~/.cache/tallyfoss</c>. Made when first written.
+    /// </summary>
+    public static string DefaultCacheDirectory() =>
+        Resolve(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Home(), ".cache");
+
+    /// <summary>
     /// The game's folder under the XDG variable's value, or under the fallback below the home directory.
     /// A relative or empty value is ignored, as the XDG rules ask.
     /// </summary>

@@ -2,7 +2,8 @@ namespace Tallyfoss.Engine.Storage;
 
 /// <summary>
 /// A key-value store of 32-bit integers and strings. A key holds one value of either kind;
-/// a read of the other kind sees the default.
+/// a read of the other kind sees the default, except that an int read of a number written as
+/// text (<c>"1234"</c>) sees the number.
 /// </summary>
 public interface ISettings
 {

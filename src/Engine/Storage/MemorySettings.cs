@@ -7,7 +7,9 @@ public sealed class MemorySettings : ISettings
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v)
+        ? v is int i ? i : v is string text && SettingsStore.TryReadNumber(text, out int n) ? n : defaultValue
+        : defaultValue;
 
     public void SetInt(string key, int value) => _values[key] = value;
 

@@ -30,6 +30,26 @@ public static class RegularFile
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// The file's text (UTF-8, a byte-order mark dropped), read as <see cref="ReadAll"/> reads it: only a regular
+    /// file, only up to <paramref name="maxBytes"/>.
+    /// </summary>
+    public static string ReadAllText(string path, int maxBytes)
+    {
+        var bytes = ReadAll(path, maxBytes);
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+    }
+
+    /// <summary>A stream over a regular file for reading as it goes (a pipe is refused; a device reports a length of 0).</summary>
+    public static FileStream OpenRead(string path)
+    {
+        var stream = Open(path);
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        throw new IOException("not a regular file");
+    }
+
     private static FileStream Open(string path)
     {
         if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -16,8 +16,10 @@ namespace Tallyfoss.Engine.Storage;
 /// </para>
 /// <para>
 /// A file that cannot be read is renamed aside (<c>settings.json.corrupt-&lt;UTC time&gt;</c>, never
-/// deleted), one warning names it, and the store starts from the defaults. Failed saves are warned
-/// about once and retried; play goes on either way.
+/// deleted), one warning names it, and the store starts from the defaults. A file that reads but for
+/// some values the store cannot hold (a fraction, a list) keeps every other key: a copy of the file as
+/// it was goes aside and each such key is named (<see cref="SetAsideKeys"/>). Failed saves are warned
+/// about once and retried; play goes on either way. A settings file that is a link is saved through it.
 /// </para>
 /// </summary>
 public sealed class SettingsStore : ISettings
@@ -98,8 +100,39 @@ public sealed class SettingsStore : ISettings
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _ints.TryGetValue(key, out int value) ? value : defaultValue;
+        if (_ints.TryGetValue(key, out int value)) return value;
+        if (!_strings.TryGetValue(key, out string? text)) return defaultValue;
+        // a hand edit or another tool may quote a number: it still means the number
+        if (TryReadNumber(text, out int number)) return number;
+        // text where a number belongs reads as the default, and the next change of the key overwrites it:
+        // keep a copy aside first and say so (once); the key itself stays until the game writes it
+        if (!_setAside.Contains(key)) SetAside(key, System.Text.Json.Nodes.JsonValue.Create(text).ToJsonString(), "text where a number belongs");
+        return defaultValue;
     }
+
+    /// <summary>A 32-bit integer written as text (<c>"1234"</c>, <c>" -5 "</c>), in the invariant culture.</summary>
+    public static bool TryReadNumber(string text, out int number) =>
+        int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number);
+
+    /// <summary>Keys whose stored value could not be read (this run's load and reads), in the order found; each kept aside.</summary>
+    public IReadOnlyList<string> SetAsideKeys => _setAside;
+
+    /// <summary>Raised with the key when a value read later is found unreadable and kept aside (the load's are in <see cref="SetAsideKeys"/>).</summary>
+    public event Action<string>? ValueSetAside;
+
+    private readonly List<string> _setAside = new();
+
+    private void SetAside(string key, string valueJson, string reason)
+    {
+        string? kept = KeepAside(key, valueJson);
+        _setAside.Add(key);
+        _warn?.Invoke($"Settings: the value of \"{key}\" ({Clip(valueJson)}) is {reason}; "
+            + (kept != null ? $"kept it in {kept} and " : "") + "read the default in its place.");
+        try { ValueSetAside?.Invoke(key); }
+        catch (Exception e) { _warn?.Invoke("settings: a set-aside listener failed: " + e.Message); }
+    }
+
+    private static string Clip(string text) => text.Length <= 80 ? text : text[..77] + "...";
 
     public void SetInt(string key, int value)
     {
@@ -224,6 +257,7 @@ public sealed class SettingsStore : ISettings
 
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var unreadable = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             using var document = JsonDocument.Parse(json, ReadOptions);
@@ -240,14 +274,20 @@ public sealed class SettingsStore : ISettings
                     case JsonValueKind.Number when property.Value.TryGetInt32(out int number):
                         strings.Remove(key);
                         ints[key] = number;
+                        unreadable.Remove(key);
                         break;
                     case JsonValueKind.String:
                         ints.Remove(key);
                         strings[key] = property.Value.GetString()!;
+                        unreadable.Remove(key);
                         break;
                     default:
-                        reason = $"the value of \"{key}\" is neither a 32-bit integer nor a string";
-                        return false;
+                        // one value the store cannot hold (a fraction, a list, a later version's kind of value)
+                        // must not cost the rest of the file: only this key is set aside
+                        ints.Remove(key);
+                        strings.Remove(key);
+                        unreadable[key] = property.Value.GetRawText();
+                        break;
                 }
             }
         }
@@ -271,8 +311,41 @@ public sealed class SettingsStore : ISettings
         {
             _strings[key] = value;
         }
+        if (unreadable.Count > 0) KeepWholeFileAside(bytes, unreadable);
         reason = "";
         return true;
+    }
+
+    /// <summary>
+    /// Some keys could not be read: the file as it was, byte for byte, goes aside before the next save
+    /// rewrites it without them, and each key is named once.
+    /// </summary>
+    private void KeepWholeFileAside(byte[] bytes, Dictionary<string, string> unreadable)
+    {
+        string? kept = null;
+        try
+        {
+            string aside = FreeAsideName();
+            using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            kept = aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // without the copy the file must stay as it is: the values would be lost at the next save
+            _saveBlocked = true;
+            _warn?.Invoke($"Settings file {FilePath}: could not keep a copy aside ({e.Message}); will not save this session, so the file stays as it is.");
+        }
+        foreach (var (key, raw) in unreadable)
+        {
+            _setAside.Add(key);
+            _warn?.Invoke($"Settings: the value of \"{key}\" ({Clip(raw)}) is neither a 32-bit integer nor a string; read the default in its place"
+                + (kept != null ? $" (the whole file as it was is kept as {kept})." : "."));
+        }
+        if (kept != null) IsDirty = true;
     }
 
     private string FreeAsideName()
@@ -341,12 +414,27 @@ public sealed class SettingsStore : ISettings
         _warn?.Invoke($"Settings file {FilePath} could not be read ({reason}); kept it as {aside} and started from the defaults.");
     }
 
+    /// <summary>
+    /// Where a save goes: the file itself, or, when settings.json is a link (a player who keeps it in a
+    /// synced folder), the file at the end of the link, so the link stays. A link that cannot be followed
+    /// (a loop) fails the save rather than being replaced by a plain file.
+    /// </summary>
+    private string SaveTarget()
+    {
+        var info = new FileInfo(FilePath);
+        if (info.LinkTarget == null) return FilePath;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? FilePath;
+    }
+
     private bool Save()
     {
         string temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(DataDirectory);
+            string target = SaveTarget();
+            // beside the file it replaces: a rename only replaces atomically within one file system
+            temp = target + ".tmp";
             byte[] data = Serialize();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -355,9 +443,9 @@ public sealed class SettingsStore : ISettings
             }
             // rename(2): atomic replacement; the data is already on disk, so after a crash the
             // name points at either the old or the new complete file.
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             // the new name lives in the directory: force it to disk too, or a power loss can bring back the old file
-            DirectorySync.Flush(DataDirectory);
+            DirectorySync.Flush(Path.GetDirectoryName(target) ?? DataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

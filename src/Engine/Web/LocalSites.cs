@@ -39,7 +39,7 @@ public static class LocalSites
         try
         {
             if (new FileInfo(full).Length > maxBytes) return (413, Array.Empty<byte>());
-            return (200, File.ReadAllBytes(full));
+            return (200, Storage.RegularFile.ReadAll(full, (int)Math.Min(int.MaxValue, maxBytes)));
         }
         catch (IOException) { return (500, Array.Empty<byte>()); }
         catch (UnauthorizedAccessException) { return (403, Array.Empty<byte>()); }

@@ -57,7 +57,7 @@ public static class RemoteParameters
             var info = new FileInfo(path);
             if (!info.Exists) return ($"no parameters file '{path}'", "");
             if (info.Length > maxBytes) return ("response too large", "");
-            return (null, File.ReadAllText(path));
+            return (null, Engine.Storage.RegularFile.ReadAllText(path, maxBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (e.Message, ""); }
     }

@@ -45,7 +45,7 @@ public sealed class LevelKinds
     {
         path ??= DefaultPath;
         JsonNode? root;
-        try { root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { root = JsonNode.Parse(Engine.Storage.RegularFile.ReadAllText(path, 4 << 20), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (Exception e) { throw new FormatException($"{path}: cannot read the level kinds: {e.Message}"); }
         var k = new LevelKinds();
         if (root?["materials"] is JsonObject mats)

@@ -43,7 +43,33 @@ public static class StoredProgress
             Repair(store, key, problem, StoredArrays.EncodeIntArray(fresh));
             return fresh;
         }
-        return Fit(stored, defaultValue, count, key);
+        return Clamp(Fit(stored, defaultValue, count, key), key);
+    }
+
+    /// <summary>Most power balls of one kind a player can hold; a larger stored count is damage.</summary>
+    public const int MaxPowerBalls = 9999;
+
+    /// <summary>The values an int array may hold: stars 0 to 3, power balls 0 up; null for arrays without a range.</summary>
+    public static (int min, int max)? RangeOf(string key) =>
+        key.StartsWith("_levelStars", StringComparison.Ordinal) ? (0, 3)
+        : key == GameManager.BallCountsKey ? (0, MaxPowerBalls)
+        : null;
+
+    // read within range, so every use (what is shown, what a win pays for new stars) sees sound values;
+    // the stored array is left until the next write stores the clamped one
+    private static int[] Clamp(int[] values, string key)
+    {
+        if (RangeOf(key) is not var (min, max)) return values;
+        int changed = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            int v = Math.Clamp(values[i], min, max);
+            if (v == values[i]) continue;
+            if (changed++ == 0) Log.Warning($"progress: {key}[{i}] holds {values[i]}, outside {min}..{max}; read as {v}");
+            values[i] = v;
+        }
+        if (changed > 1) Log.Warning($"progress: {key}: {changed} entries outside {min}..{max} read within it");
+        return values;
     }
 
     public static bool[] Bools(string key, bool defaultValue, int count)

@@ -56,7 +56,8 @@ public static class CrashReport
         if (path == null || !File.Exists(path)) return Array.Empty<string>();
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // the game's own log, but what sits at its path is not trusted: a pipe would hold the report forever
+            using var stream = Engine.Storage.RegularFile.OpenRead(path);
             // the tail is in the last 256 KB whatever the log's length
             if (stream.Length > 256 * 1024) stream.Seek(-256 * 1024, SeekOrigin.End);
             using var reader = new StreamReader(stream);

@@ -224,6 +224,11 @@ public static class GameSettings
             if (System.Text.RegularExpressions.Regex.IsMatch(key, @"^W\d+level\d+$")) StoredSettings.SetInt(key, 0);
         LevelSelectionHandler.ReadProgress(WorldSelectionHandler.worldSelected);
         Log.Info("settings: progress reset");
+        try { ProgressReset?.Invoke(); }
+        catch (Exception e) { Log.Warning("settings: a progress reset listener failed: " + e.Message + "\n" + e.StackTrace); }
         Changed?.Invoke();
     }
+
+    /// <summary>Raised after the player reset the progress (stars and open levels dropped on purpose: a watch of the progress starts over).</summary>
+    public static event Action? ProgressReset;
 }

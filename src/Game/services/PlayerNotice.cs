@@ -17,6 +17,7 @@ public static class PlayerNotice
     public const string SaveFailed = "Notice.SaveFailed";
     public const string SaveWorks = "Notice.SaveWorks";
     public const string ProgressRepaired = "Notice.ProgressRepaired";
+    public const string SettingsSetAside = "Notice.SettingsSetAside";
 
     /// <summary>Seconds (unscaled game time) a message stays.</summary>
     public const float Seconds = 4f;
@@ -67,14 +68,26 @@ public static class PlayerNotice
     }
 
     /// <summary>Tells the player when saving to <paramref name="store"/> stops and starts working.</summary>
+    /// <summary>Tells the player when saving to <paramref name="store"/> stops and starts working, and (once) when stored values could not be read.</summary>
     public static void Watch(SettingsStore store)
     {
-        if (s_watched != null) s_watched.SaveStateChanged -= OnSaveState;
+        if (s_watched != null)
+        {
+            s_watched.SaveStateChanged -= OnSaveState;
+            s_watched.ValueSetAside -= OnSetAside;
+        }
         s_watched = store;
         store.SaveStateChanged += OnSaveState;
+        store.ValueSetAside += OnSetAside;
+        if (store.SetAsideKeys.Count > 0) OnSetAside(store.SetAsideKeys[0]);
     }
 
     private static void OnSaveState(bool working) => Show(working ? SaveWorks : SaveFailed);
+
+    private static void OnSetAside(string key)
+    {
+        if (!Shown.Contains(SettingsSetAside)) Show(SettingsSetAside);
+    }
 
     private static void Advance()
     {

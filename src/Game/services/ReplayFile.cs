@@ -43,17 +43,23 @@ public sealed class ReplayFile
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxBytes) throw new FormatException($"replay '{path}': {info.Length} bytes is more than a replay can be ({MaxBytes})");
-            text = File.ReadAllText(path);
+            if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) throw new FileNotFoundException("no such file", path);
+            text = Engine.Storage.RegularFile.ReadAllText(path, MaxBytes);
         }
+        catch (FileNotFoundException) { throw; }
         catch (IOException e) { throw new FormatException($"replay '{path}' cannot be read: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new FormatException($"replay '{path}' cannot be read: {e.Message}"); }
         return Parse(text, path);
     }
 
     /// <summary>Largest replay file read (a long attempt is a few hundred kilobytes).</summary>
-    public const long MaxBytes = 8 << 20;
+    public const int MaxBytes = InputScript.MaxFileBytes;
+
+    /// <summary>
+    /// The latest step a replay or a script may have: the longest countdown a level can be given (an hour, the
+    /// timer's limit) and ten minutes more. A step past it would hold a run for hours of game time.
+    /// </summary>
+    public const double MaxAttemptSeconds = 3600 + 600;
 
     public static ReplayFile Parse(string text, string source = "replay")
     {
@@ -81,7 +87,7 @@ public sealed class ReplayFile
                 throw new FormatException($"{source}: the header's now '{nowText}' is not a date and time");
             now = DateTime.SpecifyKind(t, DateTimeKind.Utc);
         }
-        var script = InputScript.Parse(text, source); // names the bad line
+        var script = InputScript.Parse(text, source, MaxAttemptSeconds); // names the bad line
         return new ReplayFile
         {
             World = world, Level = level, Seed = seed, Now = now, Script = script,

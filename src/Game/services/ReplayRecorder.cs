@@ -206,12 +206,24 @@ public sealed class ReplayRecorder : IFrameService
     /// <summary>Copies the attempt in progress (or the last one) to a file of its own that is never pruned.</summary>
     public string? Save()
     {
-        var text = CurrentText ?? (LastWritten != null && File.Exists(LastWritten) ? File.ReadAllText(LastWritten) : null);
+        var text = CurrentText ?? (LastWritten != null && File.Exists(LastWritten) ? Engine.Storage.RegularFile.ReadAllText(LastWritten, ReplayFile.MaxBytes) : null);
         if (text == null) return null;
         Directory.CreateDirectory(_folder);
         var path = Path.Combine(_folder, $"replay-{DateTime.UtcNow:yyyyMMdd-HHmmss}-w{_world}-l{_level + 1:00}.txt");
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(_folder, $"replay-{DateTime.UtcNow:yyyyMMdd-HHmmss}-w{_world}-l{_level + 1:00}-{i}.txt");
-        File.WriteAllText(path, text);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            // a full disk may only say so here: what it could not take must not stay behind as a file that cannot play
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(path); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { Log.Warning($"replay: cannot remove the unfinished {path}: {d.Message}"); }
+            throw;
+        }
         Log.Info("replay saved: " + path);
         return path;
     }

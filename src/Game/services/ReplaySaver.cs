@@ -22,16 +22,27 @@ public class ReplaySaver : Behaviour
         {
             saved = ReplayRecorder.Current?.Save();
             if (saved == null) { Log.Info("replay: nothing recorded yet"); return; }
-            var label = GetComponentInChildren<Text>();
-            var localized = label != null ? label.GetComponent<LocalizedText>() : null;
-            if (label != null)
-            {
-                if (localized != null) localized.enabled = false;
-                label.text = GameLauncher.Notice("Replay.Saved", Path.GetFileName(saved));
-                _restoreAt = Time.unscaledTime + NoticeSeconds;
-            }
+            ShowOnButton(GameLauncher.Notice("Replay.Saved", Path.GetFileName(saved)));
         }
-        catch (Exception e) { Log.Warning("replay: cannot save: " + e.Message); }
+        catch (Exception e)
+        {
+            Log.Warning("replay: cannot save: " + e.Message + "\n" + e.StackTrace);
+            failed = true;
+            ShowOnButton(GameLauncher.Notice("Replay.SaveFailed", ""));
+        }
+    }
+
+    /// <summary>True after a press whose replay could not be written (tests read it).</summary>
+    public bool failed { get; private set; }
+
+    // the button's own label says how the press went, for a few seconds
+    private void ShowOnButton(string text)
+    {
+        var label = GetComponentInChildren<Text>();
+        if (label == null) return;
+        if (label.GetComponent<LocalizedText>() is { } localized) localized.enabled = false;
+        label.text = text;
+        _restoreAt = Time.unscaledTime + NoticeSeconds;
     }
 
     protected override void Update()

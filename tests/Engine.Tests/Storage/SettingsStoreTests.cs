@@ -80,11 +80,7 @@ public class SettingsStoreTests
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("\"coins\"")]
-    [InlineData("{\"coins\": 1.5}")]
-    [InlineData("{\"coins\": 5000000000}")]
-    [InlineData("{\"coins\": true}")]
-    [InlineData("{\"coins\": 100, \"stars\": {\"w0\": 3}}")]
-    [InlineData("{\"coins\": null}")]
+    [InlineData("{\"coins\": 12,, \"sound\": 1}")]
     public void An_unreadable_file_is_kept_aside_and_play_starts_from_defaults(string contents)
     {
         using var dir = new TempDirectory();
@@ -105,6 +101,131 @@ public class SettingsStoreTests
         Assert.True(store.Flush());
         Assert.Equal(5, new SettingsStore(dir.Path).GetInt("coins"));
         Assert.Equal(contents, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("{\"musicVolume\": 0.5, \"coins\": 300, \"_levelStars0\": \"AQMAAAA=\"}", "musicVolume")]
+    [InlineData("{\"coins\": 5000000000, \"sound\": 0}", "coins")]
+    [InlineData("{\"coins\": true, \"sound\": 0}", "coins")]
+    [InlineData("{\"coins\": 100, \"stars\": {\"w0\": 3}}", "stars")]
+    [InlineData("{\"coins\": null, \"sound\": 0, \"language\": \"French\"}", "coins")]
+    [InlineData("{\"vsync\": [1], \"coins\": 1.5, \"sound\": 0}", "vsync,coins")]
+    public void A_value_the_store_cannot_hold_is_set_aside_alone_and_the_whole_file_kept_as_it_was(string contents, string bad)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File(SettingsStore.FileName);
+        File.WriteAllText(file, contents);
+        var warnings = new List<string>();
+
+        var store = new SettingsStore(dir.Path, warnings.Add);
+
+        string[] badKeys = bad.Split(',');
+        Assert.Equal(badKeys, store.SetAsideKeys);
+        using (var original = JsonDocument.Parse(contents))
+        {
+            var good = original.RootElement.EnumerateObject().Where(p => !badKeys.Contains(p.Name)).ToList();
+            Assert.Equal(good.Select(p => p.Name).Order(StringComparer.Ordinal), store.Keys);
+            foreach (var p in good)
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number) Assert.Equal(p.Value.GetInt32(), store.GetInt(p.Name));
+                else Assert.Equal(p.Value.GetString(), store.GetString(p.Name));
+            }
+        }
+        string aside = Assert.Single(Directory.GetFiles(dir.Path), f => f != file);
+        Assert.StartsWith(file + ".corrupt-", aside);
+        Assert.Equal(File.ReadAllBytes(aside), System.Text.Encoding.UTF8.GetBytes(contents));
+        Assert.Equal(badKeys.Length, warnings.Count);
+        Assert.All(badKeys.Zip(warnings), kw => Assert.Contains($"\"{kw.First}\"", kw.Second));
+        Assert.Contains(aside, warnings[0]);
+
+        // the next save drops the unreadable keys; the copy aside stays as it was, and nothing is set aside again
+        Assert.True(store.Flush());
+        var reopened = new SettingsStore(dir.Path, warnings.Add);
+        Assert.Empty(reopened.SetAsideKeys);
+        Assert.Equal(store.Keys, reopened.Keys);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(contents), File.ReadAllBytes(aside));
+        Assert.Equal(2, Directory.GetFiles(dir.Path).Length);
+    }
+
+    [Theory]
+    [InlineData("\"1234\"", 1234, false)]
+    [InlineData("\" -5 \"", -5, false)]
+    [InlineData("\"2147483647\"", int.MaxValue, false)]
+    [InlineData("\"12abc\"", 7, true)]
+    [InlineData("\"1.5\"", 7, true)]
+    [InlineData("\"99999999999\"", 7, true)]
+    public void A_number_written_as_text_reads_as_its_number_and_other_text_is_kept_aside_when_read_as_one(string value, int expected, bool keptAside)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File(SettingsStore.FileName);
+        File.WriteAllText(file, "{\"coins\": " + value + ", \"sound\": 0}");
+        var warnings = new List<string>();
+        var told = new List<string>();
+        var store = new SettingsStore(dir.Path, warnings.Add);
+        store.ValueSetAside += told.Add;
+
+        Assert.Equal(expected, store.GetInt("coins", 7));
+        Assert.Equal(expected, store.GetInt("coins", 7)); // told once
+
+        Assert.Equal(keptAside ? ["coins"] : [], told);
+        Assert.Equal(keptAside ? 1 : 0, warnings.Count);
+        var asides = Directory.GetFiles(dir.Path).Where(f => f != file).ToArray();
+        if (keptAside)
+        {
+            using var kept = JsonDocument.Parse(File.ReadAllText(Assert.Single(asides)));
+            Assert.Equal(JsonSerializer.Deserialize<string>(value), kept.RootElement.GetProperty("coins").GetString());
+        }
+        else Assert.Empty(asides);
+        // a write of the number replaces the text
+        store.SetInt("coins", expected + 300);
+        Assert.True(store.Flush());
+        Assert.Equal(expected + 300, new SettingsStore(dir.Path).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("a link into another folder", false)]
+    [InlineData("a link to a link", false)]
+    [InlineData("a relative link", false)]
+    [InlineData("a link to a file not made yet", false)]
+    [InlineData("a link to itself", true)]
+    public void A_linked_settings_file_is_saved_through_the_link_which_stays(string name, bool loop)
+    {
+        using var dir = new TempDirectory();
+        string data = Path.Combine(dir.Path, "data"), synced = Path.Combine(dir.Path, "synced");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(synced);
+        string file = Path.Combine(data, SettingsStore.FileName), target = Path.Combine(synced, "tallyfoss.json");
+        if (name != "a link to a file not made yet") File.WriteAllText(target, "{\"coins\": 100}");
+        string linkTarget = name switch
+        {
+            "a link to a link" => Path.Combine(synced, "middle.json"),
+            "a relative link" => Path.Combine("..", "synced", "tallyfoss.json"),
+            "a link to itself" => file,
+            _ => target,
+        };
+        if (name == "a link to a link") File.CreateSymbolicLink(linkTarget, target);
+        File.CreateSymbolicLink(file, linkTarget);
+        var warnings = new List<string>();
+
+        var store = new SettingsStore(data, warnings.Add);
+        store.SetInt("sound", 0);
+        bool saved = store.Flush();
+
+        Assert.True(saved);
+        if (loop)
+        {
+            // a link that cannot be read is kept aside as any unreadable file is, link and all, and said so
+            string aside = Assert.Single(Directory.GetFiles(data, "settings.json.corrupt-*"));
+            Assert.Equal(linkTarget, new FileInfo(aside).LinkTarget);
+            Assert.Contains(aside, Assert.Single(warnings));
+            return;
+        }
+        Assert.Equal(linkTarget, new FileInfo(file).LinkTarget); // never cut
+        Assert.Equal(0, new SettingsStore(data).GetInt("sound", 1));
+        using var written = JsonDocument.Parse(File.ReadAllText(target));
+        Assert.Equal(0, written.RootElement.GetProperty("sound").GetInt32());
+        Assert.Equal(name != "a link to a file not made yet", written.RootElement.TryGetProperty("coins", out _));
+        Assert.DoesNotContain(Directory.GetFiles(data).Concat(Directory.GetFiles(synced)), f => f.EndsWith(".tmp"));
     }
 
     [Theory]

@@ -93,6 +93,39 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("--replay", err);
     }
 
+    [Tallyfoss.Engine.Tests.Storage.DiskFullFact]
+    public void SaveReplayOnAFullDiskSaysSoAndLeavesNoEmptyFile()
+    {
+        GameSettings.ResetForNewRun();
+        using var disk = new Tallyfoss.Engine.Tests.Storage.SmallDisk(64);
+        using var f = new screens.MenuFixture(realGameplay: true);
+        var recorder = new ReplayRecorder(f.Runtime, disk.Path, () => 77);
+        string replays = Path.Combine(disk.Path, "replays");
+        try
+        {
+            Global.CurrentLeveltoPlay = 0;
+            WorldSelectionHandler.worldSelected = 0;
+            f.Load(GameScenes.GameplaySceneName(0, 0));
+            f.Frames(3);
+            Assert.True(f.Press("Gameplay/UI/HUD/InGameButtons/PauseButton"));
+            f.Frames(2);
+            Directory.CreateDirectory(replays);
+            disk.Fill();
+
+            Assert.True(f.Press("Gameplay/UI/PausePanel/Panel/SaveReplay"));
+            var saver = f.Component<ReplaySaver>("Gameplay/UI/PausePanel/Panel/SaveReplay");
+            Assert.True(saver.failed);
+            Assert.Equal(GameTexts.Get("Replay.SaveFailed"), f.Component<Text>("Gameplay/UI/PausePanel/Panel/SaveReplay/Label").text);
+            Assert.Empty(Directory.GetFiles(replays, "replay-*"));
+
+            // with room again the same button keeps it
+            disk.Free();
+            Assert.True(f.Press("Gameplay/UI/PausePanel/Panel/SaveReplay"));
+            Assert.Equal((0, 0, 77), ReplayFile.Load(Assert.Single(Directory.GetFiles(replays, "replay-*"))) is var r ? (r.World, r.Level, r.Seed) : default);
+        }
+        finally { recorder.Finish(); }
+    }
+
     [Fact]
     public void SaveReplayOnThePausePanelAndACrashReportKeepTheAttemptInProgress()
     {

@@ -130,6 +130,46 @@ public class DamagedProgressTests
         Assert.Equal(0, f.Settings.GetInt(GameManager.CoinsKey));
     }
 
+    // stored coins, stored stars of level 1, what a 3-star win of level 1 leaves: coins, then the stored stars
+    public static TheoryData<string, object, int, int, int> OddValueCases => new()
+    {
+        { "coins as numeric text", "1234", 0, 1534, 3 },
+        { "coins as numeric text with spaces and a sign", " +40 ", 0, 340, 3 },
+        { "stars far below 0", 100, -1000, 400, 3 },
+        { "stars above 3", 100, 7, 100, 3 },
+        { "stars at the int minimum", 0, int.MinValue, 300, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddValueCases))]
+    public void Odd_stored_values_read_within_their_range_and_a_win_pays_from_them(string name, object coins, int stars, int expectedCoins, int expectedStars)
+    {
+        using var f = new GameFixture();
+        Store(f.Settings, GameManager.CoinsKey, coins);
+        var stored = new int[80];
+        stored[0] = stars;
+        f.Settings.SetString("_levelStars0", StoredArrays.EncodeIntArray(stored));
+        StoredProgress.Reset();
+        LevelSelectionHandler.ReadProgress(0); // as a start at the level, or its page, reads them
+
+        Win(f);
+
+        Assert.True(expectedCoins == GameManager.GetCoins(), $"{name}: {GameManager.GetCoins()} coins");
+        Assert.Equal(expectedStars, StoredProgress.Ints("_levelStars0", 0, 80)[0]);
+        Assert.Empty(StoredProgress.RepairedKeys);
+    }
+
+    [Fact]
+    public void Power_ball_counts_outside_their_range_read_within_it()
+    {
+        using var f = new GameFixture();
+        f.Settings.SetString(GameManager.BallCountsKey, StoredArrays.EncodeIntArray([-3, 5, int.MaxValue, 0, 2, -1]));
+        var gm = f.Load();
+        f.Frames(2);
+        Assert.Equal([0, 5, StoredProgress.MaxPowerBalls, 0, 2, 0], GameManager.ballCounts);
+        Assert.False(gm.ChangeBallCounts(0)); // none to use
+    }
+
     private static void Store(ISettings settings, string key, object? value)
     {
         if (value is int i) settings.SetInt(key, i);

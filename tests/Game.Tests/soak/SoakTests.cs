@@ -22,6 +22,44 @@ public class SoakTests : IDisposable
         Assert.Contains(report.Scenes, s => s.StartsWith("GamePlay_W0_"));
     }
 
+    [Fact]
+    public void Wins_by_the_committed_scripts_among_random_input_break_no_rule_and_the_memory_is_read()
+    {
+        // the long run, with its bound on memory: dotnet run --project tools/Soak -- --win-every 600 --rss-growth-mb 64
+        var report = new SoakRun(seed: 1, _dir) { WinEvery = 700, WarmFrames = 1000 }.Run(frames: 6000, sceneFrames: 1000);
+
+        Assert.True(report.ProblemCount == 0, string.Join("\n", report.Problems));
+        Assert.True(report.Wins >= 4, report.ToString());
+        Assert.True(report.RssStartMb > 0 && report.RssWarmMb > 0 && report.RssEndMb > 0, report.ToString());
+    }
+
+    [Fact]
+    public void The_players_reset_of_progress_is_no_lost_progress_but_a_drop_after_it_still_is()
+    {
+        var old = StoredSettings.Store;
+        var store = new MemorySettings();
+        StoredSettings.Store = store;
+        try
+        {
+            using var watch = new ProgressWatch();
+            store.SetInt("coins", 500);
+            Stars(store, 3);
+            Open(store, true);
+            Assert.Empty(watch.Check(store));
+
+            GameSettings.ResetProgress();
+            Assert.Empty(watch.Check(store));
+            Assert.Equal(1, watch.Resets);
+            Assert.Equal(500, store.GetInt("coins"));
+
+            Stars(store, 2);
+            Assert.Empty(watch.Check(store));
+            Stars(store, 1);
+            Assert.Equal(["_levelStars0[0] dropped from 2 to 1"], watch.Check(store));
+        }
+        finally { StoredSettings.Store = old; }
+    }
+
     // (stored before, stored after, broken rule or null)
     public static TheoryData<string, Action<ISettings>, Action<ISettings>, string?> Changes => new()
     {

@@ -65,7 +65,7 @@ public sealed class AdNetworkSettings
                 Log.Warning($"adverts: no settings file '{path}'; no advert will load");
                 return new AdNetworkSettings();
             }
-            if (JsonRecords.TryFromJson(File.ReadAllText(path), GameRecordsJson.Records.AdNetworkSettings, out var s, out var error) && s != null)
+            if (JsonRecords.TryFromJson(Engine.Storage.RegularFile.ReadAllText(path, 1 << 20), GameRecordsJson.Records.AdNetworkSettings, out var s, out var error) && s != null)
             {
                 s.failingUnits ??= Array.Empty<string>();
                 return s;
