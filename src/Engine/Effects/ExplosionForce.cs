@@ -5,18 +5,20 @@ namespace Tallyfoss.Engine;
 /// <summary>
 /// A blast that pushes bodies away from a point. <see cref="Explode"/> moves the effect to the
 /// point; at the next physics step every dynamic body whose centre of mass lies within
-/// <see cref="radius"/> gets an impulse away from it, strongest at the centre and fading to
-/// nothing at the rim, plus an upward lift.
+/// <see cref="radius"/> is sped up away from it, most at the centre and fading to nothing at the
+/// rim, plus an upward lift. The push is a change of speed, the same for a heavy plank as for a
+/// light shard: an equal impulse for all would send a shard a tenth of a bottle's weight off at
+/// ten times the bottle's speed, and it would hand that on to whatever it hit.
 /// </summary>
 public sealed class ExplosionForce : Behaviour
 {
-    /// <summary>Impulse (N·s) given at the centre.</summary>
-    public float force = 4f;
+    /// <summary>Speed (m/s) given to a body at the centre, whatever its mass.</summary>
+    public float speed = 4f;
 
     /// <summary>Reach in metres.</summary>
     public float radius = 3f;
 
-    /// <summary>Extra upward impulse as a fraction of <see cref="force"/>.</summary>
+    /// <summary>Extra upward speed as a fraction of <see cref="speed"/>.</summary>
     public float upliftModifier = 0.5f;
 
     /// <summary>Layers whose bodies are pushed.</summary>
@@ -52,7 +54,7 @@ public sealed class ExplosionForce : Behaviour
             float falloff = radius > 0 ? 1f - dist / radius : 0f;
             if (falloff <= 0) continue;
             var dir = dist > 1e-4f ? d / dist : Vector2.UnitY;
-            rb.AddForce((dir + Vector2.UnitY * upliftModifier) * (force * falloff), ForceMode2D.Impulse);
+            rb.AddForce((dir + Vector2.UnitY * upliftModifier) * (speed * falloff * rb.mass), ForceMode2D.Impulse);
         }
         _scratch.Clear();
     }

@@ -32,6 +32,8 @@ public sealed class Rigidbody2D : Component
     private Vector2 _pendingForce, _pendingImpulse;
     private float _pendingTorque, _pendingAngularImpulse;
     private float _pendingForceMoment, _pendingImpulseMoment;
+    // the part of the pending force and impulse given at a point: only it turns the body
+    private Vector2 _pointForce, _pointImpulse;
     private bool _hasPending;
     private bool _hasMove, _hasRotate;
     private Vector2 _movePos;
@@ -202,8 +204,8 @@ public sealed class Rigidbody2D : Component
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
         float moment = position.X * force.Y - position.Y * force.X;
-        if (mode == ForceMode2D.Impulse) { _pendingImpulse += force; _pendingImpulseMoment += moment; }
-        else { _pendingForce += force; _pendingForceMoment += moment; }
+        if (mode == ForceMode2D.Impulse) { _pendingImpulse += force; _pointImpulse += force; _pendingImpulseMoment += moment; }
+        else { _pendingForce += force; _pointForce += force; _pendingForceMoment += moment; }
         _hasPending = true;
     }
 
@@ -318,12 +320,14 @@ public sealed class Rigidbody2D : Component
             _hasPending = false;
             var c = b.WorldCenter;
             if (_pendingForce != Vector2.Zero) b.ApplyForce(_pendingForce);
-            float torque = _pendingTorque + _pendingForceMoment - (c.X * _pendingForce.Y - c.Y * _pendingForce.X);
+            // a moment about the world's origin, moved to the centre of mass; a force at the centre turns nothing,
+            // however far from the origin the body is
+            float torque = _pendingTorque + _pendingForceMoment - (c.X * _pointForce.Y - c.Y * _pointForce.X);
             if (torque != 0) b.ApplyTorque(torque);
             if (_pendingImpulse != Vector2.Zero) b.ApplyLinearImpulse(_pendingImpulse);
-            float angImpulse = _pendingAngularImpulse + _pendingImpulseMoment - (c.X * _pendingImpulse.Y - c.Y * _pendingImpulse.X);
+            float angImpulse = _pendingAngularImpulse + _pendingImpulseMoment - (c.X * _pointImpulse.Y - c.Y * _pointImpulse.X);
             if (angImpulse != 0) b.ApplyAngularImpulse(angImpulse);
-            _pendingForce = _pendingImpulse = Vector2.Zero;
+            _pendingForce = _pendingImpulse = _pointForce = _pointImpulse = Vector2.Zero;
             _pendingTorque = _pendingAngularImpulse = _pendingForceMoment = _pendingImpulseMoment = 0;
         }
         if (_gravityScale != 1f && _gravityScale != 0f && b.BodyType == BodyType.Dynamic && b.Awake && b.Enabled)

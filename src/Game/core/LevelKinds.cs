@@ -7,7 +7,9 @@ namespace Tallyfoss.Game;
 /// What the kinds of level objects are (content/levels/kinds.json): each kind names the template it is built
 /// from and the component fields it sets, with placeholders filled from the level object:
 /// "{w}", "{h}" (size), "{hh}", "{-hh}" (half the height, up and down), "{material}", "{body}" ("Dynamic", "Static", "Kinematic"), "{mass}" (density × area),
-/// "{friction}", "{bounciness}", "{health}".
+/// "{friction}", "{bounciness}", "{health}". A kind's "shatter" (the fields of a shattering effect) is added to its
+/// pieces of a material that "breaks". "layer" (on a kind, or on one level object) puts the piece on a physics layer;
+/// on layer 9 the magic ball passes through it, and it looks the part.
 /// <code>
 /// { "materials": { "wood": { "density": 0.6, "friction": 0.6, "bounciness": 0.05, "health": 2 } },
 ///   "kinds": { "plank": { "template": "level/Block", "size": [2, 0.22], "material": "wood", "materials": ["wood", "stone"],
@@ -19,6 +21,8 @@ public sealed class LevelKinds
     private sealed class Material
     {
         public float Density = 1, Friction = 0.5f, Bounciness, Health = 1;
+        // wood and glass burst under a stone ball or a bomb ball's blast; stone and metal stay whole
+        public bool Breaks;
     }
 
     private sealed class Kind
@@ -32,6 +36,10 @@ public sealed class LevelKinds
         // obstacle kinds: changes to the template's children, and the named fields the level sets
         public JsonObject SetAt = new();
         public JsonObject? Fields;
+        // the shattering effect a piece of this kind gets when its material breaks
+        public JsonObject? Shatter;
+        // physics layer of the piece (0 unless said): on layer 9 the magic ball passes through it
+        public int? Layer;
     }
 
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
@@ -56,6 +64,7 @@ public sealed class LevelKinds
                     Friction = (float)(node?["friction"]?.GetValue<double>() ?? 0.5),
                     Bounciness = (float)(node?["bounciness"]?.GetValue<double>() ?? 0),
                     Health = (float)(node?["health"]?.GetValue<double>() ?? 1),
+                    Breaks = node?["breaks"]?.GetValue<bool>() ?? false,
                 };
         if (root?["kinds"] is not JsonObject kinds) throw new FormatException($"{path}: \"kinds\" must be an object");
         foreach (var (name, node) in kinds)
@@ -72,6 +81,8 @@ public sealed class LevelKinds
                 Set = ko["set"] is JsonObject set ? (JsonObject)set.DeepClone() : new JsonObject(),
                 SetAt = ko["setAt"] is JsonObject setAt ? (JsonObject)setAt.DeepClone() : new JsonObject(),
                 Fields = ko["fields"] as JsonObject,
+                Shatter = ko["shatter"] is JsonObject sh ? (JsonObject)sh.DeepClone() : null,
+                Layer = ko["layer"] != null ? LayerOf(ko["layer"], $"{path}: kind '{name}'") : null,
             };
         }
         return k;
@@ -84,9 +95,9 @@ public sealed class LevelKinds
         var kindName = LevelFile.Text(obj, "kind", where);
         _kinds.TryGetValue(kindName ?? "", out var known);
         foreach (var (key, _) in obj)
-            if (key is not ("kind" or "position" or "angle" or "size" or "material" or "body" or "name" or "overrides" or "scale" or "comment")
+            if (key is not ("kind" or "position" or "angle" or "size" or "material" or "body" or "name" or "overrides" or "scale" or "layer" or "comment")
                 && !ObstacleFields.Declares(known?.Fields, key))
-                throw new FormatException($"{where}: unknown key '{key}' (kind, position, angle, size, material, body, name, overrides, scale"
+                throw new FormatException($"{where}: unknown key '{key}' (kind, position, angle, size, material, body, name, overrides, scale, layer"
                                           + (known?.Fields is { Count: > 0 } fl ? ", " + string.Join(", ", fl.Select(f => f.Key)) : "") + ")");
         if (kindName == null) throw new FormatException($"{where}: \"kind\" is missing");
         if (!_kinds.TryGetValue(kindName, out var kind))
@@ -125,6 +136,14 @@ public sealed class LevelKinds
             ["position"] = new JsonArray(pos[0], pos[1]),
         };
         if (angle != 0) result["angle"] = angle;
+        int layer = obj["layer"] != null ? LayerOf(obj["layer"], where) : kind.Layer ?? 0;
+        if (layer != 0) result["layer"] = layer;
+        if (layer == PassThroughLook.Layer)
+        {
+            var components = set["components"] as JsonArray ?? new JsonArray();
+            components.Add(new JsonObject { ["type"] = nameof(PassThroughLook), ["veil"] = "magic_veil" });
+            set["components"] = components;
+        }
         if (obj["scale"] is JsonValue one)
         {
             // one number scales evenly
@@ -138,6 +157,14 @@ public sealed class LevelKinds
             result["scale"] = new JsonArray(scale.Select(v => (JsonNode)v).ToArray());
         }
         if (obj["overrides"] is JsonNode ov && ov is not JsonObject) throw new FormatException($"{where}: \"overrides\" must be an object");
+        if (kind.Shatter != null && m.Breaks)
+        {
+            var shatter = (JsonObject)Fill(kind.Shatter.DeepClone(), values)!;
+            shatter["type"] = "Shatterable";
+            var components = set["components"] as JsonArray ?? new JsonArray();
+            components.Add(shatter);
+            set["components"] = components;
+        }
         var overrides = new JsonObject();
         if (set.Count > 0) overrides["."] = set;
         foreach (var (path, node) in (JsonObject)Fill(kind.SetAt.DeepClone(), values)!) overrides[path] = node?.DeepClone();
@@ -151,6 +178,13 @@ public sealed class LevelKinds
             }
         if (overrides.Count > 0) result["overrides"] = overrides;
         return result;
+    }
+
+    private static int LayerOf(JsonNode? node, string where)
+    {
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out int layer) || layer is < 0 or > 31)
+            throw new FormatException($"{where}: \"layer\" must be a whole number from 0 to 31 (9: the magic ball passes through)");
+        return layer;
     }
 
     private static JsonNode? Fill(JsonNode? node, Dictionary<string, JsonNode?> values)

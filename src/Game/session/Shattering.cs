@@ -16,9 +16,26 @@ public static class Shattering
         if (s != null) s.Shatter();
     }
 
-    public static void RemoveFragments(Component shatter)
+    /// <summary>
+    /// Removes the pieces of a shattered object. The shattering component went with its object, so it
+    /// reads as destroyed here: it still holds its pieces, and that is what it is kept for.
+    /// </summary>
+    /// <summary>Shatters an object and leaves its pieces to be swept away when the next ball is ready.</summary>
+    public static void ShatterAndSweep(GameObject go)
     {
-        if (shatter is Shatterable s && s) s.DeleteFragments();
+        var s = On(go);
+        if (s == null || s.hasShattered) return;
+        s.Shatter();
+        if (s.hasShattered) Global.brokenBotList.Add(s);
+    }
+
+    public static void RemoveFragments(Shatterable? shatter) => shatter?.DeleteFragments();
+
+    /// <summary>Removes the pieces of everything in <see cref="Global.brokenBotList"/> and empties it.</summary>
+    public static void RemoveBrokenPieces()
+    {
+        foreach (var broken in Global.brokenBotList) RemoveFragments(broken);
+        Global.brokenBotList.Clear();
     }
 
     /// <summary>Makes the scene's explosion-force effect push everything around <paramref name="position"/>.</summary>

@@ -18,6 +18,15 @@ public class Bird : Behaviour
     /// <summary>Shatterable objects closer than this are pushed by a bomb ball's blast.</summary>
     public const float BlastRadius = 20f;
 
+    /// <summary>What can shatter within this distance of a bomb ball's blast does; what lies further is pushed.</summary>
+    public const float BlastBreakRadius = 2.5f;
+
+    /// <summary>
+    /// Speed (m/s, towards +x) a bomb ball's blast gives what it pushes, whatever its weight: a fixed force sent
+    /// light bottles flying while it barely moved a beam.
+    /// </summary>
+    public const float BlastPushSpeed = 4f;
+
     private BirdState _birdState = BirdState.BeforeThrown;
 
     public BirdState birdState { get => _birdState; set => _birdState = value; }
@@ -160,7 +169,7 @@ public class Bird : Behaviour
         else if (other.CompareTag("pig"))
         {
             BlastEffect(new Vector3(collision.point, 0));
-            if (type == SlingShot.BallType.stone) Shattering.Shatter(other);
+            if (type == SlingShot.BallType.stone) Shattering.ShatterAndSweep(other);
         }
         else if (other.CompareTag("Brick"))
         {
@@ -172,7 +181,7 @@ public class Bird : Behaviour
                 if (body != null)
                 {
                     body.bodyType = RigidbodyType2D.Dynamic;
-                    Shattering.Shatter(other);
+                    Shattering.ShatterAndSweep(other);
                 }
             }
         }
@@ -212,8 +221,12 @@ public class Bird : Behaviour
                 if (body == null) continue;
                 if (body.bodyType == RigidbodyType2D.Static) body.bodyType = RigidbodyType2D.Dynamic;
                 var p = target.transform.position;
-                body.AddForceAtPosition(new Vector2(200f, 0f), new Vector2(p.X, p.Y));
+                if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(pos.X, pos.Y)) < BlastBreakRadius)
+                    Shattering.ShatterAndSweep(target);
+                else
+                    body.AddForceAtPosition(new Vector2(BlastPushSpeed * body.mass, 0f), new Vector2(p.X, p.Y), ForceMode2D.Impulse);
             }
+            Shattering.ExplodeAt(new Vector2(pos.X, pos.Y));
         }
         isBlasted = true;
     }

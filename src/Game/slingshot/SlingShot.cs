@@ -319,8 +319,7 @@ public class SlingShot : Behaviour
             birdToThrow!.SetActive(true);
             if (birdWaitPosition) birdToThrow.transform.position = birdWaitPosition!.position;
             slingShootState = SlingshotState.Idle;
-            foreach (var broken in Global.brokenBotList)
-                if (broken) Shattering.RemoveFragments(broken);
+            Shattering.RemoveBrokenPieces();
         }
         catch (Exception e) { Log.Caught(e, "InitializeBird"); }
     }
@@ -457,8 +456,8 @@ public class SlingShot : Behaviour
             ball.GetComponent<Bird>()?.OnThrow();
             if (_ballType == BallType.splitballs)
             {
-                var copy = Instantiate(ball);
-                copy.transform.SetParent(null, true);
+                // the ball sits in the ball group: its local position is no place in the world
+                var copy = Instantiate(ball, ball.transform.position, ball.transform.angle);
                 copy.transform.position += copy.transform.up * 0.1f;
                 CalcBallVelocity(copy, v, distance);
                 var c1 = ball.GetComponent<Collider2D>();

@@ -91,6 +91,29 @@ public class BodyTests
         Assert.Equal(11f, ball.velocity.X, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(22f, -2.5f, false)] // far from the world's origin: still a push at the centre
+    [InlineData(22f, -2.5f, true)]
+    [InlineData(-12f, 4f, true)]
+    public void APushAtTheCentreTurnsNothingWhereverTheBodyIs(float x, float y, bool impulse)
+    {
+        using var f = new EngineFixture();
+        var box = PhysicsProps.Box(new Vector2(x, y), 0.2f);
+        box.gravityScale = 0;
+        box.mass = 0.03f; // a shard: little inertia, so a wrong turn shows at once
+        f.Frames(1);
+        if (impulse) box.AddForce(new Vector2(0.1f, 0.2f), ForceMode2D.Impulse);
+        else box.AddForce(new Vector2(6f, 12f));
+        f.Frames(1);
+        Assert.Equal(0f, box.angularVelocity, 3);
+        Assert.True(box.velocity.Y > 0);
+        // a push off the centre still turns it
+        box.AddForceAtPosition(new Vector2(0, 0.1f), box.worldCenterOfMass + new Vector2(0.1f, 0), ForceMode2D.Impulse);
+        f.Frames(1);
+        Assert.True(box.angularVelocity > 1, $"no turn ({box.angularVelocity})");
+    }
+
     [Fact]
     public void RelativeForcePushesAlongTheBodysOwnAxes()
     {

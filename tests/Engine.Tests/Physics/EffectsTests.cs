@@ -74,7 +74,7 @@ public class EffectsTests
     {
         using var f = new EngineFixture();
         var blast = new GameObject("blast").AddComponent<ExplosionForce>();
-        blast.force = 4;
+        blast.speed = 4;
         blast.radius = 3;
         blast.upliftModifier = 0;
         Rigidbody2D Float(float x)
@@ -109,6 +109,26 @@ public class EffectsTests
         blast.Explode(new Vector2(3, 5));
         f.Frames(1);
         Assert.True(far.velocity.Y > 0);
+    }
+
+    [Theory]
+    [InlineData(0.03f)] // a shard of a bottle
+    [InlineData(0.25f)] // a bottle
+    [InlineData(40f)]   // a stone block
+    public void ExplosionGivesEveryMassTheSameSpeed(float mass)
+    {
+        using var f = new EngineFixture();
+        var blast = new GameObject("blast").AddComponent<ExplosionForce>();
+        blast.speed = 6;
+        blast.radius = 2;
+        blast.upliftModifier = 0;
+        var body = PhysicsProps.Ball(new Vector2(1, 5));
+        body.gravityScale = 0;
+        body.mass = mass;
+        f.Frames(1);
+        blast.Explode(new Vector2(0, 5));
+        f.Frames(1);
+        Assert.Equal(3f, body.velocity.X, 2); // 6 m/s, halved halfway to the rim
     }
 
     [Fact]

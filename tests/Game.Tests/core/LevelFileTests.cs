@@ -11,10 +11,10 @@ public class LevelFileTests : IDisposable
     {
         var kindsPath = Path.Combine(_dir, "kinds.json");
         File.WriteAllText(kindsPath, """
-        { "materials": { "wood": { "density": 0.5 }, "stone": { "density": 2 } },
+        { "materials": { "wood": { "density": 0.5, "breaks": true }, "stone": { "density": 2 } },
           "kinds": {
             "bottle": { "template": "level/Bottle", "body": "dynamic" },
-            "plank": { "template": "level/Block", "size": [2, 0.2], "material": "wood", "materials": ["wood", "stone"],
+            "plank": { "template": "level/Block", "size": [2, 0.2], "material": "wood", "materials": ["wood", "stone"], "shatter": { "sprite": "{material}_plank", "fragmentCount": 6 },
                        "set": { "SpriteRenderer": { "sprite": "{material}_plank", "size": ["{w}", "{h}"] }, "Rigidbody2D": { "bodyType": "{body}", "mass": "{mass}" } } },
             "brick": { "template": "level/Brick", "fields": { "health": { "number": [1, 1000], "default": 70, "set": ".:Brick.health" } } },
             "timer": { "template": "level/TimerBomb", "fields": { "seconds": { "whole": [1, 3600], "default": 60, "set": ".:timer.lvlTime" } } } } }
@@ -55,6 +55,24 @@ public class LevelFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("wood", 0, true, false)]
+    [InlineData("stone", 0, false, false)]
+    [InlineData("stone", 9, false, true)]
+    [InlineData("wood", 9, true, true)]
+    [InlineData("wood", 3, true, false)]
+    public void APiecesMaterialAndLayerGiveItsShatteringAndItsLook(string material, int layer, bool shatters, bool passThrough)
+    {
+        var layerKey = layer != 0 ? $", \"layer\": {layer}" : "";
+        var level = LevelFile.Parse($"{{ \"ballCount\": 3, \"objects\": [ {{ \"kind\": \"plank\", \"position\": [6, 0.5], \"material\": \"{material}\"{layerKey} }}, {{ \"kind\": \"bottle\", \"position\": [0, 0] }} ] }}", "w0/level_03.json", _kinds);
+        var plank = level.Objects[0]!.AsObject();
+        Assert.Equal(layer, plank["layer"]?.GetValue<int>() ?? 0);
+        var added = (plank["overrides"]!["."]!["components"] as JsonArray ?? new JsonArray()).Select(c => c!["type"]!.GetValue<string>()).ToList();
+        Assert.Equal(shatters, added.Contains("Shatterable"));
+        Assert.Equal(passThrough, added.Contains("PassThroughLook"));
+        if (shatters) Assert.Equal($"{material}_plank", plank["overrides"]!["."]!["components"]!.AsArray().Single(c => c!["type"]!.GetValue<string>() == "Shatterable")!["sprite"]!.GetValue<string>());
+    }
+
+    [Theory]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ ", "not valid JSON")]
     [InlineData("[]", "a level is a JSON object")]
     [InlineData("{ \"objects\": [] }", "\"ballCount\" must be a whole number from 1 to 20")]
@@ -86,6 +104,9 @@ public class LevelFileTests : IDisposable
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"scale\": [1, 1e39] } ] }", "objects[0]: \"scale\"")]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"scale\": 1e39 } ] }", "objects[0]: \"scale\"")]
     [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"overrides\": [] } ] }", "objects[0]: \"overrides\" must be an object")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"layer\": 32 } ] }", "objects[0]: \"layer\" must be a whole number from 0 to 31")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"layer\": \"magic\" } ] }", "objects[0]: \"layer\" must be a whole number")]
+    [InlineData("{ \"ballCount\": 3, \"objects\": [ { \"kind\": \"bottle\", \"position\": [0, 0], \"layer\": 1.5 } ] }", "objects[0]: \"layer\" must be a whole number")]
     public void MalformedLevelsNameTheFileAndTheFault(string json, string fault)
     {
         var e = Assert.Throws<FormatException>(() => LevelFile.Parse(json, "w0/level_07.json", _kinds));

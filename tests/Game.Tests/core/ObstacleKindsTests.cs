@@ -60,7 +60,7 @@ public class ObstacleKindsTests
     [InlineData("""{ "kind": "key", "position": [5, 0], "cage": "../x" }""", "\"cage\" must be the name of another object of the level")]
     [InlineData("""{ "kind": "cage", "position": [5, 0], "keys": "k1" }""", "\"keys\" must be a list of names")]
     [InlineData("""{ "kind": "enemy", "position": [5, 0], "health": 0 }""", "\"health\" must be a whole number from 1 to 20")]
-    [InlineData("""{ "kind": "mover", "position": [5, 0], "to": [5, 2], "health": 2 }""", "unknown key 'health' (kind, position, angle, size, material, body, name, overrides, scale, to, speed)")]
+    [InlineData("""{ "kind": "mover", "position": [5, 0], "to": [5, 2], "health": 2 }""", "unknown key 'health' (kind, position, angle, size, material, body, name, overrides, scale, layer, to, speed)")]
     [InlineData("""{ "kind": "box", "position": [5, 0], "to": [5, 2] }""", "unknown key 'to'")]
     public void BadObstacleFieldsNameTheObjectAndTheFault(string obj, string fault)
     {

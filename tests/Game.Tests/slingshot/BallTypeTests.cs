@@ -77,6 +77,8 @@ public class BallTypeTests
             Assert.Equal(0f, body.velocity.Y, 3);
             Assert.True(Physics2D.GetIgnoreCollision(copy.GetComponent<Collider2D>()!, f.Sling.birdToThrow!.GetComponent<Collider2D>()!));
             Assert.Equal(1, Global.birdCount);
+            // it leaves from beside the ball, not from the ball's place within the ball group taken as a place in the world
+            Assert.InRange(Vector3.Distance(copy.transform.position, f.Sling.birdToThrow!.transform.position), 0f, 0.5f);
         });
         // the two overlap at the start; had they touched, the ball would not fly as a plain one does
         Assert.Equal(plain.at.X, split.at.X, 4);
