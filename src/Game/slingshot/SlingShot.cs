@@ -156,6 +156,7 @@ public class SlingShot : Behaviour
         {
             // a drag from the band middle: the pull is then the keys' offset, as a drag's would be
             startLocation = slingShootMiddleVector;
+            StopSwingBack();
             SetBallRadius(Global.BirdColliderRadiusZero);
             slingShootState = SlingshotState.UserPulling;
             _lastPull = ScreenOf(slingShootMiddleVector);
@@ -168,6 +169,7 @@ public class SlingShot : Behaviour
             startLocation = new Vector3(world.X, world.Y, 0);
             if (birdToThrow)
             {
+                StopSwingBack();
                 SetBallRadius(Global.BirdColliderRadiusZero);
                 slingShootState = SlingshotState.UserPulling;
                 Log.Info("SlingShot CASE IDLEIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIII   " + slingShootState);
@@ -179,6 +181,7 @@ public class SlingShot : Behaviour
             var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
             if (col != null && hit == col)
             {
+                StopSwingBack();
                 col.radius = Global.BirdColliderRadiusZero;
                 slingShootState = SlingshotState.UserPulling;
                 Log.Info("SlingShot CASE IDLEIIIIIIIIIIIIIIIIIIIIIIANYWHEREDRAGFALSE   " + slingShootState);
@@ -242,6 +245,8 @@ public class SlingShot : Behaviour
             }
             else if (birdToThrow && birdWaitPosition)
             {
+                // nothing was thrown, so nothing holds the base bent: it swings back as after a throw
+                SwingBaseBack();
                 float duration = d / 10f;
                 if (duration <= 0) duration = 0.001f;
                 birdToThrow!.transform.Move(birdWaitPosition!.position, duration).OnComplete(InitializeBird);
@@ -362,6 +367,15 @@ public class SlingShot : Behaviour
         if (!birdToThrow) { once = false; return; }
         var ballPos = birdToThrow!.transform.position;
         var armPos = leftOrgin2 ? leftOrgin2!.position : Vector3.Zero;
+        if (PullDistance() <= MinThrowDistance)
+        {
+            // the ball on the band middle or near it (a press without a drag, a drag back into the dead
+            // zone) is no pull: measured from the fork, the band end there sits a quarter unit off the
+            // base's x and would tip an upright slingshot by some forty degrees
+            if (slingbase) slingbase!.angle = myQuaternion;
+            once = false;
+            return;
+        }
         float c = BandEndPoint().X;
         float k;
         if (c < xOrigin - 0.1f) k = isLeftSide ? -3f : 8f;
@@ -377,8 +391,24 @@ public class SlingShot : Behaviour
     {
         if (once) return;
         if (birdToThrow) birdToThrow!.transform.SetParent(null, true);
-        if (slingbase) slingbase!.Rotate(myQuaternion, 1f).SetEase(Ease.OutElastic);
+        SwingBaseBack();
         once = true;
+    }
+
+    private Tween? _swingBack;
+
+    /// <summary>The base's elastic swing back to its creation angle over a second.</summary>
+    private void SwingBaseBack()
+    {
+        StopSwingBack();
+        if (slingbase) _swingBack = slingbase!.Rotate(myQuaternion, 1f).SetEase(Ease.OutElastic);
+    }
+
+    /// <summary>A new pull takes the base from a swing still under way.</summary>
+    private void StopSwingBack()
+    {
+        _swingBack?.Kill();
+        _swingBack = null;
     }
 
     // ---- launch and preview --------------------------------------------------------------
