@@ -7,7 +7,7 @@ namespace Tallyfoss.Game.Tests.slingshot;
 public class SlingshotLookTests
 {
     /// <summary>The fixture's slingshot with the look attached: ties on the arm points, its own strips.</summary>
-    private static SlingshotLook Look(GameFixture f)
+    internal static SlingshotLook Look(GameFixture f)
     {
         var sling = f.Sling;
         // the ties sit on the arms where the bands are anchored at rest
