@@ -100,7 +100,17 @@ public partial class LevelSelectionHandler : Behaviour
                 if (lockImage != null) lockImage.enabled = true;
                 button.interactable = false;
             }
-            if (button.transform.Find("serial")?.gameObject.GetComponent<Text>() is { } serial) serial.text = (p + 1).ToString();
+            if (button.transform.Find("serial")?.gameObject.GetComponent<Text>() is { } serial)
+            {
+                serial.text = (p + 1).ToString();
+                serial.enabled = open;
+            }
+            // the padlock covers the face's number: a locked level says which it is under the lock
+            if (button.transform.Find("lockedSerial")?.gameObject is { } under)
+            {
+                under.SetActive(!open);
+                if (under.GetComponent<Text>() is { } text) text.text = (p + 1).ToString();
+            }
         }
     }
 
