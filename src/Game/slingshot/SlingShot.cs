@@ -74,6 +74,9 @@ public class SlingShot : Behaviour
     public Sprite? normalSkin, splitSkin, metalSkin, bombSkin, tragectSkin, magicSkin;
     public GameObject? blastEffect;
     public Image? displayBall;
+
+    /// <summary>Scene: the balls-left counter's icon, which shows the skin in use.</summary>
+    public Image? ballsLeftIcon;
     public BallType _ballType = BallType.normal;
 
     /// <summary>Blown up by the level timer: no more pulls or throws.</summary>
@@ -106,6 +109,8 @@ public class SlingShot : Behaviour
                 xOrigin = slingbase!.position.X;
                 myQuaternion = slingbase.angle;
             }
+            // the HUD wears the skin in use from the first frame (the component itself may wait disabled for its ball)
+            ChangeDisplayBallSkin();
         }
         catch (Exception e) { Log.Info("SlingShot.Awake: " + e.Message); }
     }
@@ -567,11 +572,22 @@ public class SlingShot : Behaviour
         BallType.stone => metalSkin,
         BallType.bomb => bombSkin,
         BallType.tragectory => tragectSkin,
-        _ => normalSkin,
+        _ => ChosenBallSkin() ?? normalSkin,
     };
+
+    /// <summary>The ball skin chosen in the store, as the level's balls wear it; null when the ball template has none.</summary>
+    private Sprite? ChosenBallSkin()
+    {
+        // the session may not have started yet when the slingshot wakes
+        var template = (Session ?? FindObjectOfType<GameManager>())?.ballTemplate;
+        var skins = template ? template!.GetComponent<Bird>()?.BallsSkins : null;
+        int n = StoredSettings.GetInt("BallSelected", 0);
+        return skins != null && n >= 0 && n < skins.Length ? skins[n] : null;
+    }
 
     public void ChangeDisplayBallSkin()
     {
+        if (ballsLeftIcon && ChosenBallSkin() is { } chosen) ballsLeftIcon!.sprite = chosen;
         if (!displayBall) return;
         var skin = SkinOf(_ballType);
         if (skin == null) { BallLooks.MissingSprite(_ballType); return; }
