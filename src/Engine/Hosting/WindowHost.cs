@@ -384,6 +384,7 @@ public sealed class WindowHost : Game
     private void ReadDevices(int screenHeight)
     {
         var mouse = Mouse.GetState(Window);
+        if (PointerFromEvents() is { } at) mouse = new MouseState(at.x, at.y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2, mouse.HorizontalScrollWheelValue);
         if (_trace != null)
         {
             bool down = mouse.LeftButton == ButtonState.Pressed;
@@ -402,6 +403,33 @@ public sealed class WindowHost : Game
         _typed.Clear();
         Pad.Read(_input.Pad);
     }
+
+    private bool _noPointerEvents;
+
+    /// <summary>
+    /// Where the window's own motion events last put the pointer, in window pixels; null when SDL cannot say.
+    /// The poll behind <see cref="Mouse.GetState(GameWindow)"/> asks the desktop for the pointer, and while a button
+    /// is held X answers with a position that only relative moves update: an absolute move (a touch screen, a
+    /// pen tablet, a remote desktop) then never arrives. The motion events carry both kinds.
+    /// </summary>
+    private (int x, int y)? PointerFromEvents()
+    {
+        if (_noPointerEvents) return null;
+        try
+        {
+            SDL_GetMouseState(out int x, out int y);
+            return (x, y);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noPointerEvents = true;
+            Log.Info("window: the pointer is read by polling only: " + e.Message);
+            return null;
+        }
+    }
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern uint SDL_GetMouseState(out int x, out int y);
 
     /// <summary>The gamepad the window reads each frame (the first connected one).</summary>
     public IGamePad Pad { get; set; } = new DeviceGamePad();

@@ -90,6 +90,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
     public void Layout()
     {
         _nodes.Clear();
+        _openScope = null;
         var roots = Canvas.RootsInOrder();
         for (int i = 0; i < roots.Count; i++)
         {
@@ -142,6 +143,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
             var c = components[i];
             if (node.graphic == null && c is Graphic g && g.isActiveAndEnabled) node.graphic = g;
             if (node.mask == null && c is Mask m && m.isActiveAndEnabled) node.mask = m;
+            if (c is FocusScope scope && scope.isActiveAndEnabled) _openScope = go;
         }
         _nodes.Add(node);
         var childClip = clip;
@@ -354,7 +356,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
 
     private void Keyboard()
     {
-        if (focused is { } f && (!f || !f.IsInteractable())) SetFocus(null);
+        if (focused is { } f && (!f || !f.IsInteractable() || ActiveScope() is { } scope && !f.transform.IsChildOf(scope))) SetFocus(null);
         if (Input.GetKeyDown(Keys.Escape))
         {
             try { BackPressed?.Invoke(); }
@@ -380,11 +382,21 @@ public sealed class UiSystem : IUiSystem, IDisposable
     /// <summary>While set, the keyboard reaches only the controls under this object (an open modal screen).</summary>
     public GameObject? focusScope { get; set; }
 
+    /// <summary>The topmost open <see cref="FocusScope"/> of the last layout.</summary>
+    private GameObject? _openScope;
+
+    /// <summary>What the keyboard is held inside: the modal screen set in <see cref="focusScope"/>, else the topmost open panel; null for the whole screen.</summary>
+    private Transform? ActiveScope()
+    {
+        if (focusScope != null && focusScope) return focusScope.transform;
+        return _openScope != null && _openScope && _openScope.activeInHierarchy ? _openScope.transform : null;
+    }
+
     /// <summary>Controls the keyboard can reach, in drawing order.</summary>
     private List<Selectable> FocusCandidates()
     {
         var list = new List<Selectable>();
-        var scope = focusScope != null && focusScope ? focusScope.transform : null;
+        var scope = ActiveScope();
         foreach (var n in _nodes)
         {
             if (!n.blocks) continue;
@@ -665,5 +677,50 @@ public sealed class UiSystem : IUiSystem, IDisposable
             }
         }
         while (clipEnds.Count > 0) { clipEnds.Pop(); painter.PopClip(); }
+        DrawFocusRing(painter);
+    }
+
+    /// <summary>Thickness of the keyboard focus ring at the interface's design size (it scales with the canvas).</summary>
+    public float focusRingWidth = 4f;
+
+    /// <summary>The ring's colours: a light band outside a dark one, so it shows on pale panels and dark skies alike.</summary>
+    public Color focusRingLight = new(255, 214, 64), focusRingDark = new(24, 40, 92);
+
+    /// <summary>Where the ring was last drawn (screen pixels, y up); null when no control had the focus. For tests.</summary>
+    public RectangleF? focusRing { get; private set; }
+
+    /// <summary>The bounds of the control the ring went round (screen pixels, y up). For tests.</summary>
+    public RectangleF focusedBounds { get; private set; }
+
+    /// <summary>
+    /// A ring round the control that has the keyboard focus, on top of everything, inside the clip its
+    /// control is drawn in (a list's viewport), so the player always sees what Enter will press.
+    /// </summary>
+    private void DrawFocusRing(IPainter painter)
+    {
+        focusRing = null;
+        if (focused is not { } f || !f || !f.isActiveAndEnabled) return;
+        Node? node = null;
+        foreach (var n in _nodes) if (n.go == f.gameObject) { node = n; break; }
+        if (node == null || node.alpha <= 0.05f) return;
+        var r = node.frame.screenBounds;
+        float scale = MathF.Max(0.5f, MathF.Min(node.frame.scale.X, node.frame.scale.Y));
+        float w = MathF.Max(2f, focusRingWidth * scale);
+        var outer = new RectangleF(r.x - 2 * w, r.y - 2 * w, r.width + 4 * w, r.height + 4 * w);
+        var inner = new RectangleF(r.x - w, r.y - w, r.width + 2 * w, r.height + 2 * w);
+        if (node.clip is { } clip) painter.PushClip(clip);
+        Frame(painter, outer, w, focusRingLight);
+        Frame(painter, inner, w, focusRingDark);
+        if (node.clip != null) painter.PopClip();
+        focusRing = outer;
+        focusedBounds = r;
+    }
+
+    private static void Frame(IPainter painter, RectangleF r, float w, Color c)
+    {
+        painter.DrawSpriteRect(null, new RectangleF(r.x, r.y, r.width, w), c);
+        painter.DrawSpriteRect(null, new RectangleF(r.x, r.yMax - w, r.width, w), c);
+        painter.DrawSpriteRect(null, new RectangleF(r.x, r.y + w, w, r.height - 2 * w), c);
+        painter.DrawSpriteRect(null, new RectangleF(r.xMax - w, r.y + w, w, r.height - 2 * w), c);
     }
 }

@@ -194,7 +194,7 @@ public class GifAdsManager : Behaviour
     /// <summary>Opens the promotion's store page (http, https or a store link, never through a shell).</summary>
     public void CTAFunc(string? androidurl, string? iosurl, GIFCTA_adObj slot)
     {
-        try { Application.OpenURL(androidurl ?? ""); }
+        try { ShareAndRate.OpenOrTell(androidurl); } // without a browser the player is told, as Rate and No ads do
         catch (Exception e) { Log.Caught(e, "promotion link"); }
         try { EngineAnalytics.CustomEvent(KindName(slot?._Adtype ?? ADType.Banner) + "_gif_Clicked"); }
         catch (Exception e) { Log.Caught(e, "promotion event"); }
@@ -242,7 +242,7 @@ public class GifAdsManager : Behaviour
 
     public void CTAFuncDemand(string? androidurl, string? iosurl, GIFCTA_DemandadObj slot)
     {
-        try { Application.OpenURL(androidurl ?? ""); }
+        try { ShareAndRate.OpenOrTell(androidurl); } // without a browser the player is told, as Rate and No ads do
         catch (Exception e) { Log.Caught(e, "promotion link"); }
         try { EngineAnalytics.CustomEvent(KindName(slot?._Adtype ?? ADType.Banner) + "_gif_Clicked"); }
         catch (Exception e) { Log.Caught(e, "promotion event"); }

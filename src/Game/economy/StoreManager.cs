@@ -209,6 +209,8 @@ public class StoreManager : Behaviour, IStoreVideoReward
                     UpdateStoreObjects(0);
                     StoredSettings.SetInt("BallSelected", n);
                     StoredSettings.SetInt("Ball_Stat_" + n, 2);
+                    // in a level the counter and the next-ball icon wear the new skin at once
+                    if (GameManager.Instance is { } gm && gm.slingShot) gm.slingShot!.ChangeDisplayBallSkin();
                     SoundEffectManager.PlayEffect(SoundEffectManager.Click);
                     break;
             }

@@ -30,10 +30,35 @@ public partial class LevelSelectionHandler : Behaviour
     /// <summary>Button picture per star count, 0..3.</summary>
     public Sprite[] starSkins = Array.Empty<Sprite>();
 
+    /// <summary>Scene: the screen's backdrop, which shows this world's landscape while the page is open.</summary>
+    public Image? backdrop;
+
+    /// <summary>Scene: this world's landscape.</summary>
+    public Sprite? backdropSprite;
+
+    private Sprite? _backdropBefore;
+    private bool _backdropShown;
+
     /// <summary>The buttons under the panel, in level order, once built.</summary>
     public Button[] btns = Array.Empty<Button>();
 
     public static string UnlockKey(int world) => "_unlockedlevels" + world;
+
+    protected override void OnEnable()
+    {
+        if (!backdrop || backdropSprite == null || _backdropShown) return;
+        _backdropBefore = backdrop!.sprite;
+        backdrop.sprite = backdropSprite;
+        _backdropShown = true;
+    }
+
+    protected override void OnDisable()
+    {
+        // back on the world page the landscape behind the cards returns
+        if (!_backdropShown) return;
+        if (backdrop) backdrop!.sprite = _backdropBefore;
+        _backdropShown = false;
+    }
 
     public static string StarsKey(int world) => "_levelStars" + world;
 
@@ -100,7 +125,17 @@ public partial class LevelSelectionHandler : Behaviour
                 if (lockImage != null) lockImage.enabled = true;
                 button.interactable = false;
             }
-            if (button.transform.Find("serial")?.gameObject.GetComponent<Text>() is { } serial) serial.text = (p + 1).ToString();
+            if (button.transform.Find("serial")?.gameObject.GetComponent<Text>() is { } serial)
+            {
+                serial.text = (p + 1).ToString();
+                serial.enabled = open;
+            }
+            // the padlock covers the face's number: a locked level says which it is under the lock
+            if (button.transform.Find("lockedSerial")?.gameObject is { } under)
+            {
+                under.SetActive(!open);
+                if (under.GetComponent<Text>() is { } text) text.text = (p + 1).ToString();
+            }
         }
     }
 

@@ -51,6 +51,26 @@ public class ShareAndRate : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// Opens a link from any screen (a promotion's store page): through the screen's own share and rate notices
+    /// where it has them, else with the address on the clipboard and a line in the player's notice strip.
+    /// </summary>
+    public static bool OpenOrTell(string? link)
+    {
+        var share = FindObjectOfType<ShareAndRate>();
+        if (share != null && share.isActiveAndEnabled) return share.OpenLink(link ?? "");
+        if (LinkOpener.Open(link)) return true;
+        var address = LinkOpener.ToWebAddress(link);
+        if (address == null) return false;
+        Application.clipboard = address;
+        Log.Info("link: no browser could be started; the address is on the clipboard");
+        PlayerNotice.Show(LinkCopiedKey);
+        return false;
+    }
+
+    /// <summary>The text that says a link's address is on the clipboard.</summary>
+    public const string LinkCopiedKey = "Menu.LinkCopied";
+
     /// <summary>Shows one notice for <see cref="noticeTime"/> seconds, hiding the other; a newer notice restarts the time.</summary>
     private void ShowNotice(GameObject? notice)
     {

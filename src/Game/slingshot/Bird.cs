@@ -31,6 +31,9 @@ public class Bird : Behaviour
 
     public BirdState birdState { get => _birdState; set => _birdState = value; }
 
+    /// <summary>The thrown ball has touched something (the end of its free flight; the last path's dots stop there).</summary>
+    public bool HasHit { get; private set; }
+
     public TrailRenderer? lineRenderer;
     public Rigidbody2D? myBody;
     public CircleCollider2D? myCollider;
@@ -136,6 +139,7 @@ public class Bird : Behaviour
         if (myBody != null) myBody.bodyType = RigidbodyType2D.Dynamic;
         if (myCollider != null) myCollider.radius = Global.BirdColliderRadiusNormal;
         birdState = BirdState.Thrown;
+        HasHit = false;
     }
 
     private static SlingShot? Sling => FindObjectOfType<SlingShot>();
@@ -154,6 +158,7 @@ public class Bird : Behaviour
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
+        if (birdState == BirdState.Thrown) HasHit = true;
         isfire = false;
         fireEm = false;
         if (gob) gob!.SetActive(false);

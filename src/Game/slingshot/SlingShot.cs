@@ -74,6 +74,9 @@ public class SlingShot : Behaviour
     public Sprite? normalSkin, splitSkin, metalSkin, bombSkin, tragectSkin, magicSkin;
     public GameObject? blastEffect;
     public Image? displayBall;
+
+    /// <summary>Scene: the balls-left counter's icon, which shows the skin in use.</summary>
+    public Image? ballsLeftIcon;
     public BallType _ballType = BallType.normal;
 
     /// <summary>Blown up by the level timer: no more pulls or throws.</summary>
@@ -106,6 +109,8 @@ public class SlingShot : Behaviour
                 xOrigin = slingbase!.position.X;
                 myQuaternion = slingbase.angle;
             }
+            // the HUD wears the skin in use from the first frame (the component itself may wait disabled for its ball)
+            ChangeDisplayBallSkin();
         }
         catch (Exception e) { Log.Caught(e, "SlingShot.Awake"); }
     }
@@ -156,6 +161,7 @@ public class SlingShot : Behaviour
         {
             // a drag from the band middle: the pull is then the keys' offset, as a drag's would be
             startLocation = slingShootMiddleVector;
+            StopSwingBack();
             SetBallRadius(Global.BirdColliderRadiusZero);
             slingShootState = SlingshotState.UserPulling;
             _lastPull = ScreenOf(slingShootMiddleVector);
@@ -168,6 +174,7 @@ public class SlingShot : Behaviour
             startLocation = new Vector3(world.X, world.Y, 0);
             if (birdToThrow)
             {
+                StopSwingBack();
                 SetBallRadius(Global.BirdColliderRadiusZero);
                 slingShootState = SlingshotState.UserPulling;
                 Log.Info("SlingShot CASE IDLEIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIIII   " + slingShootState);
@@ -179,6 +186,7 @@ public class SlingShot : Behaviour
             var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
             if (col != null && hit == col)
             {
+                StopSwingBack();
                 col.radius = Global.BirdColliderRadiusZero;
                 slingShootState = SlingshotState.UserPulling;
                 Log.Info("SlingShot CASE IDLEIIIIIIIIIIIIIIIIIIIIIIANYWHEREDRAGFALSE   " + slingShootState);
@@ -242,6 +250,8 @@ public class SlingShot : Behaviour
             }
             else if (birdToThrow && birdWaitPosition)
             {
+                // nothing was thrown, so nothing holds the base bent: it swings back as after a throw
+                SwingBaseBack();
                 float duration = d / 10f;
                 if (duration <= 0) duration = 0.001f;
                 birdToThrow!.transform.Move(birdWaitPosition!.position, duration).OnComplete(InitializeBird);
@@ -361,6 +371,15 @@ public class SlingShot : Behaviour
         if (!birdToThrow) { once = false; return; }
         var ballPos = birdToThrow!.transform.position;
         var armPos = leftOrgin2 ? leftOrgin2!.position : Vector3.Zero;
+        if (PullDistance() <= MinThrowDistance)
+        {
+            // the ball on the band middle or near it (a press without a drag, a drag back into the dead
+            // zone) is no pull: measured from the fork, the band end there sits a quarter unit off the
+            // base's x and would tip an upright slingshot by some forty degrees
+            if (slingbase) slingbase!.angle = myQuaternion;
+            once = false;
+            return;
+        }
         float c = BandEndPoint().X;
         float k;
         if (c < xOrigin - 0.1f) k = isLeftSide ? -3f : 8f;
@@ -376,8 +395,24 @@ public class SlingShot : Behaviour
     {
         if (once) return;
         if (birdToThrow) birdToThrow!.transform.SetParent(null, true);
-        if (slingbase) slingbase!.Rotate(myQuaternion, 1f).SetEase(Ease.OutElastic);
+        SwingBaseBack();
         once = true;
+    }
+
+    private Tween? _swingBack;
+
+    /// <summary>The base's elastic swing back to its creation angle over a second.</summary>
+    private void SwingBaseBack()
+    {
+        StopSwingBack();
+        if (slingbase) _swingBack = slingbase!.Rotate(myQuaternion, 1f).SetEase(Ease.OutElastic);
+    }
+
+    /// <summary>A new pull takes the base from a swing still under way.</summary>
+    private void StopSwingBack()
+    {
+        _swingBack?.Kill();
+        _swingBack = null;
     }
 
     // ---- launch and preview --------------------------------------------------------------
@@ -536,11 +571,22 @@ public class SlingShot : Behaviour
         BallType.stone => metalSkin,
         BallType.bomb => bombSkin,
         BallType.tragectory => tragectSkin,
-        _ => normalSkin,
+        _ => ChosenBallSkin() ?? normalSkin,
     };
+
+    /// <summary>The ball skin chosen in the store, as the level's balls wear it; null when the ball template has none.</summary>
+    private Sprite? ChosenBallSkin()
+    {
+        // the session may not have started yet when the slingshot wakes
+        var template = (Session ?? FindObjectOfType<GameManager>())?.ballTemplate;
+        var skins = template ? template!.GetComponent<Bird>()?.BallsSkins : null;
+        int n = StoredSettings.GetInt("BallSelected", 0);
+        return skins != null && n >= 0 && n < skins.Length ? skins[n] : null;
+    }
 
     public void ChangeDisplayBallSkin()
     {
+        if (ballsLeftIcon && ChosenBallSkin() is { } chosen) ballsLeftIcon!.sprite = chosen;
         if (!displayBall) return;
         var skin = SkinOf(_ballType);
         if (skin == null) { BallLooks.MissingSprite(_ballType); return; }

@@ -11,6 +11,8 @@ namespace Tallyfoss.Game;
 /// - the flight preview as a row of dots spaced evenly along the predicted path, starting just in
 ///   front of the ball, fading and shrinking towards the end;
 /// - a faint circle at the pull's limit while the player drags;
+/// - the last throw's path as faint small dots, from the slingshot to where the ball first touched
+///   something, kept until the next throw has ended, so a miss shows how to aim the next one;
 /// - the base's bend eased over a few hundredths of a second, so the fork leans into the pull
 ///   from its foot rather than jumping.
 /// The slingshot's own band, pouch and preview strips still carry their points; the scene gives
@@ -28,6 +30,12 @@ public class SlingshotLook : Behaviour
     public float dotSpacing = 0.4f;
     public float dotStartSize = 0.22f, dotEndSize = 0.09f;
     public float dotStartAlpha = 0.95f, dotEndAlpha = 0.25f;
+
+    /// <summary>The last throw's path: at most this many dots, this far apart, this big and this opaque.</summary>
+    public int lastPathDots = 60;
+    public float lastPathSpacing = 0.45f;
+    public float lastPathSize = 0.09f;
+    public float lastPathAlpha = 0.4f;
 
     /// <summary>Radius of the ball the pouch holds.</summary>
     public float ballRadius = 0.25f;
@@ -47,6 +55,10 @@ public class SlingshotLook : Behaviour
 
     private SlingShot? _sling;
     private readonly List<SpriteRenderer> _dots = new();
+    private readonly List<SpriteRenderer> _pathDots = new();
+    private readonly List<Vector2> _recording = new();
+    private Bird? _flying;
+    private bool _wasFlying;
     private Vector2 _pouch, _pouchVelocity, _dir = new(-1, 0);
     private float _cup;
     private bool _holding, _placed;
@@ -57,6 +69,9 @@ public class SlingshotLook : Behaviour
 
     /// <summary>The pouch is holding a ball (rather than hanging slack or swinging back).</summary>
     public bool Holding => _holding;
+
+    /// <summary>The last throw's dots shown this frame.</summary>
+    public IEnumerable<Vector2> LastPath => _pathDots.Where(d => d.gameObject.activeSelf).Select(d => new Vector2(d.transform.position.X, d.transform.position.Y));
 
     /// <summary>The preview dots shown this frame.</summary>
     public IEnumerable<Vector2> VisibleDots => _dots.Where(d => d.gameObject.activeSelf).Select(d => new Vector2(d.transform.position.X, d.transform.position.Y));
@@ -75,6 +90,19 @@ public class SlingshotLook : Behaviour
             go.SetActive(false);
             _dots.Add(sr);
         }
+        for (int i = 0; i < lastPathDots; i++)
+        {
+            var go = new GameObject("LastPathDot" + i);
+            go.transform.SetParent(transform, false);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = dotSprite;
+            sr.sortingLayerName = "Foreground";
+            sr.sortingOrder = 4;
+            sr.color = new Color(255, 255, 255, (int)(255 * lastPathAlpha));
+            go.transform.localScale = new Vector3(lastPathSize / 0.1f, lastPathSize / 0.1f, 1);
+            go.SetActive(false);
+            _pathDots.Add(sr);
+        }
         if (pullCircle) pullCircle!.enabled = false;
     }
 
@@ -84,6 +112,7 @@ public class SlingshotLook : Behaviour
         {
             if (!_sling) return;
             bool blasted = ArmHidden(backTie) || ArmHidden(frontTie);
+            TrackFlight(_sling!);
             if (blasted || !backTie || !frontTie)
             {
                 ShowBands(false);
@@ -132,6 +161,40 @@ public class SlingshotLook : Behaviour
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>
+    /// Follows the thrown ball until it first touches something, dropping a point every
+    /// <see cref="lastPathSpacing"/>; when the flight ends (the next ball is on the slingshot) those points
+    /// replace the path shown, so during a flight the one before it still shows.
+    /// </summary>
+    private void TrackFlight(SlingShot sling)
+    {
+        bool flying = sling.slingShootState == SlingshotState.BirdFlying;
+        if (flying && !_wasFlying)
+        {
+            _recording.Clear();
+            _flying = sling.birdToThrow ? sling.birdToThrow!.GetComponent<Bird>() : null;
+        }
+        if (flying && _flying && _flying!.gameObject.activeInHierarchy && _recording.Count < _pathDots.Count)
+        {
+            var at = Flat(_flying.transform.position);
+            bool hit = _flying.HasHit;
+            if (_recording.Count == 0 || Vector2.Distance(at, _recording[^1]) >= lastPathSpacing || hit && _recording[^1] != at)
+                _recording.Add(at);
+            if (hit) _flying = null;
+        }
+        if (!flying && _wasFlying)
+        {
+            _flying = null;
+            for (int i = 0; i < _pathDots.Count; i++)
+            {
+                bool on = i > 0 && i < _recording.Count; // the first is where the ball left the pouch
+                if (on) _pathDots[i].transform.position = new Vector3(_recording[i], 0);
+                if (_pathDots[i].gameObject.activeSelf != on) _pathDots[i].gameObject.SetActive(on);
+            }
+        }
+        _wasFlying = flying;
+    }
 
     private static bool ArmHidden(Transform? tie)
     {

@@ -4,8 +4,8 @@ using Tallyfoss.Engine.Tests.EndToEnd;
 namespace Tallyfoss.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The first level played in the real game window: one throw dragged with the mouse through
-/// xdotool knocks the single bottle off its box and the level-complete panel comes up.
+/// The first level played in the real game window: one throw dragged through xdotool, by relative
+/// moves and by absolute ones, knocks the single bottle off its box and the level-complete panel comes up.
 /// </summary>
 public sealed class CoreLoopWindowTests : IClassFixture<XServer>
 {
@@ -31,8 +31,11 @@ public sealed class CoreLoopWindowTests : IClassFixture<XServer>
         => GameWindow.Share(s, 340, 200, 6, Cream) > 0.9 && GameWindow.Share(s, 940, 520, 6, Cream) > 0.9
            && GameWindow.Share(s, 470, 300, 8, Gold) > 0.5;
 
-    [Fact]
-    public void OneThrowWinsTheFirstLevel()
+    /// <summary>A mouse moves the held pointer by relative steps; a touch screen, a pen or a remote desktop moves it to absolute places.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OneThrowWinsTheFirstLevel(bool absoluteMoves)
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 0 --until 600 --no-ads");
@@ -47,7 +50,7 @@ public sealed class CoreLoopWindowTests : IClassFixture<XServer>
         for (int attempt = 0; attempt < 2 && !won; attempt++)
         {
             // drag-anywhere: the drag's offset is what counts, so the press can be on the ball or next to the tutorial hand
-            game.Drag(ball.x, ball.y, pull.x - ball.x, pull.y - ball.y);
+            game.Drag(ball.x, ball.y, pull.x - ball.x, pull.y - ball.y, absolute: absoluteMoves);
             // the window saw the release (see GameWindow.Drag): the ball is on its way
             won = game.Sees(LevelComplete, GameWindow.Guard);
         }

@@ -362,10 +362,11 @@ public sealed class GameWindow : IDisposable
     public void Click((int x, int y) p) => Click(p.x, p.y);
 
     /// <summary>
-    /// Presses at a pixel, moves by (dx, dy) in small relative steps (a held button only reports relative
-    /// motion), each seen by the window before the next, and releases once the window has the pointer at the end.
+    /// Presses at a pixel, moves by (dx, dy) in small steps, each seen by the window before the next, and
+    /// releases once the window has the pointer at the end. The steps are relative moves (a mouse), or with
+    /// <paramref name="absolute"/> moves to window pixels (a touch screen, a pen tablet, a remote desktop).
     /// </summary>
-    public void Drag(int x, int y, int dx, int dy, int steps = 10)
+    public void Drag(int x, int y, int dx, int dy, int steps = 10, bool absolute = false)
     {
         MoveTo(x, y);
         if (!Press()) Assert.Fail($"the window never saw the press that starts a drag at ({x}, {y}):\n{string.Join("\n", Trace().TakeLast(12))}\n{Output}");
@@ -374,7 +375,7 @@ public sealed class GameWindow : IDisposable
         {
             int sx = dx * i / steps - doneX, sy = dy * i / steps - doneY;
             int mark = TraceMark;
-            XdoSure($"mousemove_relative -- {sx} {sy}");
+            XdoSure(absolute ? $"mousemove --window {WindowId} {x + doneX + sx} {y + doneY + sy}" : $"mousemove_relative -- {sx} {sy}");
             doneX += sx;
             doneY += sy;
             if (sx != 0 || sy != 0) Answer(l => l.Is("pointer", "at"), mark, LastFrame); // each step lands in a frame of its own

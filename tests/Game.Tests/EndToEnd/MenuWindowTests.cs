@@ -159,4 +159,30 @@ public sealed class MenuWindowTests : IClassFixture<XServer>
         Assert.True(LevelPage(m)(end), $"the last frame does not show the level page ({game.FinalShot})");
         game.Passed();
     }
+    /// <summary>
+    /// World 0's level list dragged upwards scrolls its first row away, whether the held pointer moves by relative
+    /// steps (a mouse) or to absolute places (a touch screen, a pen, a remote desktop).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLevelListScrollsByADragOfEitherKind(bool absoluteMoves)
+    {
+        if (!GameWindow.CanRun(_x, out var xdotool)) return;
+        using var game = GameWindow.Start(_x, xdotool, "--scene LevelSelection --until 600 --no-ads");
+        var firstLevel = (x: 120, y: 190); // level 1's orange face (left of its number), the only open level
+        game.WaitFor(Shows((331, 380), CardFrame, 1, 0.5), "world 0's card");
+        bool listShown = false;
+        for (int attempt = 0; attempt < 3 && !listShown; attempt++)
+        {
+            game.Click(525, 400);
+            listShown = game.Sees(Shows(firstLevel, Orange, 6, 0.5), GameWindow.Guard / 3);
+        }
+        Assert.True(listShown, $"no level list with level 1 at its top left (pictures in {game.Folder})\n{game.Output}");
+        game.Drag(640, 600, 0, -360, steps: 12, absolute: absoluteMoves);
+        bool scrolled = game.Sees(Not(Shows(firstLevel, Orange, 6, 0.2)), GameWindow.Guard / 2);
+        game.Quit();
+        Assert.True(scrolled, $"the level list did not scroll under a drag with {(absoluteMoves ? "absolute" : "relative")} moves (pictures in {game.Folder})\n{game.Output}");
+        game.Passed();
+    }
 }

@@ -206,4 +206,55 @@ public class SelectionTests
         Assert.Equal(new Vector3(325, 0, 0), content.localPosition);
         Assert.Equal(1, pages.pages.Count(p => p.activeSelf));
     }
+    /// <summary>World 0's level list scrolled by the mouse wheel over it: forty clicks bring its last row (of ten) fully into view.</summary>
+    [Fact]
+    public void TheWheelScrollsTheLevelListToItsLastRow()
+    {
+        using var f = new MenuFixture();
+        f.Load("LevelSelection");
+        f.Frames(1);
+        Assert.True(f.Press(Card(0).GetChild(0).gameObject));
+        f.Seconds(1f);
+        var view = f.Find("Canvas/LevelPage0/LevelsScroll").GetComponent<UiRect>()!.screenRect;
+        var grid = f.Find("Canvas/LevelPage0/LevelsScroll/Levels").transform;
+        var last = grid.GetChild(grid.childCount - 1).gameObject.GetComponent<UiRect>()!;
+        var wheel = new InputFrame { MousePosition = new Microsoft.Xna.Framework.Vector2(view.x + view.width / 2, view.y + view.height / 2) };
+        for (int i = 0; i < 40; i++)
+        {
+            wheel.ScrollDelta = -1;
+            Input.BeginFrame(wheel);
+            f.Frames(1);
+        }
+        wheel.ScrollDelta = 0;
+        Input.BeginFrame(wheel);
+        f.Seconds(0.5f);
+        var r = last.screenRect;
+        // the button's strip and the face above it (the grid's top padding holds a row's faces)
+        Assert.True(r.y >= view.y - 0.5f && r.yMax + 106 <= view.yMax + 0.5f, $"the last row at {r} is not inside the list's view {view}");
+    }
+
+    /// <summary>A locked level still says which it is: its number shows under the padlock, over the lock's picture.</summary>
+    [Fact]
+    public void ALockedLevelShowsItsNumberUnderThePadlock()
+    {
+        using var f = new MenuFixture();
+        var open = new bool[80];
+        open[0] = true;
+        StoreWorld(f, 0, new int[80], open);
+        f.Load("LevelSelection");
+        f.Frames(1);
+        Assert.True(f.Press(Card(0).GetChild(0).gameObject));
+        f.Frames(1);
+        var grid = f.Find("Canvas/LevelPage0/LevelsScroll/Levels").transform;
+        var locked = grid.GetChild(11);
+        var under = locked.Find("lockedSerial")!.gameObject;
+        Assert.True(under.activeInHierarchy, "no number on a locked level");
+        Assert.Equal("12", under.GetComponent<Text>()!.text);
+        var lockPicture = locked.Find("lock")!;
+        Assert.True(under.transform.GetSiblingIndex() > lockPicture.GetSiblingIndex(), "the number is drawn under the lock's picture");
+        var face = lockPicture.gameObject.GetComponent<UiRect>()!.screenRect;
+        var number = under.GetComponent<UiRect>()!.screenRect;
+        Assert.True(number.yMax <= face.y + face.height * 0.55f && number.y >= face.y, $"the number {number} is not in the lower part of the face {face}");
+        Assert.False(grid.GetChild(0).Find("lockedSerial")!.gameObject.activeSelf, "an open level shows the locked number");
+    }
 }

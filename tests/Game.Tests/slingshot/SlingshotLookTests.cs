@@ -7,7 +7,7 @@ namespace Tallyfoss.Game.Tests.slingshot;
 public class SlingshotLookTests
 {
     /// <summary>The fixture's slingshot with the look attached: ties on the arm points, its own strips.</summary>
-    private static SlingshotLook Look(GameFixture f)
+    internal static SlingshotLook Look(GameFixture f)
     {
         var sling = f.Sling;
         // the ties sit on the arms where the bands are anchored at rest
@@ -127,5 +127,41 @@ public class SlingshotLookTests
         Assert.True(MathF.Abs(angles[0]) < MathF.Abs(target), "the base jumped straight to its bend");
         f.Seconds(1.5f);
         Assert.Equal(sling.myQuaternion, sling.slingbase!.angle, 2);
+    }
+    /// <summary>
+    /// A press that never becomes a pull (a click on the sky, a missed button) leaves the slingshot upright; a pull
+    /// dragged back into the dead zone and let go there swings the base back as a throw does, from wherever the
+    /// eased bend had got to.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APullThatThrowsNothingLeavesTheSlingshotUpright(bool draggedFirst)
+    {
+        using var f = new GameFixture();
+        f.Load();
+        Look(f);
+        var sling = f.Sling;
+        f.Until(() => f.Session.gameState == GameState.Playing && sling.enabled && sling.slingShootState == SlingshotState.Idle && sling.birdToThrow, what: "ball on the slingshot");
+        float upright = sling.myQuaternion;
+        var start = new Vector2(0, 2);
+        var worst = 0f;
+        f.Press(start);
+        if (draggedFirst)
+        {
+            for (int i = 0; i < 20; i++) f.MoveTo(start + new Vector2(-1.2f, -0.3f));
+            Assert.True(MathF.Abs(sling.slingbase!.angle - upright) > 5, "a real pull no longer bends the base");
+            f.MoveTo(start + new Vector2(-0.2f, 0)); // back inside the half unit that cancels
+        }
+        else
+        {
+            for (int i = 0; i < 10; i++) { f.Frames(1); worst = MathF.Max(worst, MathF.Abs(sling.slingbase!.angle - upright)); }
+        }
+        f.Release();
+        Assert.Equal(SlingshotState.Idle, sling.slingShootState);
+        Assert.Equal(0, Global.birdCount);
+        f.Seconds(1.5f);
+        for (int i = 0; i < 90; i++) { f.Frames(1); worst = MathF.Max(worst, MathF.Abs(sling.slingbase!.angle - upright)); }
+        Assert.True(worst < 0.5f, $"the base stood {worst:0.#}° off upright after a pull that threw nothing");
     }
 }
