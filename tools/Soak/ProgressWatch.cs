@@ -38,6 +38,7 @@ public sealed class ProgressWatch : IDisposable
     public List<string> Check(ISettings store)
     {
         var broken = new List<string>();
+        SeeWheel();
         int coins = store.GetInt(GameManager.CoinsKey, 0);
         if (coins < 0) broken.Add($"coins went negative: {coins}");
         if (_coins is int before && coins != before && coins >= 0)
@@ -105,10 +106,18 @@ public sealed class ProgressWatch : IDisposable
         return r;
     }
 
-    // the wheel on screen pays one of its sectors (no wheel, or no game running: none)
-    private static bool WheelPrize(int amount)
+    // the wheel pays a spin cut short when it is switched off, which can be as its scene unloads: the prize
+    // then lands in the next scene, where no wheel is left to ask, so the prizes last seen are kept
+    private int[] _wheelPrizes = [];
+
+    private void SeeWheel()
     {
-        try { return EngineObject.FindObjectOfType<SpinWheel>()?.prize.Contains(amount) ?? false; }
-        catch (InvalidOperationException) { return false; }
+        try
+        {
+            if (EngineObject.FindObjectOfType<SpinWheel>()?.prize is { Count: > 0 } prizes) _wheelPrizes = prizes.ToArray();
+        }
+        catch (InvalidOperationException) { }
     }
+
+    private bool WheelPrize(int amount) => _wheelPrizes.Contains(amount);
 }
