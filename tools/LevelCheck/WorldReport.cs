@@ -110,6 +110,9 @@ public static class WorldReport
         }
         catch (IOException) { }
         File.WriteAllBytes(path, bytes);
+        // a report read before is stale now: a second check in the same process must read what was written
+        lock (s_read)
+            foreach (int world in s_read.Keys.Where(w => PathOf(w) == path).ToList()) s_read.Remove(world);
         return true;
     }
 
