@@ -71,8 +71,11 @@ public sealed class FrameGarbageScene : IDisposable
         var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var options = new LaunchOptions
         {
-            Headless = true, Seed = 1, NoAds = true,
-            DataDir = Path.Combine(folder, "data"), StateDir = Path.Combine(folder, "state"),
+            Headless = true,
+            Seed = 1,
+            NoAds = true,
+            DataDir = Path.Combine(folder, "data"),
+            StateDir = Path.Combine(folder, "state"),
         };
         if (screen == "Level") { options.World = 0; options.Level = BusyLevel; }
         else options.Scene = GameScenes.MainMenu;
@@ -118,7 +121,8 @@ internal sealed class MeasuringPainter : IPainter
     public void DrawSpriteRect(Sprite? sprite, RectangleF screenRect, Microsoft.Xna.Framework.Color tint, in SpriteDrawOptions options = default) { }
 
     public void DrawText(string text, Microsoft.Xna.Framework.Vector2 position, float sizePx, Microsoft.Xna.Framework.Color color, bool bold = false,
-        TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Baseline, float rotationDegrees = 0f) { }
+        TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Baseline, float rotationDegrees = 0f)
+    { }
 
     public Microsoft.Xna.Framework.Vector2 MeasureText(string text, float sizePx, bool bold = false)
     {

@@ -117,8 +117,12 @@ public static class GameWindowCpu
             var panel = Between(samples, won + 1.0, double.PositiveInfinity);
             return figures with
             {
-                PlayCpuMsPerFrame = play?.cpuMs, PlayFps = play?.fps, PlayOverdraw = play?.overdraw, PlayCores = play?.cores,
-                PanelCpuMsPerFrame = panel?.cpuMs, PanelOverdraw = panel?.overdraw,
+                PlayCpuMsPerFrame = play?.cpuMs,
+                PlayFps = play?.fps,
+                PlayOverdraw = play?.overdraw,
+                PlayCores = play?.cores,
+                PanelCpuMsPerFrame = panel?.cpuMs,
+                PanelOverdraw = panel?.overdraw,
             };
         }
         finally

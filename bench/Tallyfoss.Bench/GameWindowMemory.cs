@@ -50,7 +50,8 @@ public static class GameWindowMemory
                 if (h > 0) { hwm = h; rss = Math.Max(rss, r); }
                 Thread.Sleep(100);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         sampler.Start();
         var sw = Stopwatch.StartNew();
         try

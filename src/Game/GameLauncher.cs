@@ -1,7 +1,7 @@
 using System.Reflection;
 using Tallyfoss.Engine;
-using Tallyfoss.Engine.Storage;
 using Tallyfoss.Engine.Localization;
+using Tallyfoss.Engine.Storage;
 
 namespace Tallyfoss.Game;
 

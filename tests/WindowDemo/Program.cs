@@ -72,8 +72,16 @@ public static class Program
         using var overlay = scene == "Lines" ? null : RenderHooks.AddOverlay(DemoScene.DrawOverlay);
         var options = new WindowOptions
         {
-            Width = w, Height = h, VSync = vsync, ScreenshotPath = shot, UntilSeconds = until,
-            DataDirectory = data, ContentRoot = root, Title = "Tallyfoss demo", StatsEverySeconds = stats, QuitKey = Keys.Escape,
+            Width = w,
+            Height = h,
+            VSync = vsync,
+            ScreenshotPath = shot,
+            UntilSeconds = until,
+            DataDirectory = data,
+            ContentRoot = root,
+            Title = "Tallyfoss demo",
+            StatsEverySeconds = stats,
+            QuitKey = Keys.Escape,
         };
         using (var host = new WindowHost(runtime, options)) host.Run();
         runtime.Shutdown();

@@ -125,7 +125,8 @@ public static class FuzzRunner
                 s_onHang?.Invoke(new FuzzFailure(w.Target, "hang", $"one input ran longer than {limit.TotalSeconds:0} s", w.Input));
                 Environment.Exit(3);
             }
-        }) { IsBackground = true, Name = "fuzz watchdog" };
+        })
+        { IsBackground = true, Name = "fuzz watchdog" };
         s_watchdog.Start();
     }
 

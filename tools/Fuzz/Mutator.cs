@@ -53,21 +53,21 @@ public sealed class Mutator
                 data.RemoveRange(Math.Min(at, data.Count - 1), Math.Min(1 + _random.Next(16), data.Count - Math.Min(at, data.Count - 1)));
                 break;
             case 3 when data.Count > 0:
-            {
-                int start = _random.Next(data.Count), len = Math.Min(1 + _random.Next(32), data.Count - start);
-                var run = data.GetRange(start, len);
-                int times = 1 + _random.Next(_random.Next(8) == 0 ? 200 : 4);
-                for (int t = 0; t < times; t++) data.InsertRange(at, run);
-                break;
-            }
+                {
+                    int start = _random.Next(data.Count), len = Math.Min(1 + _random.Next(32), data.Count - start);
+                    var run = data.GetRange(start, len);
+                    int times = 1 + _random.Next(_random.Next(8) == 0 ? 200 : 4);
+                    for (int t = 0; t < times; t++) data.InsertRange(at, run);
+                    break;
+                }
             case 4 when corpus.Count > 0:
-            {
-                var other = corpus[_random.Next(corpus.Count)];
-                if (other.Length == 0) break;
-                int start = _random.Next(other.Length), len = Math.Min(1 + _random.Next(64), other.Length - start);
-                data.InsertRange(at, other.AsSpan(start, len).ToArray());
-                break;
-            }
+                {
+                    var other = corpus[_random.Next(corpus.Count)];
+                    if (other.Length == 0) break;
+                    int start = _random.Next(other.Length), len = Math.Min(1 + _random.Next(64), other.Length - start);
+                    data.InsertRange(at, other.AsSpan(start, len).ToArray());
+                    break;
+                }
             case 5:
                 data.InsertRange(at, s_bytes[_random.Next(s_bytes.Length)]);
                 break;

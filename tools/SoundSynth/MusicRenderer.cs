@@ -151,42 +151,42 @@ public sealed class MusicRenderer
                         Strum(bar, e * 2, uke[e] == 'D', 60, 3, uke[e] == 'D' ? 0.14 : 0.1, 0.7, 0.6, -0.4);
                 break;
             case MusicStyle.Desert:
-            {
-                var tones = ChordMidis(bar, 50, 3);
-                int[] order = [0, 1, 2, 1];
-                for (int e = 0; e < 8; e++)
                 {
-                    double f = Audio.MidiToHz(tones[order[e % 4]] + (e == 4 ? 12 : 0));
-                    Place(Instruments.Marimba(f, Vel(e % 2 == 0 ? 0.22 : 0.15)), At(bar, e * 2), 1, -0.35, 0.25);
+                    var tones = ChordMidis(bar, 50, 3);
+                    int[] order = [0, 1, 2, 1];
+                    for (int e = 0; e < 8; e++)
+                    {
+                        double f = Audio.MidiToHz(tones[order[e % 4]] + (e == 4 ? 12 : 0));
+                        Place(Instruments.Marimba(f, Vel(e % 2 == 0 ? 0.22 : 0.15)), At(bar, e * 2), 1, -0.35, 0.25);
+                    }
+                    break;
                 }
-                break;
-            }
             case MusicStyle.Snow:
-            {
-                var tones = ChordMidis(bar, 57, 3);
-                double barSec = steps * StepSeconds;
-                foreach (int m in tones)
-                    Place(Instruments.Pad(Audio.MidiToHz(m), barSec, 0.07), At(bar, 0), 1, _rng.Bipolar() * 0.3, 0.5);
-                // Celesta-like broken chord, one note per beat.
-                for (int b = 0; b < _song.BeatsPerBar; b++)
-                    Place(Instruments.Bell(Audio.MidiToHz(tones[b % 3] + 12), Vel(0.1), 0.6), At(bar, b * 4 + 2), 1, -0.4, 0.5);
-                break;
-            }
-            case MusicStyle.NightCity:
-            {
-                var tones = ChordMidis(bar, 55, 3);
-                double barSec = steps * StepSeconds;
-                foreach (int m in tones)
-                    Place(Instruments.Pad(Audio.MidiToHz(m), barSec - 0.05, 0.06), At(bar, 0), 1, _rng.Bipolar() * 0.4, 0.45);
-                int[] arp = [0, 1, 2, 3, 2, 1];
-                for (int s = 0; s < steps; s++)
                 {
-                    int a = arp[s % arp.Length];
-                    int m = a == 3 ? tones[0] + 12 : tones[a];
-                    Place(Instruments.SynthPluck(Audio.MidiToHz(m + 12), Vel(s % 4 == 0 ? 0.1 : 0.07)), At(bar, s), 1, (s % 2 == 0) ? -0.45 : 0.45, 0.25, 0.3);
+                    var tones = ChordMidis(bar, 57, 3);
+                    double barSec = steps * StepSeconds;
+                    foreach (int m in tones)
+                        Place(Instruments.Pad(Audio.MidiToHz(m), barSec, 0.07), At(bar, 0), 1, _rng.Bipolar() * 0.3, 0.5);
+                    // Celesta-like broken chord, one note per beat.
+                    for (int b = 0; b < _song.BeatsPerBar; b++)
+                        Place(Instruments.Bell(Audio.MidiToHz(tones[b % 3] + 12), Vel(0.1), 0.6), At(bar, b * 4 + 2), 1, -0.4, 0.5);
+                    break;
                 }
-                break;
-            }
+            case MusicStyle.NightCity:
+                {
+                    var tones = ChordMidis(bar, 55, 3);
+                    double barSec = steps * StepSeconds;
+                    foreach (int m in tones)
+                        Place(Instruments.Pad(Audio.MidiToHz(m), barSec - 0.05, 0.06), At(bar, 0), 1, _rng.Bipolar() * 0.4, 0.45);
+                    int[] arp = [0, 1, 2, 3, 2, 1];
+                    for (int s = 0; s < steps; s++)
+                    {
+                        int a = arp[s % arp.Length];
+                        int m = a == 3 ? tones[0] + 12 : tones[a];
+                        Place(Instruments.SynthPluck(Audio.MidiToHz(m + 12), Vel(s % 4 == 0 ? 0.1 : 0.07)), At(bar, s), 1, (s % 2 == 0) ? -0.45 : 0.45, 0.25, 0.3);
+                    }
+                    break;
+                }
         }
     }
 

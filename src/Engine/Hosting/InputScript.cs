@@ -49,8 +49,21 @@ public sealed class InputScript
 
     private static readonly Dictionary<string, int> s_arity = new()
     {
-        ["down"] = 2, ["move"] = 2, ["up"] = 2, ["touch2"] = 4, ["touch2-end"] = 0, ["key"] = 1, ["keydown"] = 1, ["keyup"] = 1,
-        ["stick"] = 2, ["pad"] = 1, ["paddown"] = 1, ["padup"] = 1, ["press"] = 1, ["call"] = -2, ["wait"] = 1,
+        ["down"] = 2,
+        ["move"] = 2,
+        ["up"] = 2,
+        ["touch2"] = 4,
+        ["touch2-end"] = 0,
+        ["key"] = 1,
+        ["keydown"] = 1,
+        ["keyup"] = 1,
+        ["stick"] = 2,
+        ["pad"] = 1,
+        ["paddown"] = 1,
+        ["padup"] = 1,
+        ["press"] = 1,
+        ["call"] = -2,
+        ["wait"] = 1,
     };
 
     /// <summary>The largest time (seconds) or coordinate a script may give: beyond it a run would never end or a position is no longer a number.</summary>
@@ -191,63 +204,63 @@ public sealed class InputScript
                 break;
             case "touch2-end": _fingersWorld = null; _frame.LeftButton = false; break;
             case "key":
-            {
-                KeyName(s.Args[0], out var k);
-                _frame.KeysDown.Add(k);
-                _releaseNext.Add(k);
-                break;
-            }
+                {
+                    KeyName(s.Args[0], out var k);
+                    _frame.KeysDown.Add(k);
+                    _releaseNext.Add(k);
+                    break;
+                }
             case "keydown":
-            {
-                KeyName(s.Args[0], out var k);
-                _held.Add(k);
-                _frame.KeysDown.Add(k);
-                break;
-            }
+                {
+                    KeyName(s.Args[0], out var k);
+                    _held.Add(k);
+                    _frame.KeysDown.Add(k);
+                    break;
+                }
             case "keyup":
-            {
-                KeyName(s.Args[0], out var k);
-                _held.Remove(k);
-                _frame.KeysDown.Remove(k);
-                break;
-            }
+                {
+                    KeyName(s.Args[0], out var k);
+                    _held.Remove(k);
+                    _frame.KeysDown.Remove(k);
+                    break;
+                }
             case "stick": _frame.Pad.Stick = new Vector2(F(s.Args[0]), F(s.Args[1])); break;
             case "pad":
-            {
-                PadName(s.Args[0], out var b);
-                _frame.Pad.Buttons.Add(b);
-                _padReleaseNext.Add(b);
-                break;
-            }
+                {
+                    PadName(s.Args[0], out var b);
+                    _frame.Pad.Buttons.Add(b);
+                    _padReleaseNext.Add(b);
+                    break;
+                }
             case "paddown":
-            {
-                PadName(s.Args[0], out var b);
-                _padHeld.Add(b);
-                _frame.Pad.Buttons.Add(b);
-                break;
-            }
+                {
+                    PadName(s.Args[0], out var b);
+                    _padHeld.Add(b);
+                    _frame.Pad.Buttons.Add(b);
+                    break;
+                }
             case "padup":
-            {
-                PadName(s.Args[0], out var b);
-                _padHeld.Remove(b);
-                _frame.Pad.Buttons.Remove(b);
-                break;
-            }
+                {
+                    PadName(s.Args[0], out var b);
+                    _padHeld.Remove(b);
+                    _frame.Pad.Buttons.Remove(b);
+                    break;
+                }
             case "press":
-            {
-                var go = FindPath(s.Args[0]);
-                if (go == null) { Log.Error($"script line {s.Line}: no active object at '{s.Args[0]}'"); break; }
-                if (PressHandler == null || !PressHandler(go)) Log.Error($"script line {s.Line}: '{s.Args[0]}' is not a button or toggle that can be pressed");
-                break;
-            }
+                {
+                    var go = FindPath(s.Args[0]);
+                    if (go == null) { Log.Error($"script line {s.Line}: no active object at '{s.Args[0]}'"); break; }
+                    if (PressHandler == null || !PressHandler(go)) Log.Error($"script line {s.Line}: '{s.Args[0]}' is not a button or toggle that can be pressed");
+                    break;
+                }
             case "call":
-            {
-                var go = FindPath(s.Args[0]);
-                if (go == null) { Log.Error($"script line {s.Line}: no active object at '{s.Args[0]}'"); break; }
-                if (!OperationCaller.Call(go, s.Args[1], s.Args.Length > 2 ? string.Join(' ', s.Args[2..]) : null))
-                    Log.Error($"script line {s.Line}: no component of '{s.Args[0]}' has a public operation '{s.Args[1]}'");
-                break;
-            }
+                {
+                    var go = FindPath(s.Args[0]);
+                    if (go == null) { Log.Error($"script line {s.Line}: no active object at '{s.Args[0]}'"); break; }
+                    if (!OperationCaller.Call(go, s.Args[1], s.Args.Length > 2 ? string.Join(' ', s.Args[2..]) : null))
+                        Log.Error($"script line {s.Line}: no component of '{s.Args[0]}' has a public operation '{s.Args[1]}'");
+                    break;
+                }
         }
     }
 

@@ -112,17 +112,17 @@ public static class StateDump
             case EngineObject: return null; // destroyed
             case IAsset a: return a.AssetName;
             case IDictionary dict:
-            {
-                var o = new JsonObject();
-                foreach (DictionaryEntry kv in dict) o[kv.Key.ToString()!] = depth < 6 ? ToNode(kv.Value, depth + 1) : "…";
-                return o;
-            }
+                {
+                    var o = new JsonObject();
+                    foreach (DictionaryEntry kv in dict) o[kv.Key.ToString()!] = depth < 6 ? ToNode(kv.Value, depth + 1) : "…";
+                    return o;
+                }
             case IEnumerable list:
-            {
-                var a = new JsonArray();
-                if (depth < 6) foreach (var item in list) a.Add(ToNode(item, depth + 1));
-                return a;
-            }
+                {
+                    var a = new JsonArray();
+                    if (depth < 6) foreach (var item in list) a.Add(ToNode(item, depth + 1));
+                    return a;
+                }
         }
         var t = v.GetType();
         if (t.IsPrimitive) return Num(Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture), 15);

@@ -47,18 +47,18 @@ public sealed class WindowHost : Game
         var start = WindowSettings.Resolve(options, WindowSettings.Load(options.DataDirectory));
         bool noDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         if (!noDisplay) try
-        {
-            // a window larger than the screen would hang off it: shrink it to fit, keeping its shape
-            var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            if (screen.Width > 0 && screen.Height > 0) DisplayControl.Screen = (screen.Width, screen.Height);
-            var (fw, fh) = WindowSettings.FitScreen(start.Width, start.Height, screen.Width, screen.Height, options.MinWidth, options.MinHeight);
-            if (fw != start.Width || fh != start.Height)
             {
-                Log.Info($"window: {start.Width}x{start.Height} does not fit the {screen.Width}x{screen.Height} screen: {fw}x{fh}");
-                start = start with { Width = fw, Height = fh };
+                // a window larger than the screen would hang off it: shrink it to fit, keeping its shape
+                var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                if (screen.Width > 0 && screen.Height > 0) DisplayControl.Screen = (screen.Width, screen.Height);
+                var (fw, fh) = WindowSettings.FitScreen(start.Width, start.Height, screen.Width, screen.Height, options.MinWidth, options.MinHeight);
+                if (fw != start.Width || fh != start.Height)
+                {
+                    Log.Info($"window: {start.Width}x{start.Height} does not fit the {screen.Width}x{screen.Height} screen: {fw}x{fh}");
+                    start = start with { Width = fw, Height = fh };
+                }
             }
-        }
-        catch (Exception e) { Log.Info("window: screen size unknown: " + e.Message); }
+            catch (Exception e) { Log.Info("window: screen size unknown: " + e.Message); }
         _windowed = start with { Fullscreen = false };
         _offscreen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         _graphics = new GraphicsDeviceManager(this)

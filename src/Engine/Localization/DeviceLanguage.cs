@@ -13,9 +13,20 @@ public static class DeviceLanguage
 
     private static readonly Dictionary<string, string> ByIsoCode = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["en"] = "English", ["ar"] = "Arabic", ["zh"] = "Chinese", ["nl"] = "Dutch", ["fr"] = "French",
-        ["de"] = "German", ["it"] = "Italian", ["ja"] = "Japanese", ["pl"] = "Polish", ["pt"] = "Portuguese",
-        ["ru"] = "Russian", ["es"] = "Spanish", ["tr"] = "Turkish", ["vi"] = "Vietnamese",
+        ["en"] = "English",
+        ["ar"] = "Arabic",
+        ["zh"] = "Chinese",
+        ["nl"] = "Dutch",
+        ["fr"] = "French",
+        ["de"] = "German",
+        ["it"] = "Italian",
+        ["ja"] = "Japanese",
+        ["pl"] = "Polish",
+        ["pt"] = "Portuguese",
+        ["ru"] = "Russian",
+        ["es"] = "Spanish",
+        ["tr"] = "Turkish",
+        ["vi"] = "Vietnamese",
     };
 
     /// <summary>The current language: the override variable if set, else the UI culture of the process.</summary>

@@ -162,15 +162,31 @@ public sealed partial class PhysicsWorld
         }
         var forA = new Collision2D
         {
-            gameObject = objB, collider = e.B, otherCollider = e.A, rigidbody = e.BodyB, otherRigidbody = e.BodyA,
-            otherVelocity = e.VelocityB, relativeVelocity = e.VelocityB - e.VelocityA,
-            point = e.Point1, point2 = e.Point2, contactCount = e.PointCount, normal = -e.Normal,
+            gameObject = objB,
+            collider = e.B,
+            otherCollider = e.A,
+            rigidbody = e.BodyB,
+            otherRigidbody = e.BodyA,
+            otherVelocity = e.VelocityB,
+            relativeVelocity = e.VelocityB - e.VelocityA,
+            point = e.Point1,
+            point2 = e.Point2,
+            contactCount = e.PointCount,
+            normal = -e.Normal,
         };
         var forB = new Collision2D
         {
-            gameObject = objA, collider = e.A, otherCollider = e.B, rigidbody = e.BodyA, otherRigidbody = e.BodyB,
-            otherVelocity = e.VelocityA, relativeVelocity = e.VelocityA - e.VelocityB,
-            point = e.Point1, point2 = e.Point2, contactCount = e.PointCount, normal = e.Normal,
+            gameObject = objA,
+            collider = e.A,
+            otherCollider = e.B,
+            rigidbody = e.BodyA,
+            otherRigidbody = e.BodyB,
+            otherVelocity = e.VelocityA,
+            relativeVelocity = e.VelocityA - e.VelocityB,
+            point = e.Point1,
+            point2 = e.Point2,
+            contactCount = e.PointCount,
+            normal = e.Normal,
         };
         if (e.Begin)
         {

@@ -130,19 +130,19 @@ internal static class SpriteGeometry
         switch (o.fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                float w = (x1 - x0) * amount, du = (uv.Z - uv.X) * amount;
-                if (o.fillOrigin == 1) b.Rect(tex, x1 - w, y0, x1, y1, m, new Vector4(uv.Z - du, uv.Y, uv.Z, uv.W), c);
-                else b.Rect(tex, x0, y0, x0 + w, y1, m, new Vector4(uv.X, uv.Y, uv.X + du, uv.W), c);
-                return;
-            }
+                {
+                    float w = (x1 - x0) * amount, du = (uv.Z - uv.X) * amount;
+                    if (o.fillOrigin == 1) b.Rect(tex, x1 - w, y0, x1, y1, m, new Vector4(uv.Z - du, uv.Y, uv.Z, uv.W), c);
+                    else b.Rect(tex, x0, y0, x0 + w, y1, m, new Vector4(uv.X, uv.Y, uv.X + du, uv.W), c);
+                    return;
+                }
             case FillMethod.Vertical:
-            {
-                float h = (y1 - y0) * amount, dv = (uv.W - uv.Y) * amount;
-                if (o.fillOrigin == 1) b.Rect(tex, x0, y1 - h, x1, y1, m, new Vector4(uv.X, uv.Y, uv.Z, uv.Y + dv), c);
-                else b.Rect(tex, x0, y0, x1, y0 + h, m, new Vector4(uv.X, uv.W - dv, uv.Z, uv.W), c);
-                return;
-            }
+                {
+                    float h = (y1 - y0) * amount, dv = (uv.W - uv.Y) * amount;
+                    if (o.fillOrigin == 1) b.Rect(tex, x0, y1 - h, x1, y1, m, new Vector4(uv.X, uv.Y, uv.Z, uv.Y + dv), c);
+                    else b.Rect(tex, x0, y0, x1, y0 + h, m, new Vector4(uv.X, uv.W - dv, uv.Z, uv.W), c);
+                    return;
+                }
             case FillMethod.Radial360:
                 Radial(b, tex, uv, x0, y0, x1, y1, m, c, amount, o.fillOrigin, o.fillClockwise);
                 return;

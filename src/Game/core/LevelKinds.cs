@@ -124,9 +124,16 @@ public sealed class LevelKinds
         float w = size?[0] ?? 1, h = size?[1] ?? 1;
         var values = new Dictionary<string, JsonNode?>
         {
-            ["{w}"] = w, ["{h}"] = h, ["{hh}"] = h / 2, ["{-hh}"] = -h / 2, ["{material}"] = material ?? "",
+            ["{w}"] = w,
+            ["{h}"] = h,
+            ["{hh}"] = h / 2,
+            ["{-hh}"] = -h / 2,
+            ["{material}"] = material ?? "",
             ["{body}"] = char.ToUpperInvariant(body[0]) + body[1..],
-            ["{mass}"] = MathF.Round(m.Density * w * h, 4), ["{friction}"] = m.Friction, ["{bounciness}"] = m.Bounciness, ["{health}"] = m.Health,
+            ["{mass}"] = MathF.Round(m.Density * w * h, 4),
+            ["{friction}"] = m.Friction,
+            ["{bounciness}"] = m.Bounciness,
+            ["{health}"] = m.Health,
         };
         var set = (JsonObject)Fill(kind.Set.DeepClone(), values)!;
         var result = new JsonObject

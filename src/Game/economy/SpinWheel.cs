@@ -173,7 +173,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
             foreach (var coin in _flying)
                 if (coin) Destroy(coin);
         }
-        catch (Exception e) { Log.Warning("wheel closed mid-spin: " + e); }
+        catch (Exception e) { Log.Caught(e, "wheel closed mid-spin"); }
         _flying.Clear();
         spinning = false;
         _paying = false;
@@ -191,7 +191,7 @@ public class SpinWheel : Behaviour, IWheelVideoReward
             SetActive(FreeSpinBtn, false);
             OfferVideoOrSign();
         }
-        catch (Exception e) { Log.Warning("wheel shown again: " + e); }
+        catch (Exception e) { Log.Caught(e, "wheel shown again"); }
     }
 
     /// <summary>Turns the wheel to the absolute angle <paramref name="target"/> over <paramref name="duration"/> / 4 seconds.</summary>

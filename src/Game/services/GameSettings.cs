@@ -225,7 +225,7 @@ public static class GameSettings
         LevelSelectionHandler.ReadProgress(WorldSelectionHandler.worldSelected);
         Log.Info("settings: progress reset");
         try { ProgressReset?.Invoke(); }
-        catch (Exception e) { Log.Warning("settings: a progress reset listener failed: " + e.Message + "\n" + e.StackTrace); }
+        catch (Exception e) { Log.Caught(e, "settings: a progress reset listener failed"); }
         Changed?.Invoke();
     }
 

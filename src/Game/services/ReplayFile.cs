@@ -90,7 +90,11 @@ public sealed class ReplayFile
         var script = InputScript.Parse(text, source, MaxAttemptSeconds); // names the bad line
         return new ReplayFile
         {
-            World = world, Level = level, Seed = seed, Now = now, Script = script,
+            World = world,
+            Level = level,
+            Seed = seed,
+            Now = now,
+            Script = script,
             Version = fields.TryGetValue("version", out var ver) ? ver : "",
         };
     }

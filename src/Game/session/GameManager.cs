@@ -994,7 +994,7 @@ public class GameManager : Behaviour
             foreach (var p in pigs)
                 if (p && p.activeInHierarchy) StandingBottleMark.Set(p, on && !Global.botList.Contains(p));
         }
-        catch (Exception e) { Log.Warning("MarkStandingBottles: " + e); }
+        catch (Exception e) { Log.Caught(e, "MarkStandingBottles"); }
     }
 
     /// <summary>A hazard, the water, the timer or a declined offer loses the level, unless it has been won already.</summary>

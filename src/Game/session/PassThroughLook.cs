@@ -50,6 +50,6 @@ public class PassThroughLook : Behaviour
             v.sortingLayerName = own.sortingLayerName;
             v.sortingOrder = own.sortingOrder + 1;
         }
-        catch (Exception e) { Log.Warning("PassThroughLook.Start: " + e); }
+        catch (Exception e) { Log.Caught(e, "PassThroughLook.Start"); }
     }
 }

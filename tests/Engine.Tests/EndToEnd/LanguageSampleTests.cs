@@ -4,10 +4,10 @@ using System.Text.Json;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using SkiaSharp;
-using Xunit.Abstractions;
 using Tallyfoss.Engine.Localization;
 using Tallyfoss.Engine.Tests.Localization;
 using Tallyfoss.WindowDemo;
+using Xunit.Abstractions;
 
 namespace Tallyfoss.Engine.Tests.EndToEnd;
 

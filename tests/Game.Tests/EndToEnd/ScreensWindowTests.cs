@@ -1,8 +1,8 @@
 using SkiaSharp;
-using Xunit.Abstractions;
 using Tallyfoss.Engine;
 using Tallyfoss.Engine.Tests.EndToEnd;
 using Tallyfoss.Game.Tests.screens;
+using Xunit.Abstractions;
 
 namespace Tallyfoss.Game.Tests.EndToEnd;
 

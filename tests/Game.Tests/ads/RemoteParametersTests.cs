@@ -40,16 +40,16 @@ public sealed class RemoteParametersTests
     // advert on with intervals 3 and 2, a continue gap of 120 and world thresholds 50, 30, 20, 20
     [Theory]
     //                                       fetched  inter  video  banner GOW  world2 gap   adverts asked for
-    [InlineData(Answer.Good,                   true,  true,  true,  true,  4,   40,   90f,  true)]
-    [InlineData(Answer.GoodWithByteOrderMark,  true,  true,  true,  true,  4,   40,   90f,  true)]
-    [InlineData(Answer.Empty,                  true,  true,  true,  true,  2,   50,   120f, true)]
-    [InlineData(Answer.ServerError,            true,  true,  true,  true,  2,   50,   120f, true)]
-    [InlineData(Answer.NotJson,                false, true,  true,  true,  2,   50,   120f, true)]
-    [InlineData(Answer.MissingKeys,            true,  true,  true,  true,  2,   50,   90f,  true)]
-    [InlineData(Answer.TooLarge,               true,  true,  true,  true,  2,   50,   120f, true)]
-    [InlineData(Answer.Silent,                 true,  true,  true,  true,  2,   50,   120f, true)]
+    [InlineData(Answer.Good, true, true, true, true, 4, 40, 90f, true)]
+    [InlineData(Answer.GoodWithByteOrderMark, true, true, true, true, 4, 40, 90f, true)]
+    [InlineData(Answer.Empty, true, true, true, true, 2, 50, 120f, true)]
+    [InlineData(Answer.ServerError, true, true, true, true, 2, 50, 120f, true)]
+    [InlineData(Answer.NotJson, false, true, true, true, 2, 50, 120f, true)]
+    [InlineData(Answer.MissingKeys, true, true, true, true, 2, 50, 90f, true)]
+    [InlineData(Answer.TooLarge, true, true, true, true, 2, 50, 120f, true)]
+    [InlineData(Answer.Silent, true, true, true, true, 2, 50, 120f, true)]
     // with nothing bundled either, the built-in values stay: no interstitial or video, the scene's banner
-    [InlineData(Answer.SilentWithoutBundledFile, true, false, false, true,  9,   50,   120f, false)]
+    [InlineData(Answer.SilentWithoutBundledFile, true, false, false, true, 9, 50, 120f, false)]
     public void TheFetchedFileSetsTheValuesInForce(Answer answer, bool fetched, bool interstitials, bool videos, bool banner,
         int winInterval, int world2, float continueGap, bool advertsAsked)
     {

@@ -28,7 +28,8 @@ public class LayoutTests
             f.Seconds(0.5f);
             Assert.True(f.Press("Canvas/WorldPage/WorldsScroll/WorldsContent/w0_card/Button"));
             f.Seconds(1);
-        });
+        }
+        );
         yield return ("level with the hint", f => { PlayLevel(f); });
         yield return ("win panel", f => { PlayLevel(f); GameManager.Instance!.ShowNewLevelComplete(); f.Seconds(3.5f); });
         yield return ("loss panel", f => { PlayLevel(f); GameManager.Instance!.OnGameFail(); f.Seconds(3.5f); });
@@ -68,7 +69,8 @@ public class LayoutTests
     public void BackdropsKeepTheirShapeAtEveryWindowShape(int width, int height)
     {
         var seen = new List<string>();
-        foreach (var (name, show) in Screens().Where(s => s.name is "main menu" or "world page" or "level page").Append(("splash", f => { f.Load(GameScenes.Splash); f.Frames(2); })))
+        foreach (var (name, show) in Screens().Where(s => s.name is "main menu" or "world page" or "level page").Append(("splash", f => { f.Load(GameScenes.Splash); f.Frames(2); }
+        )))
         {
             using var f = new MenuFixture();
             Input.SetScreenSize(width, height);

@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
-using Tallyfoss.LevelCheck;
 using Tallyfoss.Game.Tests.slingshot;
+using Tallyfoss.LevelCheck;
 
 namespace Tallyfoss.Game.Tests.session;
 
