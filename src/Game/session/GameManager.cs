@@ -16,10 +16,10 @@ public class GameManager : Behaviour
     public delegate void coinsUpdated();
 
     /// <summary>The controller of the current gameplay scene.</summary>
-    public static GameManager? Instance;
+    public static GameManager? Instance { get => GameRun.Current.gameManager; set => GameRun.Current.gameManager = value; }
 
     /// <summary>Power balls owned per slot (working copy of "ballPowerCounts").</summary>
-    public static int[] ballCounts = { 2, 2, 2, 2, 2, -1 };
+    public static int[] ballCounts { get => GameRun.Current.ballCounts; set => GameRun.Current.ballCounts = value; }
 
     /// <summary>The stored coin balance may have changed: coin labels read it again.</summary>
     public static event coinsUpdated? coinsUpdatedEvent;
