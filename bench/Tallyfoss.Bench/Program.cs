@@ -100,6 +100,14 @@ foreach (var (name, description, run) in new (string, string, Func<int, string?,
     c.SetAction(p => RepeatedWinsMemory.Run(Math.Max(1, p.GetValue(wins)), Math.Max(1, p.GetValue(every))));
     root.Add(c);
 }
+// memory over many boots and shutdowns in one process
+{
+    var boots = Opt("--boots", "Runs booted and shut down in one process", "N", 100);
+    var every = Opt("--every", "Boots between two memory readings", "N", 10);
+    var c = new Command("boots-memory", "Memory over repeated boots of level 1 in one process") { boots, every };
+    c.SetAction(p => RepeatedBootsMemory.Run(Math.Max(1, p.GetValue(boots)), Math.Max(1, p.GetValue(every))));
+    root.Add(c);
+}
 
 var parsed = root.Parse(args);
 // only BenchmarkDotNet's own run takes arguments the parser does not know; a measuring command takes none

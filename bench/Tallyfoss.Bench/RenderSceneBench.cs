@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tallyfoss.Engine;
-using Tallyfoss.Engine.Demo;
+using Tallyfoss.WindowDemo;
 
 namespace Tallyfoss.Bench;
 

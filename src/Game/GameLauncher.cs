@@ -103,6 +103,10 @@ public static class GameLauncher
         var stateDir = o.StateDir ?? DataPaths.DefaultStateDirectory();
         StateDirectory = stateDir;
         Log.OpenFile(System.IO.Path.Combine(stateDir, "tallyfoss.log"));
+        // the runtime first: the run's state (GameRun) is made with it, and what the stored settings
+        // switch on below (sound, adverts) is set in this run's state, not in one left from before
+        var runtime = new Runtime(clock);
+        runtime.Own(new GameRun());
         var dataDir = o.DataDir ?? DataPaths.DefaultDataDirectory();
         Application.persistentDataPath = dataDir;
         PlayerNotice.Reset();
@@ -125,7 +129,6 @@ public static class GameLauncher
         GameSettings.LanguageFromCommandLine = o.Language != null;
         GameTexts.ChosenLanguage = null;
         GameSettings.ApplyAll();
-        var runtime = new Runtime(clock);
         UiSystem.Install(runtime);
         PlayerNotice.InstallOverlay();
         InputScript.PressHandler = go => UiSystem.Instance?.Press(go) == true;

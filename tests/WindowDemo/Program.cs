@@ -1,7 +1,6 @@
 using System.Globalization;
 using Microsoft.Xna.Framework.Input;
 using Tallyfoss.Engine;
-using Tallyfoss.Engine.Demo;
 
 namespace Tallyfoss.WindowDemo;
 

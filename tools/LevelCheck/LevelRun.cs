@@ -54,7 +54,9 @@ public sealed class LevelRun : IDisposable
         World = world;
         Level = level;
         var script = InputScript.Parse(scriptText, $"level {level + 1} script");
-        ResetStatics();
+        // what earlier trials heard and sent is kept process-wide; the game's state starts fresh with the runtime
+        AudioSource.History.Clear();
+        AnalyticsRecorder.Clear();
         s_scratch ??= Directory.CreateTempSubdirectory("levelcheck-").FullName;
         var options = new LaunchOptions { Headless = true, Seed = replaySeed ?? 1, DataDir = s_scratch, StateDir = s_scratch, World = world, Level = level };
         // what only reads the content folder carries over from the run before: the art index and the sprite
@@ -74,21 +76,6 @@ public sealed class LevelRun : IDisposable
         _runtime.Scenes.LoadNow(scene);
         if (replaySeed is int seed) GameRandom.Reseed(seed);
         _host = new HeadlessHost(_runtime, clock) { Script = script };
-    }
-
-    /// <summary>The game's static state as a fresh process has it.</summary>
-    public static void ResetStatics()
-    {
-        Global.ResetForNewRun();
-        Input.Reset();
-        GameManager.Instance = null;
-        GameManager.ballCounts = new[] { 2, 2, 2, 2, 2, -1 };
-        Pig.gameMngr = null;
-        AudioSource.History.Clear();
-        AnalyticsRecorder.Clear();
-        // scripts aim in world units, and the pointer lands on whole pixels: a size an earlier run left behind
-        // would move every throw by a pixel, so the checker plays at the size `--headless` plays at
-        Input.SetScreenSize(1280, 720);
     }
 
     /// <summary>

@@ -9,6 +9,7 @@ carry a sane data-slice when it has one, and have a lower_snake_case file stem
 that is unique across all groups. The names the game asks for must all exist.
 Exits 1 when anything is wrong.
 """
+import json
 import os
 import re
 import sys
@@ -22,17 +23,31 @@ NAME_RE = re.compile(r"^[a-z][a-z0-9]*(_[a-z0-9]+)*$")
 URL_RE = re.compile(r"url\(\s*([^)]*)\)")
 
 
+KINDS_FILE = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "levels", "kinds.json")
+
+
+def kind_pictures(path=KINDS_FILE):
+    """The pictures every level kind's entry in kinds.json names, "{material}" once for each of its materials."""
+    with open(path, encoding="utf-8") as f:
+        kinds = json.load(f)["kinds"]
+    names = []
+    for name, kind in kinds.items():
+        if "pictures" not in kind:
+            raise ValueError("kinds.json: kind '%s' names no \"pictures\"" % name)
+        materials = kind.get("materials") or [kind.get("material", "")]
+        for picture in kind["pictures"]:
+            names += [picture.replace("{material}", m) for m in materials] if "{material}" in picture else [picture]
+    return names
+
+
 def required_names():
     names = ["ball_normal", "ball_split", "ball_metal", "ball_bomb", "ball_trajectory", "ball_magic"]
     names += ["ball_skin_%d" % i for i in range(8)]
-    names += ["bottle"] + ["bottle_skin_%d" % i for i in range(8)] + ["bottle_shard_%d" % i for i in range(4)]
-    for m in ("wood", "stone", "metal", "glass"):
-        names += ["%s_%s" % (m, k) for k in ("plank", "box", "beam", "pillar")]
-    names += ["brick", "brick_cracked", "crate_explosive", "platform", "ground_tile", "water_tile"]
+    names += ["bottle_skin_%d" % i for i in range(8)] + ["bottle_shard_%d" % i for i in range(4)]
+    # the level kinds' pictures are listed with the kinds
+    names += [n for n in kind_pictures() if n not in names]
     names += ["sling_base", "sling_arm_left", "sling_arm_right", "sling_band", "sling_pouch", "trajectory_dash", "trajectory_dot",
               "flame", "trail_dot", "magic_trail", "explosion", "coin", "coin_burst", "star_burst", "shatter_spark", "smoke_puff"]
-    names += ["portal_entry", "portal_exit", "switch_off", "switch_on", "key", "cage", "laser_emitter", "laser_beam", "enemy",
-              "cloud_0", "cloud_1", "rotating_bar", "swing_weight", "chain_link", "timer_bomb", "floating_hazard", "mover_platform"]
     for w in range(5):
         names += ["w%d_bg_far" % w, "w%d_bg_mid" % w, "w%d_bg_near" % w, "w%d_card" % w]
     names += ["panel", "panel_header"]

@@ -10,22 +10,23 @@ import os
 GROUND = -3.0
 GAP = 0.01
 
-# default sizes, as content/levels/kinds.json has them
-SIZES = {
-    "bottle": (0.3, 0.92),
-    "box": (0.6, 0.6),
-    "plank": (2.0, 0.25),
-    "beam": (3.0, 0.3),
-    "pillar": (0.3, 1.5),
-    "platform": (3.0, 0.4),
-    "ground": (4.0, 1.0),
-    "brick": (0.8, 0.4),
-    "shatterBlock": (0.6, 0.6),
-    "crackBlock": (0.6, 0.6),
-    "dropBox": (0.6, 0.6),
-    "hangingBox": (0.6, 0.6),
-    "bomb": (0.7, 0.7),
-}
+KINDS_FILE = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "levels", "kinds.json")
+
+
+def kind_sizes(path=KINDS_FILE):
+    """Each kind's default size as its entry in kinds.json gives it: its "size", or the "footprint" of a
+    template that has a size of its own (a bottle). Kinds with neither are placed by their position alone."""
+    with open(path, encoding="utf-8") as f:
+        kinds = json.load(f)["kinds"]
+    sizes = {}
+    for name, kind in kinds.items():
+        size = kind.get("size") or kind.get("footprint")
+        if size:
+            sizes[name] = (float(size[0]), float(size[1]))
+    return sizes
+
+
+SIZES = kind_sizes()
 
 
 def r(v):

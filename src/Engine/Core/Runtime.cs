@@ -67,13 +67,19 @@ public sealed partial class Runtime
 
     public Runtime(IClock? clock = null)
     {
+        // current from the start: the clock, the input and the drawing hooks below are this run's own
+        RunParts.DropAllOutside();
+        s_current = this;
         Scenes = new SceneManagerCore(this);
         Time.Reset(clock ?? new SteppedClock());
         Log.ForgetRepeats();
-        s_current = this;
     }
 
-    /// <summary>Stops the runtime: unloads everything (callbacks run) and clears the statics.</summary>
+    /// <summary>
+    /// Stops the runtime: unloads everything (callbacks run), then drops what the run owned (its clock
+    /// values, input, drawing hooks, renderer list, canvases, interface system and every part made
+    /// for it), so nothing of it stays reachable once the caller lets go.
+    /// </summary>
     public void Shutdown()
     {
         if (s_current != this) return;
@@ -81,9 +87,14 @@ public sealed partial class Runtime
         Scenes.UnloadAll();
         Scheduler.Clear();
         Coroutines.Clear();
-        // the interface's drawing hooks are static: left in place they would keep this run's scene alive
         (Ui as IDisposable)?.Dispose();
         Ui = null;
+        _live.Clear();
+        _cameras.Clear();
+        _startQueue.Clear();
+        _endOfFrameDestroy.Clear();
+        _pressed = null;
+        DropParts();
         s_current = null;
     }
 

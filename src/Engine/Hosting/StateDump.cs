@@ -40,6 +40,15 @@ public static class StateDump
                 try { v = f.GetValue(null); } catch { continue; }
                 o[f.Name] = ToNode(v, 0);
             }
+            // shared state kept per run is read through static properties of the same names
+            foreach (var pr in t.GetProperties(BindingFlags.Static | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                if (pr.GetIndexParameters().Length > 0 || pr.GetMethod is not { IsPublic: true } || pr.SetMethod is not { IsPublic: true }) continue;
+                if (typeof(Delegate).IsAssignableFrom(pr.PropertyType) || typeof(EngineObject).IsAssignableFrom(pr.PropertyType)) continue;
+                object? v;
+                try { v = pr.GetValue(null); } catch { continue; }
+                o[pr.Name] = ToNode(v, 0);
+            }
             statics[t.Name] = o;
         }
         root["statics"] = statics;

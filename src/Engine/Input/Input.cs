@@ -15,18 +15,20 @@ namespace Tallyfoss.Engine;
 /// </summary>
 public static class Input
 {
-    private static readonly InputFrame s_now = new();
-    private static readonly InputFrame s_before = new();
-    private static readonly Touch[] s_touches = new Touch[4];
-    private static readonly Vector2[] s_lastFinger = new Vector2[4];
-    private static readonly bool[] s_fingerWasDown = new bool[4];
-    private static int s_touchCount;
-    private static bool s_uiOwnsPointer;
+    // the devices' state is the running runtime's own (RunInputState): a new run starts with nothing held
+    private static RunInputState S => RunPart<RunInputState>.Current;
+    private static InputFrame s_now => S.now;
+    private static InputFrame s_before => S.before;
+    private static Touch[] s_touches => S.touches;
+    private static Vector2[] s_lastFinger => S.lastFinger;
+    private static bool[] s_fingerWasDown => S.fingerWasDown;
+    private static int s_touchCount { get => S.touchCount; set => S.touchCount = value; }
+    private static bool s_uiOwnsPointer { get => S.uiOwnsPointer; set => S.uiOwnsPointer = value; }
 
     /// <summary>Screen size in pixels, kept by the host.</summary>
-    public static int screenWidth { get; internal set; } = 1280;
+    public static int screenWidth { get => S.screenWidth; internal set => S.screenWidth = value; }
 
-    public static int screenHeight { get; internal set; } = 720;
+    public static int screenHeight { get => S.screenHeight; internal set => S.screenHeight = value; }
 
     /// <summary>Called by the host at the start of each frame with the devices' state.</summary>
     public static void BeginFrame(InputFrame frame)
@@ -181,4 +183,18 @@ public static class Input
             return rawPointerDown;
         }
     }
+}
+
+/// <summary>One run's input: the devices this frame and last, touches, and who owns the press.</summary>
+public sealed class RunInputState
+{
+    internal readonly InputFrame now = new();
+    internal readonly InputFrame before = new();
+    internal readonly Touch[] touches = new Touch[4];
+    internal readonly Vector2[] lastFinger = new Vector2[4];
+    internal readonly bool[] fingerWasDown = new bool[4];
+    internal int touchCount;
+    internal bool uiOwnsPointer;
+    internal int screenWidth = 1280;
+    internal int screenHeight = 720;
 }

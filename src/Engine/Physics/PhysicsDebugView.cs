@@ -9,7 +9,13 @@ namespace Tallyfoss.Engine;
 public static class PhysicsDebugView
 {
     private static readonly PhysicsDebugData s_data = new();
-    private static IDisposable? s_overlay;
+    // the overlay is the run's (its drawing hooks go at shutdown): a new run starts with the view off
+    private static IDisposable? s_overlay { get => RunPart<Shown>.Current.overlay; set => RunPart<Shown>.Current.overlay = value; }
+
+    private sealed class Shown
+    {
+        internal IDisposable? overlay;
+    }
 
     public static bool Visible => s_overlay != null;
 

@@ -2,59 +2,71 @@ namespace Tallyfoss.Engine;
 
 /// <summary>
 /// The enabled renderers of the running engine, and the pose bookkeeping after each fixed step.
-/// Kept per runtime: a new runtime starts with an empty list.
+/// The list is the runtime's own (<see cref="RunRenderers"/>): a new runtime starts with an empty one.
 /// </summary>
 internal static class RendererRegistry
 {
-    private static readonly List<Renderer> s_list = new();
-    private static Runtime? s_runtime;
-    private static int s_sequence;
+    private static RunRenderers R => RunPart<RunRenderers>.Current;
 
-    public static List<Renderer> Live
-    {
-        get { Sync(); return s_list; }
-    }
+    public static List<Renderer> Live => R.Hooked().list;
 
     public static void Add(Renderer r)
     {
-        Sync();
-        if (r.registryIndex >= 0) return;
-        r.registryIndex = s_list.Count;
-        r.sequence = s_sequence++;
-        s_list.Add(r);
+        var run = R.Hooked();
+        if (r.registryIndex >= 0 && r.registryIndex < run.list.Count && run.list[r.registryIndex] == (object)r) return;
+        r.registryIndex = run.list.Count;
+        r.sequence = run.sequence++;
+        run.list.Add(r);
     }
 
     public static void Remove(Renderer r)
     {
+        var items = R.list;
         int i = r.registryIndex;
-        if (i < 0 || i >= s_list.Count || s_list[i] != (object)r) { r.registryIndex = -1; return; }
-        int last = s_list.Count - 1;
+        if (i < 0 || i >= items.Count || items[i] != (object)r) { r.registryIndex = -1; return; }
+        int last = items.Count - 1;
         if (i != last)
         {
-            s_list[i] = s_list[last];
-            s_list[i].registryIndex = i;
+            items[i] = items[last];
+            items[i].registryIndex = i;
         }
-        s_list.RemoveAt(last);
+        items.RemoveAt(last);
         r.registryIndex = -1;
     }
+}
 
-    private static void Sync()
+/// <summary>One run's enabled renderers; they note their poses after each of its fixed steps.</summary>
+internal sealed class RunRenderers : IDisposable
+{
+    internal readonly List<Renderer> list = new();
+    internal int sequence;
+    private Runtime? _hooked;
+
+    internal RunRenderers Hooked()
     {
         var rt = Runtime.TryCurrent;
-        if (rt == s_runtime) return;
-        if (s_runtime != null) s_runtime.FixedStepEnded -= NotePoses;
-        foreach (var r in s_list) r.registryIndex = -1;
-        s_list.Clear();
-        s_runtime = rt;
-        if (rt != null) rt.FixedStepEnded += NotePoses;
+        if (rt != null && _hooked == null)
+        {
+            _hooked = rt;
+            rt.FixedStepEnded += NotePoses;
+        }
+        return this;
     }
 
-    private static void NotePoses()
+    private void NotePoses()
     {
-        for (int i = 0; i < s_list.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var r = s_list[i];
+            var r = list[i];
             if (r.interpolate) r.NotePose();
         }
+    }
+
+    public void Dispose()
+    {
+        if (_hooked != null) _hooked.FixedStepEnded -= NotePoses;
+        _hooked = null;
+        foreach (var r in list) r.registryIndex = -1;
+        list.Clear();
     }
 }

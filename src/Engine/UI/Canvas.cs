@@ -27,9 +27,9 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool expand;
 
-    internal static readonly List<Canvas> s_enabled = new();
+    internal static List<Canvas> s_enabled => RunInterfaceLists.Current.canvases;
     internal int enableSeq;
-    private static int s_seq;
+    private static int s_seq { get => RunInterfaceLists.Current.canvasSeq; set => RunInterfaceLists.Current.canvasSeq = value; }
 
     /// <summary>The player's interface scale (1 = as designed), applied to every canvas.</summary>
     public static float InterfaceScale { get; set; } = 1f;
@@ -98,7 +98,7 @@ public sealed class Canvas : Behaviour
     protected internal override void OnDestroy() => s_enabled.Remove(this);
 
     /// <summary>Enabled root canvases in drawing order.</summary>
-    private static readonly List<Canvas> s_roots = new();
+    private static List<Canvas> s_roots => RunInterfaceLists.Current.roots;
 
     /// <summary>The active root canvases by sort order; the list is reused by the next call.</summary>
     internal static List<Canvas> RootsInOrder()

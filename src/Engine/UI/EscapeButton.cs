@@ -7,8 +7,8 @@ namespace Tallyfoss.Engine;
 /// </summary>
 public sealed class EscapeButton : Behaviour
 {
-    private static readonly List<EscapeButton> s_shown = new();
-    private static UiSystem? s_hooked;
+    private static List<EscapeButton> s_shown => RunInterfaceLists.Current.escapeButtons;
+    private static UiSystem? s_hooked { get => RunInterfaceLists.Current.escapeHooked; set => RunInterfaceLists.Current.escapeHooked = value; }
 
     protected internal override void OnEnable()
     {

@@ -31,7 +31,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public UiEvent<Vector2> onValueChanged = new();
 
-    internal static readonly List<ScrollRect> s_enabled = new();
+    internal static List<ScrollRect> s_enabled => RunInterfaceLists.Current.scrolls;
 
     /// <summary>Speed of the content in design pixels per second.</summary>
     public Vector2 velocity { get; set; }

@@ -36,7 +36,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>Raised on every activation of a button or toggle, by pointer, keyboard or script (the click sound listens).</summary>
     public static event Action<Selectable>? AnyClicked;
 
-    internal static readonly List<Selectable> s_enabled = new();
+    internal static List<Selectable> s_enabled => RunInterfaceLists.Current.selectables;
 
     internal bool pointerInside;
     internal bool pointerDown;

@@ -15,10 +15,10 @@ namespace Tallyfoss.Game;
 /// </summary>
 public class AdManager : Behaviour, IAdManager
 {
-    public static AdManager? _instance;
+    public static AdManager? _instance { get => GameRun.Current.adManager; set => GameRun.Current.adManager = value; }
 
     /// <summary>Live id of the normal interstitial; switches once to the fallback id after a failed load.</summary>
-    public static string interstitialId = "";
+    public static string interstitialId { get => GameRun.Current.interstitialId; set => GameRun.Current.interstitialId = value; }
 
     /// <summary>
     /// The player's choice on the desktop (--no-ads, or the settings' switch): no interstitial, banner
@@ -35,7 +35,7 @@ public class AdManager : Behaviour, IAdManager
         }
     }
 
-    private static bool s_noAds;
+    private static bool s_noAds { get => GameRun.Current.noAds; set => GameRun.Current.noAds = value; }
 
     public bool testMode;
     public bool enableGreedy;

@@ -13,7 +13,7 @@ namespace Tallyfoss.Game;
 /// </summary>
 public class GifAdsManager : Behaviour
 {
-    public static GifAdsManager? Instance;
+    public static GifAdsManager? Instance { get => GameRun.Current.gifAds; set => GameRun.Current.gifAds = value; }
 
     public GIFCTA_adObj[] _adObjs = Array.Empty<GIFCTA_adObj>();
 

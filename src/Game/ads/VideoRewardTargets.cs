@@ -10,11 +10,11 @@ namespace Tallyfoss.Game;
 /// </summary>
 public static class VideoRewardTargets
 {
-    public static Func<IStoreVideoReward?> FindStore = () => EngineObject.FindObjectOfType<IStoreVideoReward>();
+    public static Func<IStoreVideoReward?> FindStore { get => GameRun.Current.findStore; set => GameRun.Current.findStore = value; }
 
-    public static Func<IWheelVideoReward?> FindWheel = () => EngineObject.FindObjectOfType<IWheelVideoReward>();
+    public static Func<IWheelVideoReward?> FindWheel { get => GameRun.Current.findWheel; set => GameRun.Current.findWheel = value; }
 
-    private static readonly HashSet<string> s_missingLogged = new();
+    private static HashSet<string> s_missingLogged => GameRun.Current.missingRewardLogged;
 
     internal static void Missing(string what)
     {

@@ -37,7 +37,7 @@ public class StoreManager : Behaviour, IStoreVideoReward
     public const int VideoCoins = 1000;
     private const string CoinsKey = "coins";
 
-    public static StoreManager? _instance;
+    public static StoreManager? _instance { get => GameRun.Current.store; set => GameRun.Current.store = value; }
 
     public StoreObject[] Balls = Array.Empty<StoreObject>();
     public BottleStoreObject[] Bottles = Array.Empty<BottleStoreObject>();

@@ -15,8 +15,8 @@ namespace Tallyfoss.Game;
 /// </remarks>
 public partial class LevelSelectionHandler : Behaviour
 {
-    public static bool[] unlockedLevels = Array.Empty<bool>();
-    public static int[] levelStars = Array.Empty<int>();
+    public static bool[] unlockedLevels { get => GameRun.Current.unlockedLevels; set => GameRun.Current.unlockedLevels = value; }
+    public static int[] levelStars { get => GameRun.Current.levelStars; set => GameRun.Current.levelStars = value; }
 
     /// <summary>The world this page shows, 0..4.</summary>
     public int worldNumb;

@@ -10,7 +10,7 @@ namespace Tallyfoss.Game;
 public class UIPagesHandler : Behaviour
 {
     /// <summary>The switcher of the loaded scene.</summary>
-    public static UIPagesHandler? _Instance;
+    public static UIPagesHandler? _Instance { get => GameRun.Current.pages; set => GameRun.Current.pages = value; }
 
     /// <summary>Where the world list starts: it is put back there whenever the world page is shown.</summary>
     public static readonly Vector3 WorldsContentStart = new(325, 0, 0);

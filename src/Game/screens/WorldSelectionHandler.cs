@@ -20,10 +20,10 @@ public class WorldSelectionHandler : Behaviour
     public static int[] totalLevels = { 80, 30, 20, 20, 20 };
 
     /// <summary>The world being played or browsed.</summary>
-    public static int worldSelected = 0;
+    public static int worldSelected { get => GameRun.Current.worldSelected; set => GameRun.Current.worldSelected = value; }
 
     /// <summary>Always 0: only the key of the level result mark and diagnostic lines use it.</summary>
-    public static int worldNumb = 0;
+    public static int worldNumb { get => GameRun.Current.worldNumb; set => GameRun.Current.worldNumb = value; }
 
     public const string UnlockedWorldsKey = "_unlockedWorlds";
 

@@ -13,9 +13,10 @@ public static class SoundEffectManager
     /// <summary>The interface click of the menus and the sound toggle.</summary>
     public const string Click = "Click2";
 
-    private static bool s_muted;
-    private static AudioSource? s_source;
-    private static readonly Dictionary<string, AudioClip> s_effects = new(StringComparer.Ordinal);
+    // the run's (GameRun): the switch, the source of the run's first scene, the clips found by name
+    private static bool s_muted { get => GameRun.Current.effectsMuted; set => GameRun.Current.effectsMuted = value; }
+    private static AudioSource? s_source { get => GameRun.Current.effectsSource; set => GameRun.Current.effectsSource = value; }
+    private static Dictionary<string, AudioClip> s_effects => GameRun.Current.effects;
 
     /// <summary>Raised when the global mute changes.</summary>
     public static event Action<bool>? MuteChanged;

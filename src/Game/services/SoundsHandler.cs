@@ -10,9 +10,9 @@ namespace Tallyfoss.Game;
 /// </summary>
 public class SoundsHandler : Behaviour
 {
-    public static SoundsHandler? Instance;
-    public static bool ismutemusic;
-    public static bool ismutesound;
+    public static SoundsHandler? Instance { get => GameRun.Current.soundsHandler; set => GameRun.Current.soundsHandler = value; }
+    public static bool ismutemusic { get => GameRun.Current.ismutemusic; set => GameRun.Current.ismutemusic = value; }
+    public static bool ismutesound { get => GameRun.Current.ismutesound; set => GameRun.Current.ismutesound = value; }
 
     public AudioSource? MusicSource;
     public AudioSource? AudioSource1, AudioSource2;

@@ -9,17 +9,19 @@ namespace Tallyfoss.Game;
 /// <summary>
 /// Runs one level of a gameplay scene: keeps the chosen layout, creates the balls, counts the
 /// bottles, drives the throw cycle (ball to the slingshot, throw, camera back, decide), opens the
-/// win and loss panels, pays stars and coins and serves the level screen's buttons.
+/// win and loss panels, pays stars and coins and serves the level screen's buttons. The operations keep their
+/// names here (scenes and other components call them); their work is done by concern in <see cref="ThrowCycle"/>,
+/// <see cref="LevelCompletion"/>, <see cref="LevelFailure"/> and <see cref="PowerBalls"/>.
 /// </summary>
 public class GameManager : Behaviour
 {
     public delegate void coinsUpdated();
 
     /// <summary>The controller of the current gameplay scene.</summary>
-    public static GameManager? Instance;
+    public static GameManager? Instance { get => GameRun.Current.gameManager; set => GameRun.Current.gameManager = value; }
 
     /// <summary>Power balls owned per slot (working copy of "ballPowerCounts").</summary>
-    public static int[] ballCounts = { 2, 2, 2, 2, 2, -1 };
+    public static int[] ballCounts { get => GameRun.Current.ballCounts; set => GameRun.Current.ballCounts = value; }
 
     /// <summary>The stored coin balance may have changed: coin labels read it again.</summary>
     public static event coinsUpdated? coinsUpdatedEvent;
@@ -51,9 +53,23 @@ public class GameManager : Behaviour
     public Transform[] ballCountTxts = Array.Empty<Transform>();
     public Text? ballCountTxt;
 
+    // the level's operations by concern; each works on this component's objects and state
+    private readonly ThrowCycle _throwCycle;
+    private readonly LevelCompletion _completion;
+    private readonly LevelFailure _failure;
+    private readonly PowerBalls _powerBalls;
+
+    public GameManager()
+    {
+        _throwCycle = new ThrowCycle(this);
+        _completion = new LevelCompletion(this);
+        _failure = new LevelFailure(this);
+        _powerBalls = new PowerBalls(this);
+    }
+
     // ---- working state -------------------------------------------------------------------
     private GameState _gameState = GameState.Start;
-    private GameState _stateBeforeVideo = GameState.Start;
+    internal GameState _stateBeforeVideo = GameState.Start;
 
     /// <summary>
     /// Where the session is. The advertising component sets <see cref="GameState.Reward_Video_Completed"/> when any
@@ -85,15 +101,15 @@ public class GameManager : Behaviour
     /// in the water sinks onto the sand under it), and water or a hazard can still catch one after a win: neither
     /// may turn the result round.
     /// </summary>
-    public LevelOutcome outcome { get; private set; }
+    public LevelOutcome outcome { get; internal set; }
 
     public bool HasEnded => outcome != LevelOutcome.Undecided;
 
-    private static IAdManager? Ads => IAdManager._instance;
+    internal static IAdManager? Ads => IAdManager._instance;
 
-    private static int L => Global.CurrentLeveltoPlay;
+    internal static int L => Global.CurrentLeveltoPlay;
 
-    private static int W => WorldSelectionHandler.worldSelected;
+    internal static int W => WorldSelectionHandler.worldSelected;
 
     // ---- creation ------------------------------------------------------------------------
 
@@ -239,13 +255,13 @@ public class GameManager : Behaviour
             rewardtext = rewardCanvas.transform.GetChild(0).GetComponent<Text>();
     }
 
-    private static bool RewardedLoaded() => Ads is { } a && a.IsRewardedVideoLoaded;
+    internal static bool RewardedLoaded() => Ads is { } a && a.IsRewardedVideoLoaded;
 
     private static bool CanShowRewarded() => Ads is { } a && (a.IsRewardedVideoLoaded || a.secondNetworkRewardReady && a.enableSecondVideoNetwork);
 
-    private static bool Active(GameObject? go) => go && go!.activeSelf;
+    internal static bool Active(GameObject? go) => go && go!.activeSelf;
 
-    private static void Show(GameObject? go, bool on) { if (go) go!.SetActive(on); }
+    internal static void Show(GameObject? go, bool on) { if (go) go!.SetActive(on); }
 
     /// <summary>The balls-left label.</summary>
     public void ShowBallsCount()
@@ -314,20 +330,11 @@ public class GameManager : Behaviour
         catch (Exception e) { Log.Caught(e, "GameManager keys"); }
     }
 
-    private static readonly Keys[] s_powerKeys = { Keys.D1, Keys.D2, Keys.D3, Keys.D4, Keys.D5 };
-    private static readonly Keys[] s_powerPadKeys = { Keys.NumPad1, Keys.NumPad2, Keys.NumPad3, Keys.NumPad4, Keys.NumPad5 };
+    internal static readonly Keys[] s_powerKeys = { Keys.D1, Keys.D2, Keys.D3, Keys.D4, Keys.D5 };
+    internal static readonly Keys[] s_powerPadKeys = { Keys.NumPad1, Keys.NumPad2, Keys.NumPad3, Keys.NumPad4, Keys.NumPad5 };
 
     /// <summary>Keys 1 to 5 press the power-ball buttons in their row order, as a click would.</summary>
-    private void PowerBallKeys()
-    {
-        for (int i = 0; i < s_powerKeys.Length && i < ballCountTxts.Length; i++)
-        {
-            if (!Input.GetKeyDown(s_powerKeys[i]) && !Input.GetKeyDown(s_powerPadKeys[i])) continue;
-            var b = ballCountTxts[i];
-            var button = b ? b!.GetComponent<Button>() : null;
-            if (button != null && button.gameObject.activeInHierarchy) button.Click();
-        }
-    }
+    internal void PowerBallKeys() => _powerBalls.PowerBallKeys();
 
     public bool BricksBirdsPigsStoppedMoving()
     {
@@ -350,156 +357,19 @@ public class GameManager : Behaviour
 
     // ---- ball placement and the throw cycle ----------------------------------------------
 
-    private GameObject? BallInPlay => isReward ? rewardBall : currentBirdIndex >= 0 && currentBirdIndex < birds.Count ? birds[currentBirdIndex] : null;
+    internal GameObject? BallInPlay => isReward ? rewardBall : currentBirdIndex >= 0 && currentBirdIndex < birds.Count ? birds[currentBirdIndex] : null;
 
-    public void AnimateBirdToSlingshot()
-    {
-        try
-        {
-            if (Global.count >= Global.target)
-            {
-                if (slingShot)
-                {
-                    slingShot!.enabled = false;
-                    slingShot.SetSlingshotLinerenderersActive(false);
-                }
-                var inPlay = BallInPlay;
-                var sr = inPlay ? inPlay!.GetComponent<SpriteRenderer>() : null;
-                if (sr != null) sr.enabled = false;
-                return;
-            }
-            if (gameState == GameState.Won || gameState == GameState.Lost) return;
-            GameObject? ball;
-            if (gameState == GameState.RewardState_Success)
-            {
-                if (rewardBall) rewardBall!.SetActive(true);
-                Show(gameOverPanel, false);
-                isReward = true;
-                gameState = GameState.Playing;
-                ball = rewardBall;
-            }
-            else ball = BallInPlay;
-            if (slingShot) slingShot!.birdToThrow = ball;
-            if (slingShot && ball && slingShot!.birdWaitPosition)
-            {
-                gameState = GameState.BirdMovingToSlingshot;
-                var sr = ball!.GetComponent<SpriteRenderer>();
-                if (sr != null) sr.enabled = true;
-                var target = slingShot.birdWaitPosition!.position;
-                var from = ball.transform.position / 10f;
-                float d = Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(target.X, target.Y));
-                ball.transform.Move(target, d / 10f).SetEase(Ease.Linear).OnComplete(BallArrived);
-            }
-            var cam = Camera.main;
-            if (cam != null && cameraFollow)
-            {
-                var p = cam.transform.position;
-                var s = cameraFollow!.startingPosition;
-                float e = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(s.X, s.Y)) / 10f;
-                cam.transform.Move(s, e > 0 ? e : 0.1f);
-            }
-        }
-        catch (Exception e) { Log.Caught(e, "AnimateBirdToSlingshot"); }
-    }
+    public void AnimateBirdToSlingshot() => _throwCycle.AnimateBirdToSlingshot();
 
-    private void BallArrived()
-    {
-        Global.isBottleCollission = false;
-        gameState = GameState.Playing;
-        var ball = BallInPlay;
-        var col = ball ? ball!.GetComponent<CircleCollider2D>() : null;
-        if (col != null) col.enabled = true;
-        if (slingShot)
-        {
-            slingShot!.enabled = true;
-            slingShot.slingShootState = SlingshotState.Idle;
-        }
-    }
+    internal void BallArrived() => _throwCycle.BallArrived();
 
-    private void OnBirdThrown()
-    {
-        if (!cameraFollow) return;
-        if (isReward)
-        {
-            cameraFollow!.birdToFollow = rewardBall ? rewardBall!.transform : null;
-            isReward = false;
-        }
-        else
-        {
-            var b = currentBirdIndex >= 0 && currentBirdIndex < birds.Count ? birds[currentBirdIndex] : null;
-            cameraFollow!.birdToFollow = b ? b!.transform : null;
-        }
-        cameraFollow.isFollowing = true;
-    }
+    internal void OnBirdThrown() => _throwCycle.OnBirdThrown();
 
     public void resetFlag() => flag = true;
 
-    private void AnimateCameraToStartPosition()
-    {
-        try
-        {
-            if (!flag) return;
-            Invoke(nameof(resetFlag), 2f);
-            flag = false;
-            if (!slingShot) return;
-            slingShot!._ballType = SlingShot.BallType.normal;
-            var cam = Camera.main;
-            var start = cameraFollow!.startingPosition;
-            var p = cam != null ? cam.transform.position : start;
-            float e = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(start.X, start.Y));
-            if (HasEnded) gameState = outcome == LevelOutcome.Won ? GameState.Won : GameState.Lost;
-            else if (AllPigsAreDestroyed())
-            {
-                gameState = GameState.Won;
-                Invoke(nameof(checkResult), 0.25f);
-            }
-            else if (birdsgroup && birdsgroup!.childCount <= 1)
-            {
-                gameState = GameState.Lost;
-                Global.isBottleCollission = false;
-                Invoke(nameof(checkBottleCollision), 3f);
-                MarkStandingBottles(true);
-            }
-            float duration = e / 10f;
-            if (duration <= 0) duration = 0.1f;
-            if (cam != null) cam.transform.Move(start, duration).OnComplete(CameraReturned);
-            else CameraReturned();
-            slingShot._ballType = SlingShot.BallType.normal;
-            slingShot.ChangeDisplayBallSkin();
-        }
-        catch (Exception e) { Log.Caught(e, "AnimateCameraToStartPosition"); }
-    }
+    internal void AnimateCameraToStartPosition() => _throwCycle.AnimateCameraToStartPosition();
 
-    private void CameraReturned()
-    {
-        try
-        {
-            if (cameraFollow) cameraFollow!.isFollowing = false;
-            if (HasEnded) gameState = outcome == LevelOutcome.Won ? GameState.Won : GameState.Lost;
-            else if (AllPigsAreDestroyed())
-            {
-                gameState = GameState.Won;
-                Invoke(nameof(checkResult), 0.25f);
-            }
-            else if (birdsgroup && birdsgroup!.childCount == 0)
-            {
-                gameState = GameState.Lost;
-                Global.isBottleCollission = false;
-                Invoke(nameof(checkBottleCollision), 3f);
-                MarkStandingBottles(true);
-            }
-            else
-            {
-                var thrown = slingShot ? slingShot!.birdToThrow : null;
-                if (thrown && birdsgroup && thrown!.transform.parent != birdsgroup) Destroy(thrown);
-                currentBirdIndex = intialbirdcount - (birdsgroup ? birdsgroup!.childCount : 0);
-                AnimateBirdToSlingshot();
-                ShowBallsCount();
-            }
-        }
-        catch (Exception e) { Log.Caught(e, "camera return"); }
-        StartCoroutine(CheckBottlsRemaining());
-    }
+    internal void CameraReturned() => _throwCycle.CameraReturned();
 
     // ---- buttons -------------------------------------------------------------------------
 
@@ -560,7 +430,7 @@ public class GameManager : Behaviour
     /// player's language. A text that follows the language is re-keyed, so it keeps the question
     /// when the panel opens and when the language changes.
     /// </summary>
-    private void SetOfferText(string key)
+    internal void SetOfferText(string key)
     {
         if (!rewardtext) return;
         if (rewardtext!.GetComponent<LocalizedText>() is { } localized) localized.SetKey(key);
@@ -635,69 +505,14 @@ public class GameManager : Behaviour
 
     // ---- power balls ---------------------------------------------------------------------
 
-    public void SetCountTexts()
-    {
-        for (int i = 0; i < ballCountTxts.Length && i < ballCounts.Length; i++)
-        {
-            var b = ballCountTxts[i];
-            if (!b) continue;
-            var label = b.GetComponentInChildren<Text>(true);
-            if (label != null) label.text = ballCounts[i].ToString();
-            var button = b.GetComponent<Button>();
-            if (button != null) button.interactable = ballCounts[i] != 0;
-        }
-    }
+    public void SetCountTexts() => _powerBalls.SetCountTexts();
 
-    public bool ChangeBallCounts(int index)
-    {
-        if (index < 0 || index >= ballCounts.Length || ballCounts[index] <= 0) return false;
-        ballCounts[index]--;
-        StoredArrays.SetIntArray(StoredSettings.Store, BallCountsKey, ballCounts);
-        SetCountTexts();
-        return true;
-    }
+    public bool ChangeBallCounts(int index) => _powerBalls.ChangeBallCounts(index);
 
-    public void AddPowerBalls(int index)
-    {
-        if (index < 0 || index >= powerPrices.Length || index >= ballCounts.Length) return;
-        int coins = GetCoins();
-        Log.Info("coins have " + coins + " powerPrice is " + powerPrices[index]);
-        if (coins < powerPrices[index]) { Log.Info("Dont  have enough coins"); return; }
-        DeductCoins(powerPrices[index]);
-        ballCounts[index]++;
-        StoredArrays.SetIntArray(StoredSettings.Store, BallCountsKey, ballCounts);
-        SetCountTexts();
-    }
+    public void AddPowerBalls(int index) => _powerBalls.AddPowerBalls(index);
 
     /// <summary>Opens the skin store over the level, or closes it when it is open.</summary>
-    public void StorePanel()
-    {
-        try
-        {
-            if (Ads == null) return;
-            var store = OptionalParts.Instance("StoreManager", "_instance") as Component;
-            if (store == null)
-            {
-                Log.Info("store: not in this build");
-                return;
-            }
-            var root = store.transform;
-            bool open = root.childCount > 0 && root.GetChild(0).gameObject.activeSelf;
-            if (open) IAdManager.Call(a => a.HideStorePanel(), "HideStorePanel");
-            else
-            {
-                IAdManager.Call(a => a.ShowStorePanel(), "ShowStorePanel");
-                foreach (var list in new[] { "ScrollContent", "ScrollContent2" })
-                    if (store.GetType().GetField(list)?.GetValue(store) is Component content && content.GetComponent<UiRect>() is { } rect)
-                        rect.anchoredPosition = Vector2.Zero;
-                MobileAnalytics.LogEvent("StoreBtn_clicked_FromLevels");
-            }
-            string coins = GetCoins().ToString();
-            if (totalcoinsatWin) totalcoinsatWin!.text = coins;
-            if (store.GetType().GetField("CoinsCount")?.GetValue(store) is Text label) label.text = coins;
-        }
-        catch (Exception e) { Log.Caught(e, "StorePanel"); }
-    }
+    public void StorePanel() => _powerBalls.StorePanel();
 
     // ---- coins ---------------------------------------------------------------------------
 
@@ -741,10 +556,10 @@ public class GameManager : Behaviour
     /// <summary>Stars for r playable balls left: 3 above one, 2 for one, 1 otherwise.</summary>
     public static int StarRule(int ballsLeft) => ballsLeft > 1 ? 3 : ballsLeft == 1 ? 2 : 1;
 
-    private static int BallsLeft => Global.TotalbirdCount - Global.birdCount;
+    internal static int BallsLeft => Global.TotalbirdCount - Global.birdCount;
 
     /// <summary>Opens the level of the selected world after a win (the last level of a world opens nothing).</summary>
-    private static void UnlockRule()
+    internal static void UnlockRule()
     {
         var totals = WorldSelectionHandler.totalLevels;
         if (W < 0 || W >= totals.Length) return;
@@ -755,351 +570,67 @@ public class GameManager : Behaviour
         }
     }
 
-    private static void FinishEvent()
+    internal static void FinishEvent()
         => EngineAnalytics.CustomEvent(W + " " + L + "- Finish ", new Dictionary<string, object> { ["LEVEL"] = Global.retryCount });
 
     /// <summary>The win set off by the bottle whose ground contact downs the last bottle.</summary>
-    public void LevelCompleteByBottle()
-    {
-        if (HasEnded) return;
-        outcome = LevelOutcome.Won;
-        gameState = GameState.Won;
-        // the bottom buttons come in after the stars have landed
-        var panelAnimation = gameOverPanel ? gameOverPanel!.GetComponent<UIBase>() : null;
-        if (panelAnimation != null) panelAnimation.bottomElements.Delay = 2.75f;
-        Show(gameOverPanel, true);
-        MobileAnalytics.LogEvent(L + "_Level_Completed");
-        if (!SoundEffectManager.IsMuted()) SoundsHandler.Instance?.PlaySource1Clip(0, 0);
-        Show(pauseBtn, false);
-        Show(replayBtn, false);
-        Log.Info(W + " " + L + "-Finish");
-        FinishEvent();
-        UnlockRule();
-        bool give3 = L >= 0 && L < Give3Stars.Length && Give3Stars[L];
-        NewShowStars(give3 ? 3 : StarRule(BallsLeft));
-    }
+    public void LevelCompleteByBottle() => _completion.LevelCompleteByBottle();
 
-    public void ShowNewLevelComplete()
-    {
-        try
-        {
-            if (Active(gameOverPanel) || outcome == LevelOutcome.Lost) return;
-            outcome = LevelOutcome.Won;
-            Show(gameOverPanel, true);
-            MobileAnalytics.LogEvent(L + "_Level_Completed");
-            MobileAnalytics.LogEvent("Completed", L.ToString(), birdsgroup ? birdsgroup!.childCount.ToString() : "0");
-            Show(pauseBtn, false);
-            Show(replayBtn, false);
-            UnlockRule();
-            int r = BallsLeft;
-            string key = "W" + WorldSelectionHandler.worldNumb + "level" + L;
-            int mark = StoredSettings.GetInt(key, 0);
-            if (r > 1 && mark < 3) StoredSettings.SetInt(key, 3);
-            else if (r > 0 && mark < 2) StoredSettings.SetInt(key, 2);
-            else if (mark <= 0) StoredSettings.SetInt(key, 1);
-            NewShowStars(StarRule(r));
-            CallAdInPigScript();
-            FinishEvent();
-        }
-        catch (Exception e) { Log.Caught(e, "ShowNewLevelComplete"); }
-    }
+    public void ShowNewLevelComplete() => _completion.ShowNewLevelComplete();
 
-    public void checkResult()
-    {
-        if (isReward || outcome == LevelOutcome.Lost) return;
-        if (Global.count >= Global.target) showLevelComplete();
-    }
+    public void checkResult() => _completion.checkResult();
 
-    public void showLevelComplete()
-    {
-        try
-        {
-            if (Active(gameOverPanel) || outcome == LevelOutcome.Lost) return;
-            outcome = LevelOutcome.Won;
-            Show(gameOverPanel, true);
-            MobileAnalytics.LogEvent(L + "_Level_Completed");
-            MobileAnalytics.LogEvent("Completed", L.ToString(), (long)(birdsgroup ? birdsgroup!.childCount : 0));
-            Show(pauseBtn, false);
-            Show(replayBtn, false);
-            UnlockRule();
-            int n = birds.Count - Global.birdCount;
-            int star = n > 1 ? 2 : n <= 0 ? 0 : 1;
-            if (star < stars.Length) Show(stars[star], true);
-            CallAdInPigScript();
-            FinishEvent();
-        }
-        catch (Exception e) { Log.Caught(e, "showLevelComplete"); }
-    }
+    public void showLevelComplete() => _completion.showLevelComplete();
 
-    public void NewShowStars(int count)
-    {
-        try
-        {
-            GOTeleHook();
-            for (int i = 0; i < count && i < stars.Length; i++)
-            {
-                var scale = DropStarIn(i, 500f, 1.2f, 0.5f + 0.3f * i, 0.5f + 0.5f * i, Ease.OutCirc);
-                scale?.OnStart(PlayStarSound);
-                Log.Info("star " + (i + 1));
-            }
-            int before = GetCoins();
-            if (totalcoinsatWin) totalcoinsatWin!.text = before.ToString();
-            // the best so far is this world's stored one, read now: the level pages' shared copy holds whichever
-            // world was read last. The coins go into the same save as the stars, so leaving the level (or the
-            // game) while the coins fly in loses nothing, and a replayed win is never paid twice
-            int prev = Math.Clamp(LevelSelectionHandler.StoredStars(W, L), 0, 3);
-            if (prev < count) ChangeCoins(100L * (count - prev));
-            LevelSelectionHandler.SetStarsOfLevel(L, W, count);
-            int after = GetCoins();
-            if (after != before) StartCoroutine(ShowCoinsAnimation(before, after));
-        }
-        catch (Exception e) { Log.Caught(e, "NewShowStars"); }
-    }
+    public void NewShowStars(int count) => _completion.NewShowStars(count);
 
-    public void ShowStars(int count)
-    {
-        for (int i = 0; i < count && i < stars.Length; i++)
-            DropStarIn(i, 1000f, 0.5f, 1.5f + 0.3f * i, 1.5f + 0.4f * i, Ease.OutBounce);
-    }
+    public void ShowStars(int count) => _completion.ShowStars(count);
 
     /// <summary>Shows star <paramref name="i"/>: it drops from a local height to where it rests (bounce-out) while it grows from nothing; returns the growth tween.</summary>
-    private Tween? DropStarIn(int i, float fromHeight, float duration, float moveDelay, float scaleDelay, Ease scaleEase)
-    {
-        var star = stars[i];
-        if (!star) return null;
-        star.SetActive(true);
-        var t = star.transform;
-        var rest = t.localPosition;
-        var restScale = t.localScale;
-        t.localPosition = new Vector3(rest.X, fromHeight, rest.Z);
-        t.LocalMoveY(rest.Y, duration).SetDelay(moveDelay).SetEase(Ease.OutBounce);
-        t.localScale = Vector3.Zero;
-        return t.Scale(restScale, duration).SetDelay(scaleDelay).SetEase(scaleEase);
-    }
+    internal Tween? DropStarIn(int i, float fromHeight, float duration, float moveDelay, float scaleDelay, Ease scaleEase) => _completion.DropStarIn(i, fromHeight, duration, moveDelay, scaleDelay, scaleEase);
 
     /// <summary>Shows coins already paid and stored: the balance before, then after 2 s the count up to the balance after.</summary>
-    private IEnumerator ShowCoinsAnimation(int before, int after)
-    {
-        if (totalcoinsatWin) totalcoinsatWin!.text = before.ToString();
-        yield return new WaitForSeconds(2f);
-        try
-        {
-            if (totalcoinsatWin)
-            {
-                var counter = totalcoinsatWin!.GetComponent<CoinCountUp>();
-                if (counter != null) counter.Run(before, after);
-                else totalcoinsatWin.text = after.ToString();
-            }
-            if (CoinsEffect) CoinsEffect!.Play();
-            AddCoins();
-        }
-        catch (Exception e) { Log.Caught(e, "coin reward"); }
-        yield return null;
-    }
+    internal IEnumerator ShowCoinsAnimation(int before, int after) => _completion.ShowCoinsAnimation(before, after);
 
-    public void PlayStarSound()
-    {
-        if (!SoundEffectManager.IsMuted()) SoundsHandler.Instance?.PlaySource2Clip(3, 0);
-    }
+    public void PlayStarSound() => _completion.PlayStarSound();
 
     public void CallAdInPigScript() => Invoke(nameof(DelayShowLevelCompleteAd), 1.75f);
 
-    public void DelayShowLevelCompleteAd()
-    {
-        try { Ads?.ShowGameWinInterstitial(); }
-        catch (Exception e) { Log.Caught(e, "win advert"); }
-    }
+    public void DelayShowLevelCompleteAd() => _completion.DelayShowLevelCompleteAd();
 
     // ---- bottles left and the loss check -------------------------------------------------
 
-    private IEnumerator CheckBottlsRemaining()
-    {
-        yield return new WaitForSeconds(2f);
-        try
-        {
-            if (outcome == LevelOutcome.Lost) yield break;
-            int n = FindObjectsOfType<Pig>().Count;
-            Log.Info("bottles pending.. 1" + n);
-            if (n == 0) { ShowNewLevelComplete(); yield break; }
-        }
-        catch (Exception e) { Log.Caught(e, "bottles pending"); }
-        yield return new WaitForSeconds(1f);
-        int m = FindObjectsOfType<Pig>().Count;
-        Log.Info("bottles pending.. 2 " + m);
-        if (m == 0) ShowNewLevelComplete();
-    }
+    internal IEnumerator CheckBottlsRemaining() => _failure.CheckBottlsRemaining();
 
-    public void checkBottleCollision()
-    {
-        try
-        {
-            if (HasEnded) return;
-            int left = birdsgroup ? birdsgroup!.childCount : 0;
-            Log.Info("Birds count  " + left);
-            if (Global.isBottleCollission)
-            {
-                if (left < 2 && !Active(gameOverPanel)) OnGameFail();
-                return;
-            }
-            if (!Active(rewardCanvas) && Global.target - Global.count <= 2 && !rewardUsed)
-            {
-                Show(ingamePausePanel, false);
-                SetOfferText("Level.NeedExtraBall");
-                rewardUsed = true;
-                if (RewardedLoaded())
-                {
-                    Ads!.rewardTypeToUnlock = RewardType.extraball;
-                    Show(rewardCanvas, true);
-                }
-                else OnGameFail();
-                return;
-            }
-            if (left < 2) OnGameFail();
-        }
-        catch (Exception e) { Log.Caught(e, "checkBottleCollision"); }
-    }
+    public void checkBottleCollision() => _failure.checkBottleCollision();
 
     // ---- level failed and rewarded continues ---------------------------------------------
 
-    public void OnGameFail()
-    {
-        try
-        {
-            if (Active(gameFailed) || outcome == LevelOutcome.Won) return;
-            outcome = LevelOutcome.Lost;
-            gameState = GameState.Lost;
-            Invoke(nameof(DelayShowLevelFailAd), 1f);
-            Show(gameFailed, true);
-            MobileAnalytics.LogEvent(L + "_Level_Failed");
-            MobileAnalytics.LogEvent("Failed", L.ToString(), (long)Global.count);
-            Show(pauseBtn, false);
-            Show(replayBtn, false);
-            Show(rewardCanvas, false);
-            if (SoundsHandler.Instance != null && !SoundEffectManager.IsMuted()) SoundsHandler.Instance.PlaySource1Clip(1, 0);
-            MarkStandingBottles(true);
-            GOTeleHook();
-            EngineAnalytics.CustomEvent(W + " " + L + "- Failed ", new Dictionary<string, object> { ["LEVEL"] = Global.retryCount });
-        }
-        catch (Exception e) { Log.Caught(e, "OnGameFail"); }
-    }
+    public void OnGameFail() => _failure.OnGameFail();
 
     /// <summary>
     /// Rings the bottles that still count as standing (not yet down on the ground), or takes the rings away when
     /// play goes on after all (a paid extra ball).
     /// </summary>
-    public void MarkStandingBottles(bool on)
-    {
-        try
-        {
-            foreach (var p in pigs)
-                if (p && p.activeInHierarchy) StandingBottleMark.Set(p, on && !Global.botList.Contains(p));
-        }
-        catch (Exception e) { Log.Caught(e, "MarkStandingBottles"); }
-    }
+    public void MarkStandingBottles(bool on) => _failure.MarkStandingBottles(on);
 
     /// <summary>A hazard, the water, the timer or a declined offer loses the level, unless it has been won already.</summary>
-    public void LoseLevel()
-    {
-        if (outcome == LevelOutcome.Won) return;
-        gameState = GameState.Lost;
-        OnGameFail();
-    }
+    public void LoseLevel() => _failure.LoseLevel();
 
-    public void DelayShowLevelFailAd()
-    {
-        try { Ads?.ShowGameFailInterstitial(); }
-        catch (Exception e) { Log.Caught(e, "fail advert"); }
-    }
+    public void DelayShowLevelFailAd() => _failure.DelayShowLevelFailAd();
 
     /// <summary>Duration bucket from the seconds part (0..59) of a level's play time.</summary>
     public static string DurationBucket(int s) =>
         s > 50 ? "Grt50" : s > 40 ? "Grt40Less50" : s > 30 ? "Grt30Less40" : s > 20 ? "Grt20Less30" : s <= 10 ? "Lessthan10" : "Grt10Less20";
 
-    public void GOTeleHook()
-    {
-        try
-        {
-            if (L < 10 && W < 2)
-            {
-                SessionEnd = Time.utcNow;
-                int s = (SessionEnd - SessionStart).Seconds;
-                MobileAnalytics.LogEvent("S" + (W + 1) + "_L" + (L + 1) + "_SD_" + DurationBucket(s));
-            }
-            if (L == 9 && W == 0 && AnalyticsEvents.instance)
-                MobileAnalytics.LogEvent("GSD_" + (Time.realtimeSinceStartup > 500f ? "MoreThan_9Mins" : "LessThan_9Mins"));
-        }
-        catch (Exception e) { Log.Caught(e, "GOTeleHook"); }
-    }
+    public void GOTeleHook() => _failure.GOTeleHook();
 
-    public void needextraballactivate()
-    {
-        var ads = Ads;
-        if (ads == null) return;
-        NeedExtralPanelButton.StopCountdowns(rewardCanvas);
-        ads.rewardTypeToUnlock = RewardType.extraball;
-        ads.ShowRewardedVideo();
-    }
+    public void needextraballactivate() => _failure.needextraballactivate();
 
-    public void SkiplevelRewardActivate()
-    {
-        var ads = Ads;
-        if (ads == null) return;
-        ads.rewardTypeToUnlock = RewardType.skiplevel;
-        ads.ShowRewardedVideo();
-    }
+    public void SkiplevelRewardActivate() => _failure.SkiplevelRewardActivate();
 
-    public void ingamevideosuccess()
-    {
-        try
-        {
-            var ads = Ads;
-            if (ads == null || gameState != GameState.Reward_Video_Completed) return;
-            string where = "W" + W + "_L" + L;
-            switch (ads.rewardTypeToUnlock)
-            {
-                case RewardType.extraball:
-                    if (!Active(rewardCanvas)) { ResumeAfterUnpaidVideo(); return; }
-                    if (ads.rewardedvideosuccess)
-                    {
-                        Show(ingamePausePanel, true);
-                        Show(rewardCanvas, false);
-                        gameState = GameState.RewardState_Success;
-                        MarkStandingBottles(false);
-                        AnimateBirdToSlingshot();
-                        Log.Info("extra ball paid");
-                        MobileAnalytics.LogEvent("RewardVideoSuccess", "Revive", where);
-                    }
-                    // closed early: the level is lost, unless a late bottle has won it meanwhile
-                    else if (outcome == LevelOutcome.Won) ResumeAfterUnpaidVideo();
-                    else LoseLevel();
-                    break;
-                case RewardType.skiplevel:
-                    if (!ads.rewardedvideosuccess) { ResumeAfterUnpaidVideo(); return; }
-                    Show(SkipLevelBtn, false);
-                    StoredSettings.SetInt("W" + WorldSelectionHandler.worldNumb + "level" + L, 1);
-                    MobileAnalytics.LogEvent("RewardVideoSuccess", "SkipLevel", where);
-                    ads.rewardTypeToUnlock = RewardType.None;
-                    donextlevelcall();
-                    break;
-                case RewardType.continuegame:
-                    if (!ads.rewardedvideosuccess) { ResumeAfterUnpaidVideo(); return; }
-                    Show(rewardCanvas, false);
-                    MobileAnalytics.LogEvent("RewardVideoSuccess", "continuegame", where);
-                    ads.rewardTypeToUnlock = RewardType.None;
-                    donextlevelcall();
-                    break;
-                default:
-                    // the store's or the wheel's video: paid by them, not by the level
-                    ResumeAfterUnpaidVideo();
-                    break;
-            }
-        }
-        catch (Exception e) { Log.Caught(e, "ingamevideosuccess"); }
-    }
+    public void ingamevideosuccess() => _failure.ingamevideosuccess();
 
     /// <summary>A video closed that this level does not pay for: the level goes on in the state it had before it.</summary>
-    private void ResumeAfterUnpaidVideo()
-    {
-        if (gameState == GameState.Reward_Video_Completed) gameState = _stateBeforeVideo;
-    }
+    internal void ResumeAfterUnpaidVideo() => _failure.ResumeAfterUnpaidVideo();
 }

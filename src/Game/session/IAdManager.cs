@@ -8,7 +8,7 @@ namespace Tallyfoss.Game;
 public interface IAdManager
 {
     /// <summary>The live advertising component, or null.</summary>
-    public static IAdManager? _instance;
+    public static IAdManager? _instance { get => GameRun.Current.adManagerInterface; set => GameRun.Current.adManagerInterface = value; }
 
     RewardType rewardTypeToUnlock { get; set; }
 

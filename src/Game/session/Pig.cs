@@ -17,7 +17,7 @@ public class Pig : Behaviour
     public bool first = true;
     public int bottleSoundCount = 10;
 
-    public static GameManager? gameMngr;
+    public static GameManager? gameMngr { get => GameRun.Current.pigsGameManager; set => GameRun.Current.pigsGameManager = value; }
 
     protected override void Start()
     {

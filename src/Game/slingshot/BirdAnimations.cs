@@ -5,7 +5,7 @@ namespace Tallyfoss.Game;
 /// <summary>The throw effects: every particle effect under this object bursts once per throw.</summary>
 public class BirdAnimations : Behaviour
 {
-    public static BirdAnimations? Instance;
+    public static BirdAnimations? Instance { get => GameRun.Current.birdAnimations; set => GameRun.Current.birdAnimations = value; }
 
     public ParticleEffect[] anims = Array.Empty<ParticleEffect>();
 

@@ -1,3 +1,4 @@
+using Tallyfoss.PromoGif;
 namespace Tallyfoss.Engine.Tests.Media;
 
 public class GifDecoderTests

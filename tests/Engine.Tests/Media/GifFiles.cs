@@ -1,3 +1,5 @@
+using Tallyfoss.PromoGif;
+
 namespace Tallyfoss.Engine.Tests.Media;
 
 /// <summary>Small GIFs made with our encoder, and broken ones made from them.</summary>

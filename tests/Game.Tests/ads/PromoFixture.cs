@@ -1,5 +1,6 @@
 using Tallyfoss.Engine;
 using Tallyfoss.Game.Tests.screens;
+using Tallyfoss.PromoGif;
 
 namespace Tallyfoss.Game.Tests.ads;
 

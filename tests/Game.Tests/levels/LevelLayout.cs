@@ -21,20 +21,28 @@ public static class LevelLayout
     /// <summary>Sunk into each other deeper than this shows on screen (a few pixels).</summary>
     public const float OverlapDepth = 0.05f;
 
+    /// <summary>The layout role each kind of content/levels/kinds.json gives itself ("standing", "island", "passing" or "free").</summary>
+    public static readonly IReadOnlyDictionary<string, string?> Roles = ReadRoles();
+
+    /// <summary>The roles a kind may give itself.</summary>
+    public static readonly string[] KnownRoles = { "standing", "island", "passing", "free" };
+
     /// <summary>Kinds that are built to stand on something when they are fixed in place.</summary>
-    public static readonly HashSet<string> StandingKinds = new(StringComparer.Ordinal)
-    {
-        "box", "plank", "beam", "pillar", "ground", "brick", "shatterBlock", "crackBlock", "switch", "cage",
-    };
+    public static readonly HashSet<string> StandingKinds = KindsOf("standing");
 
     /// <summary>Kinds drawn as floating islands: they hang in the air by design and hold up what stands on them.</summary>
-    public static readonly HashSet<string> IslandKinds = new(StringComparer.Ordinal) { "platform" };
+    public static readonly HashSet<string> IslandKinds = KindsOf("island");
 
     /// <summary>Kinds that pass through others by design (sensors aside): moving bars, swinging props, keys behind cages.</summary>
-    public static readonly HashSet<string> PassingKinds = new(StringComparer.Ordinal)
+    public static readonly HashSet<string> PassingKinds = KindsOf("passing");
+
+    private static Dictionary<string, string?> ReadRoles()
     {
-        "mover", "carrier", "switchMover", "rotator", "randomMover", "swing", "wobbler", "cloud", "key", "hint", "edgeCleaner", "enemy",
-    };
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(LevelKinds.DefaultPath))!;
+        return root["kinds"]!.AsObject().ToDictionary(k => k.Key, k => (string?)k.Value?["layout"], StringComparer.Ordinal);
+    }
+
+    private static HashSet<string> KindsOf(string role) => Roles.Where(r => r.Value == role).Select(r => r.Key).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>Everything wrong with the pieces in the given views (named for the messages); empty when the level looks right.</summary>
     public static List<string> Problems(IReadOnlyList<LayoutPiece> pieces, IReadOnlyList<LayoutView> views)

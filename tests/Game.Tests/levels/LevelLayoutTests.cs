@@ -26,6 +26,17 @@ public class LevelLayoutTests : IDisposable
         (3, 20, "carrier #12 (Tray) (9.50..10.90, 1.25..1.55) leaves the view"),
     };
 
+    [Fact]
+    public void EveryKindSaysHowALevelLaysItOut()
+    {
+        // a kind left without a role would be left out of the checks above without anyone noticing
+        var unknown = LevelLayout.Roles.Where(r => !LevelLayout.KnownRoles.Contains(r.Value)).Select(r => $"{r.Key}: {r.Value ?? "no \"layout\""}").ToList();
+        Assert.Empty(unknown);
+        Assert.Contains("platform", LevelLayout.IslandKinds);
+        Assert.Contains("box", LevelLayout.StandingKinds);
+        Assert.Contains("mover", LevelLayout.PassingKinds);
+    }
+
     [Theory]
     [MemberData(nameof(WinningScriptTests.Levels), MemberType = typeof(WinningScriptTests))]
     public void TheLevelStandsInViewWithNothingFloatingOrSunk(int world, int number)

@@ -24,12 +24,6 @@ public sealed class ScriptedPlayer : IDisposable
 
     public ScriptedPlayer(string dataDir)
     {
-        LevelRun.ResetStatics();
-        AdManager.ResetForNewRun();
-        LocalAds.AdNetwork.Reset();
-        WorldSelectionHandler.worldSelected = 0;
-        LevelSelectionHandler.unlockedLevels = Array.Empty<bool>();
-        LevelSelectionHandler.levelStars = Array.Empty<int>();
         // full-screen adverts would cover the slingshot at times a script cannot know (they have tests of their own)
         var options = new LaunchOptions { Headless = true, Seed = 1, DataDir = dataDir, StateDir = dataDir, NoAds = true };
         Log.ToStandardError = false;

@@ -19,12 +19,8 @@ public sealed class ObstacleFixture : IDisposable
     public ObstacleFixture()
     {
         Runtime = new Runtime(Clock);
-        Input.Reset();
         Input.SetScreenSize(1280, 720);
         StoredSettings.Store = new MemorySettings();
-        SoundEffectManager.Reset();
-        SoundsHandler.Instance = null;
-        SoundsHandler.ismutesound = SoundsHandler.ismutemusic = false;
         AudioSource.History.Clear();
         Runtime.Scenes.LoadEmpty("Obstacles");
         _sink = (level, line) => { if (level != LogLevel.Info) Errors.Add(line); };

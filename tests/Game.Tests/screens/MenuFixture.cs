@@ -26,12 +26,6 @@ public sealed class MenuFixture : IDisposable
     public MenuFixture(string language = "English", bool realGameplay = false, Func<string, bool>? gameplayInGame = null, DateTime? utcStart = null)
     {
         Clock = new SteppedClock(utcStart);
-        Global.ResetForNewRun();
-        AdManager.ResetForNewRun();
-        Tallyfoss.Game.LocalAds.AdNetwork.Reset();
-        WorldSelectionHandler.worldSelected = 0;
-        LevelSelectionHandler.unlockedLevels = Array.Empty<bool>();
-        LevelSelectionHandler.levelStars = Array.Empty<int>();
         _oldStore = StoredSettings.Store;
         StoredSettings.Store = Settings;
         Application.systemLanguage = language;
@@ -48,7 +42,6 @@ public sealed class MenuFixture : IDisposable
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
 
         Runtime = new Runtime(Clock);
-        Input.Reset();
         Input.SetScreenSize(1280, 720);
         Ui = UiSystem.Install(Runtime, drawOverlay: false);
         Runtime.Scenes.Source = realGameplay ? GameScenes.CreateSource() : new WithEmptyGameplay(GameScenes.CreateSource(), gameplayInGame ?? (_ => true));

@@ -5,8 +5,7 @@ using Tallyfoss.Engine.Storage;
 namespace Tallyfoss.Game.Tests.session;
 
 /// <summary>
-/// A fresh runtime with physics and in-memory settings, the game's statics at their load-time
-/// values, and a small gameplay scene built in code: camera, ground, slingshot, ball group, five
+/// A fresh runtime (and with it a fresh run of the game's state) with physics and in-memory settings, and a small gameplay scene built in code: camera, ground, slingshot, ball group, five
 /// layouts (the chosen one with its bottles on a shelf), the level screen's panels and the sound
 /// handler. The pointer is scripted through <see cref="Press"/>, <see cref="MoveTo"/> and <see cref="Release"/>.
 /// </summary>
@@ -39,25 +38,11 @@ public sealed class GameFixture : IDisposable
 
     public GameFixture()
     {
+        // a new runtime is a new run: the game's state (GameRun), input and clock start fresh with it
         Runtime = new Runtime(Clock);
-        Input.Reset();
         Input.SetScreenSize(1280, 720);
         StoredSettings.Store = Settings;
-        Global.ResetForNewRun();
-        WorldSelectionHandler.worldSelected = 0;
-        LevelSelectionHandler.unlockedLevels = Array.Empty<bool>();
-        LevelSelectionHandler.levelStars = Array.Empty<int>();
-        GameManager.ballCounts = new[] { 2, 2, 2, 2, 2, -1 };
-        GameManager.Instance = null;
-        IAdManager._instance = null;
-        AdManager.ResetForNewRun();
-        Tallyfoss.Game.LocalAds.AdNetwork.Reset();
-        VideoRewardTargets.Reset();
-        SoundEffectManager.Reset();
-        SoundsHandler.Instance = null;
-        SoundsHandler.ismutesound = SoundsHandler.ismutemusic = false;
-        BirdAnimations.Instance = null;
-        AnalyticsEvents.instance = null;
+        // what earlier tests heard and sent is kept process-wide; the tests here read only their own
         AudioSource.History.Clear();
         AnalyticsRecorder.Clear();
         AnalyticsRecorder.Open(null);
@@ -287,8 +272,6 @@ public sealed class GameFixture : IDisposable
         Log.LineWritten -= _sink;
         Log.Enabled = true;
         Runtime.Shutdown();
-        AdManager.ResetForNewRun();
-        Tallyfoss.Game.LocalAds.AdNetwork.Reset();
         StoredSettings.Store = new MemorySettings();
     }
 }

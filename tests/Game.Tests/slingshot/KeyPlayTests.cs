@@ -104,6 +104,8 @@ public sealed class KeyPlayTests : IDisposable
     {
         var dump = Play("power", "0.4 key " + key);
         Assert.Equal(type, (string?)dump["session"]!["_ballType"]);
-        Assert.Equal(1, GameManager.ballCounts[slot]); // one of the two spent
+        // the run is over: its counts are read as it stored them (one of the two spent)
+        var stored = StoredArrays.DecodeIntArray(GameManager.BallCountsKey, (string)dump["settings"]![GameManager.BallCountsKey]!, _ => { });
+        Assert.Equal(1, stored[slot]);
     }
 }

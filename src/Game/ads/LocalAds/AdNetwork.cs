@@ -15,11 +15,12 @@ public static class AdNetwork
 {
     private const int MaxCalls = 400;
 
-    private static AdNetworkSettings? s_settings;
-    private static Runtime? s_runtime;
-    private static readonly List<(double due, LocalAd ad)> s_pending = new();
-    private static readonly List<string> s_calls = new();
-    private static bool s_focusLost, s_focusBack;
+    // the run's (GameRun): a new runtime starts with no advert shown, asked for or pending
+    private static AdNetworkSettings? s_settings { get => GameRun.Current.adNetworkSettings; set => GameRun.Current.adNetworkSettings = value; }
+    private static List<(double due, LocalAd ad)> s_pending => GameRun.Current.adsPending;
+    private static List<string> s_calls => GameRun.Current.adCalls;
+    private static bool s_focusLost { get => GameRun.Current.adFocusLost; set => GameRun.Current.adFocusLost = value; }
+    private static bool s_focusBack { get => GameRun.Current.adFocusBack; set => GameRun.Current.adFocusBack = value; }
 
     public static AdNetworkSettings Settings
     {
@@ -28,9 +29,9 @@ public static class AdNetwork
     }
 
     /// <summary>The full-screen advert on screen, or null.</summary>
-    public static AdPresentation? Current { get; private set; }
+    public static AdPresentation? Current { get => GameRun.Current.adOnScreen; private set => GameRun.Current.adOnScreen = value; }
 
-    internal static List<BannerView> Banners { get; } = new();
+    internal static List<BannerView> Banners => GameRun.Current.banners;
 
     /// <summary>The banner on screen (the last one shown), or null.</summary>
     public static BannerView? BannerOnScreen
@@ -46,7 +47,7 @@ public static class AdNetwork
     /// <summary>What was asked of the network, oldest first (the last few hundred), for the state dump.</summary>
     public static IReadOnlyList<string> Calls => s_calls;
 
-    public static IReadOnlyList<string> TestDeviceIds { get; private set; } = Array.Empty<string>();
+    public static IReadOnlyList<string> TestDeviceIds { get => GameRun.Current.testDeviceIds; private set => GameRun.Current.testDeviceIds = value; }
 
     public static void SetRequestConfiguration(RequestConfiguration configuration)
     {
@@ -59,10 +60,11 @@ public static class AdNetwork
     public static void EnsureRunning()
     {
         var rt = Runtime.TryCurrent;
-        if (rt == null || ReferenceEquals(rt, s_runtime)) return;
+        if (rt == null || GameRun.Current.adNetworkService != null) return;
         ResetState();
-        s_runtime = rt;
-        rt.Services.Add(new Service());
+        var service = new Service();
+        GameRun.Current.adNetworkService = service;
+        rt.Services.Add(service);
         // the level stands still under a full-screen advert and goes on where it was once it closes
         rt.HoldGameTime = static () => Current != null;
     }
@@ -72,7 +74,7 @@ public static class AdNetwork
     {
         ResetState();
         s_settings = null;
-        s_runtime = null;
+        GameRun.Current.adNetworkService = null;
     }
 
     private static void ResetState()
@@ -145,14 +147,14 @@ public static class AdNetwork
         {
             // the advert's screen takes the focus from the game, as another app's window would
             s_focusLost = false;
-            s_runtime?.SendApplicationFocus(false);
+            Runtime.TryCurrent?.SendApplicationFocus(false);
         }
         Current?.Tick(unscaledDt);
         FrameLoopExecutor.Drain();
         if (s_focusBack && Current == null)
         {
             s_focusBack = false;
-            s_runtime?.SendApplicationFocus(true);
+            Runtime.TryCurrent?.SendApplicationFocus(true);
             FrameLoopExecutor.Drain();
         }
     }
@@ -161,7 +163,7 @@ public static class AdNetwork
     {
         public void Tick(float dt, float unscaledDt)
         {
-            if (!ReferenceEquals(Runtime.TryCurrent, s_runtime)) return;
+            if (!ReferenceEquals(GameRun.Current.adNetworkService, this)) return;
             AdNetwork.Tick(unscaledDt);
         }
     }

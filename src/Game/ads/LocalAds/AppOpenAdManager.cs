@@ -10,7 +10,7 @@ public sealed class AppOpenAdManager
 {
     public static readonly TimeSpan Expiry = TimeSpan.FromHours(4);
 
-    private static AppOpenAdManager? s_instance;
+    private static AppOpenAdManager? s_instance { get => GameRun.Current.appOpenAds; set => GameRun.Current.appOpenAds = value; }
 
     public static AppOpenAdManager Instance => s_instance ??= new AppOpenAdManager();
 

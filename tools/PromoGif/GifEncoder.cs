@@ -1,6 +1,7 @@
 using System.Text;
+using Tallyfoss.Engine;
 
-namespace Tallyfoss.Engine;
+namespace Tallyfoss.PromoGif;
 
 /// <summary>
 /// Writes animated GIF files (GIF89a, looping) from straight-alpha RGBA frames. One global palette of

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
+using Tallyfoss.Engine;
 
-namespace Tallyfoss.Engine.Demo;
+namespace Tallyfoss.WindowDemo;
 
 /// <summary>Demo: a square that turns from red to green (and back) each time it is clicked.</summary>
 public sealed class DemoClickSquare : Component
@@ -9,7 +10,7 @@ public sealed class DemoClickSquare : Component
     public Color onColor = new(30, 200, 60);
     public int clicks;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var cam = Camera.main;
         var sr = GetComponent<SpriteRenderer>();

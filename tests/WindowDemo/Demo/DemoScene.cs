@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
+using Tallyfoss.Engine;
 
-namespace Tallyfoss.Engine.Demo;
+namespace Tallyfoss.WindowDemo;
 
 /// <summary>
 /// Scenes built in code for trying the window host: "Demo" (a square to drag, a square to

@@ -1,4 +1,6 @@
-namespace Tallyfoss.Engine.Demo;
+using Tallyfoss.Engine;
+
+namespace Tallyfoss.WindowDemo;
 
 /// <summary>Demo: turns the object at a steady rate in fixed steps (so it is drawn interpolated).</summary>
 public sealed class DemoSpin : Component
@@ -9,9 +11,9 @@ public sealed class DemoSpin : Component
     private float _t;
     private Microsoft.Xna.Framework.Vector3 _centre;
 
-    protected internal override void Start() => _centre = transform.position;
+    protected override void Start() => _centre = transform.position;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         _t += Time.deltaTime;
         transform.localAngle += degreesPerSecond * Time.deltaTime;

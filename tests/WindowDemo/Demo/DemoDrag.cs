@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
+using Tallyfoss.Engine;
 
-namespace Tallyfoss.Engine.Demo;
+namespace Tallyfoss.WindowDemo;
 
 /// <summary>Demo: the object follows the pointer while a press that began on its sprite is held.</summary>
 public sealed class DemoDrag : Component
@@ -8,7 +9,7 @@ public sealed class DemoDrag : Component
     private bool _dragging;
     private Vector3 _grab;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var cam = Camera.main;
         var sr = GetComponent<SpriteRenderer>();
