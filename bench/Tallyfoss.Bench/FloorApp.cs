@@ -28,6 +28,9 @@ internal static class FloorApp
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("MALLOC_TRIM_THRESHOLD_");
         psi.Environment.Remove("MALLOC_TOP_PAD_");
+        // the floor draws with as many rasterizer threads as the game chooses for the same window
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Engine.RasterizerThreads.Variable)))
+            psi.Environment[Engine.RasterizerThreads.Variable] = Engine.RasterizerThreads.For(width, height, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;

@@ -107,7 +107,7 @@ public static class GameWindowCpu
             $"{M(runs.Select(r => (double?)r.WholeOverdraw), "0.00")}x; peak RSS {M(runs.Select(r => (double?)r.PeakRssMB), "0")} MB");
         if (floors.Count == 0) { Console.WriteLine($"window-cpu: {name}: the floor app did not run"); return; }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window-cpu: {name}: floor (MonoGame alone, the same pixels in 48 draw calls) {Floor("steadyCpuMsPerFrame"):0.0} ms CPU per drawn frame " +
+            $"window-cpu: {name}: floor (MonoGame alone, the same pixels in 48 draw calls, {Engine.RasterizerThreads.Variable}={floors[0]["lpNumThreads"]}) {Floor("steadyCpuMsPerFrame"):0.0} ms CPU per drawn frame " +
             $"({Floor("steadyCores"):0.00} cores) at {Floor("steadyFps"):0} frames/s, peak RSS {Floor("peakRssMB"):0} MB; " +
             $"the game's steady play is {FloorApp.Ratio(Game(r => r.PlayCpuMsPerFrame), Floor("steadyCpuMsPerFrame"))} the floor's CPU per frame, " +
             $"{FloorApp.Ratio(Game(r => r.PlayCores), Floor("steadyCores"))} its cores, {FloorApp.Ratio(Game(r => r.PeakRssMB), Floor("peakRssMB"))} its peak RSS"));

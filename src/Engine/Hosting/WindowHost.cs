@@ -40,11 +40,25 @@ public sealed class WindowHost : Game
     private readonly FrameStats _stats = new();
     private readonly InputTrace? _trace;
 
-    public WindowHost(Runtime runtime, WindowOptions options)
+    public WindowHost(Runtime runtime, WindowOptions options) : this(runtime, options, ChooseRasterizerThreads(options)) { }
+
+    /// <summary>
+    /// Runs before MonoGame's <see cref="Game"/> is made (an argument of the constructor chain): the
+    /// rasterizer's thread count must be in the environment before SDL opens the GL driver.
+    /// </summary>
+    private static WindowSettings ChooseRasterizerThreads(WindowOptions options)
+    {
+        var start = WindowSettings.Resolve(options, WindowSettings.Load(options.DataDirectory));
+        var (w, h) = (start.Width, start.Height);
+        if (start.Fullscreen && RasterizerThreads.XScreenSize() is { } screen) (w, h) = screen;
+        RasterizerThreads.ChooseFor(Math.Max(options.MinWidth, w), Math.Max(options.MinHeight, h));
+        return start;
+    }
+
+    private WindowHost(Runtime runtime, WindowOptions options, WindowSettings start)
     {
         _runtime = runtime;
         _options = options;
-        var start = WindowSettings.Resolve(options, WindowSettings.Load(options.DataDirectory));
         bool noDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         if (!noDisplay) try
         {
