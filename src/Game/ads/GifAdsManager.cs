@@ -31,6 +31,12 @@ public class GifAdsManager : Behaviour
 
     private const int MaxUrlLength = 2048;
 
+    /// <summary>
+    /// Passes a promotion plays each time it is shown before it rests on its first frame: an endless one
+    /// keeps the window redrawing whole (a third of a core on a still main menu) for a few hundred pixels.
+    /// </summary>
+    public const int RestAfterLoops = 3;
+
     private SceneManagerCore? _scenes;
 
     protected override void Awake()
@@ -149,7 +155,7 @@ public class GifAdsManager : Behaviour
 
         if (slot.RootTint) slot.RootTint!.SetActive(true);
         if (slot._AD_Image) slot._AD_Image!.gameObject.SetActive(true);
-        if (slot._AnimImg) slot._AnimImg!.Play(slot._gifloaded);
+        if (slot._AnimImg) slot._AnimImg!.Play(slot._gifloaded, RestAfterLoops);
         if (slot.Cgrp) slot.Cgrp!.alpha = 1f;
         SizeToPicture(slot._AD_Image, slot._gifloaded);
         if (slot._CTABtn)
@@ -175,7 +181,7 @@ public class GifAdsManager : Behaviour
                 slot.loadedGif = url;
                 if (IsVisible(slot._AD_Image))
                 {
-                    if (slot._AnimImg) slot._AnimImg!.Play(anim);
+                    if (slot._AnimImg) slot._AnimImg!.Play(anim, RestAfterLoops);
                     SizeToPicture(slot._AD_Image, anim);
                 }
             }, () => { if (slot.loadingGif == gif) slot.loadingGif = null; }));
@@ -222,7 +228,7 @@ public class GifAdsManager : Behaviour
         if (slot == null || slot._gifloaded == null || slot._gifloaded.frameCount == 0) return;
         if (slot.RootTint) slot.RootTint!.SetActive(false);
         if (slot._AD_Image) slot._AD_Image!.gameObject.SetActive(true);
-        if (slot._AnimImg) slot._AnimImg!.Play(slot._gifloaded);
+        if (slot._AnimImg) slot._AnimImg!.Play(slot._gifloaded, RestAfterLoops);
         if (slot.Cgrp) slot.Cgrp!.alpha = 1f;
         SizeToPicture(slot._AD_Image, slot._gifloaded);
         if (slot._CTABtn)
