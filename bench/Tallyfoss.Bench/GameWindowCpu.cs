@@ -58,7 +58,7 @@ public static class GameWindowCpu
             Console.Error.WriteLine($"window-cpu: no Tallyfoss.dll in {baseline}");
             return 1;
         }
-        using var x = new XServer(Math.Max(XServer.ScreenWidth, width + 40), Math.Max(XServer.ScreenHeight, height + 80));
+        using var x = XServer.WithScreen(Math.Max(XServer.ScreenWidth, width + 40), Math.Max(XServer.ScreenHeight, height + 80));
         if (x.Problem != null) { Console.Error.WriteLine("window-cpu: " + x.Problem); return 1; }
         int level = FrameGarbageScene.BusyLevel;
         var script = Path.ChangeExtension(GameScenes.LevelPath(0, level), null) + ".win.txt";

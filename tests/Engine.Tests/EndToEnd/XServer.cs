@@ -12,8 +12,10 @@ public sealed class XServer : IDisposable
 
     public XServer() : this(ScreenWidth, ScreenHeight) { }
 
-    /// <summary>A display with a screen of that size (a benchmark's larger windows).</summary>
-    public XServer(int screenWidth, int screenHeight)
+    /// <summary>A display with a screen of that size (a benchmark's larger windows). Not a constructor: a test class fixture may have only one.</summary>
+    public static XServer WithScreen(int screenWidth, int screenHeight) => new(screenWidth, screenHeight);
+
+    private XServer(int screenWidth, int screenHeight)
     {
         // A display of our own whenever Xvfb is there: test assemblies run side by side, and two
         // of them driving one pointer would click into each other's windows.
