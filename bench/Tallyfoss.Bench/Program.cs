@@ -15,6 +15,8 @@ if (args.Length > 0 && args[0] == "window-startup") return Tallyfoss.Bench.GameS
 if (args.Length > 0 && args[0] == "cli-headless") return Tallyfoss.Bench.GameStartup.RunHeadless(args[1..]);
 // CPU per drawn frame, frames per second, pixels drawn and peak RSS in play: ... -- window-cpu [--runs 3] [--baseline DIR]
 if (args.Length > 0 && args[0] == "window-cpu") return Tallyfoss.Bench.GameWindowCpu.Run(args[1..]);
+// a warm headless frame of a level against the same bodies in a raw Aether world: ... -- headless-frame [--level 39]
+if (args.Length > 0 && args[0] == "headless-frame") return Tallyfoss.Bench.HeadlessFrameBench.Run(args[1..]);
 // garbage per frame on a level and the main menu, without BenchmarkDotNet: ... -- frame-garbage [--frames 600]
 if (args.Length > 0 && args[0] == "frame-garbage") return Tallyfoss.Bench.FrameGarbageBench.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

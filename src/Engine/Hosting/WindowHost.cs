@@ -270,6 +270,7 @@ public sealed class WindowHost : Game
         var (w, h) = ScreenSize();
         Input.SetScreenSize(w, h);
         ReadDevices(h);
+        if (UiSystem.Instance is { } ui) ui.holdLayout = false; // the game frame may move the interface
         if (Script != null) RunScriptedSteps(dt);
         else
         {
@@ -440,6 +441,8 @@ public sealed class WindowHost : Game
     {
         if (_renderer == null) return base.BeginDraw();
         Assets.Store?.FlushRaster();
+        // from here to the next game frame the interface stands: its signature, covers and drawing share one layout
+        if (UiSystem.Instance is { } ui) ui.holdLayout = true;
         var (w, h) = ScreenSize();
         if (_pendingShot != null || _finishing || _noticeText != null || !_firstFrameLogged || RenderHooks.TakeRedrawRequest()) _still.Invalidate();
         try { _frameSignature = _renderer.Signature(w, h, _runtime.FixedStepAlpha); }
