@@ -27,7 +27,8 @@ public class GifAdsManager : Behaviour
     public const string GifUrlPattern = @"^http(s)?://([\w-]+.)+[\w-]+(/[\w- ./?%&=])?$";
 
     // Without backtracking: the pattern nests repeats, and the addresses come from downloaded lists.
-    private static readonly Regex s_gifUrl = new(GifUrlPattern, RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+    // Made at its first use, not with the class: building it is a few milliseconds the first frame need not wait for.
+    private static readonly Lazy<Regex> s_gifUrl = new(() => new Regex(GifUrlPattern, RegexOptions.NonBacktracking | RegexOptions.CultureInvariant));
 
     private const int MaxUrlLength = 2048;
 
@@ -256,7 +257,7 @@ public class GifAdsManager : Behaviour
     // ---- download and decoding ---------------------------------------------------------
 
     /// <summary>True when a promotion's GIF address has the accepted form.</summary>
-    public static bool IsGifAddress(string? url) => url != null && url.Length <= MaxUrlLength && s_gifUrl.IsMatch(url);
+    public static bool IsGifAddress(string? url) => url != null && url.Length <= MaxUrlLength && s_gifUrl.Value.IsMatch(url);
 
     private IEnumerator LoadPicture(string? gif, string label, GIFCTA_adObj? slot, Action<GifAnimation, string> done, Action? failed = null)
     {
