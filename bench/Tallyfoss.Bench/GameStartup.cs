@@ -17,17 +17,23 @@ namespace Tallyfoss.Bench;
 /// command line: game seconds per wall second of the whole process.</item>
 /// </list>
 /// Both run the build beside the bench (<c>dotnet Tallyfoss.dll</c>) or, with <c>--published DIR</c>, the
-/// executable of a published build (<c>tools/publish.sh</c>). Run:
+/// executable of a published build (<c>tools/publish.sh</c>). Beside each start-up of the game the floor app
+/// (bench/Tallyfoss.Floor, one full-window picture) starts in turn, and the game's first frame is given as a
+/// ratio to the floor's; with <c>--published-floor DIR</c> (<c>dotnet publish bench/Tallyfoss.Floor -c Release -r linux-x64
+/// --self-contained -o DIR</c>) the floor's published executable, to set beside a published game. Run:
 /// <c>dotnet run -c Release --project bench/Tallyfoss.Bench -- window-startup [--published dist/tallyfoss-linux-x64]</c>.
 /// </summary>
 public static class GameStartup
 {
-    public static int RunWindow(int runs, string? published)
+    public static int RunWindow(int runs, string? published, string? publishedFloor)
     {
         using var cleanup = new StateFolder();
         using var x = new XServer();
         if (x.Problem != null) { Console.Error.WriteLine("window-startup: " + x.Problem); return 1; }
+        Console.WriteLine($"window-startup: {FloorApp.Load()}");
         var failed = 0;
+        var floorFirsts = new List<double>();
+        var floorPeaks = new List<double>();
         foreach (var (what, options) in new[] { ("main menu", "--scene MainMenu"), ("plain start (splash)", "") })
         {
             var firsts = new List<double>();
@@ -36,14 +42,26 @@ public static class GameStartup
             {
                 var (window, hwm) = Play(published, $"{options} --windowed --size 1280x720 --until 0.5 --no-ads", x.Display, "window");
                 if (window == null) { failed++; break; }
+                // the floor in turn with the game, so a change in the machine's load falls on both alike
+                var floor = what == "main menu" ? FloorApp.Run("picture", 1280, 720, 0.3, x.Display!, published: publishedFloor) : null;
                 if (i == 0) continue; // warm-up: the disk cache and the art cache filled
                 firsts.Add((double?)window["firstFrameMs"] ?? double.NaN);
-                peaks.Add(hwm / 1024.0);
+                peaks.Add(hwm * 1024 / 1e6);
+                if (floor != null)
+                {
+                    floorFirsts.Add((double?)floor["firstFrameMs"] ?? double.NaN);
+                    floorPeaks.Add((double?)floor["peakRssMB"] ?? double.NaN);
+                }
             }
             if (firsts.Count == 0) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window-startup: {What(published)}, {what}: first frame {Median(firsts):0} ms after the process started " +
                 $"(median of {firsts.Count}; {string.Join(", ", firsts.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))}), peak RSS {Median(peaks):0} MB"));
+            if (what == "main menu" && floorFirsts.Count > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"window-startup: floor ({(publishedFloor == null ? "dotnet Tallyfoss.Floor.dll" : "published")}, one full-window picture): first frame {Median(floorFirsts):0} ms " +
+                    $"({string.Join(", ", floorFirsts.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))}), peak RSS {Median(floorPeaks):0} MB; " +
+                    $"the main menu's first frame is {FloorApp.Ratio(Median(firsts), Median(floorFirsts))} the floor's"));
         }
         return failed == 0 ? 0 : 1;
     }

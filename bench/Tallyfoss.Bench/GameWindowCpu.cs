@@ -15,7 +15,13 @@ namespace Tallyfoss.Bench;
 /// <c>--baseline DIR</c> (a folder holding an earlier build's <c>Tallyfoss.dll</c>) that build is run
 /// the same way beside it; a build without the readings gets whole-run figures only (CPU per drawn
 /// frame start-up included, frames per second over the run, overdraw, peak RSS from /proc).
-/// Run: <c>dotnet run -c Release --project bench/Tallyfoss.Bench -- window-cpu [--runs 3] [--baseline DIR]</c>.
+/// Each run of the game is followed by one of the floor app (bench/Tallyfoss.Floor: MonoGame alone, a
+/// full-window picture and sprites in the game's number of draw calls adding up to the game's pixels),
+/// and every figure is given as a ratio to the floor's of the same run. <c>--compare-env NAME=VALUE</c>
+/// runs this build and the floor once more in each round with that variable set (e.g.
+/// <c>LP_NUM_THREADS=15</c>, llvmpipe's own choice on a 15-core machine, beside the game's); <c>--size WxH</c>
+/// plays at another size.
+/// Run: <c>dotnet run -c Release --project bench/Tallyfoss.Bench -- window-cpu [--runs 3] [--baseline DIR] [--compare-env NAME=VALUE] [--size WxH]</c>.
 /// </summary>
 public static class GameWindowCpu
 {
@@ -24,14 +30,14 @@ public static class GameWindowCpu
         double? PlayCpuMsPerFrame, double? PlayFps, double? PlayOverdraw, double? PlayCores,
         double? PanelCpuMsPerFrame, double? PanelOverdraw);
 
-    public static int Run(int runs, string? baseline)
+    public static int Run(int runs, string? baseline, (string name, string value)? compare, int width, int height)
     {
         if (baseline != null && !File.Exists(Path.Combine(baseline, "Tallyfoss.dll")))
         {
             Console.Error.WriteLine($"window-cpu: no Tallyfoss.dll in {baseline}");
             return 1;
         }
-        using var x = new XServer();
+        using var x = XServer.WithScreen(Math.Max(XServer.ScreenWidth, width + 40), Math.Max(XServer.ScreenHeight, height + 80));
         if (x.Problem != null) { Console.Error.WriteLine("window-cpu: " + x.Problem); return 1; }
         int level = FrameGarbageScene.BusyLevel;
         var script = Path.ChangeExtension(GameScenes.LevelPath(0, level), null) + ".win.txt";
@@ -39,26 +45,35 @@ public static class GameWindowCpu
         double until = Math.Round(steps[^1].Time + 6, 2);
         var options = FormattableString.Invariant($"--world 0 --level {level} --script \"{script}\" --until {until}");
         bool tuned = Environment.GetEnvironmentVariable("MALLOC_TRIM_THRESHOLD_") != null;
-        Console.WriteLine($"window-cpu: world 0 level {level + 1} won by its script, 1280x720, {runs} run(s) per build, medians; malloc tuning {(tuned ? "on" : "off")} (as in the environment)");
-        var builds = new List<(string name, string dll)> { ("this build", Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll")) };
-        if (baseline != null) builds.Add(("baseline", Path.Combine(Path.GetFullPath(baseline), "Tallyfoss.dll")));
+        Console.WriteLine($"window-cpu: world 0 level {level + 1} won by its script, {width}x{height}, {runs} run(s) per build, medians; malloc tuning {(tuned ? "on" : "off")} (as in the environment); {FloorApp.Load()}");
+        var thisDll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
+        var builds = new List<(string name, string dll, Dictionary<string, string?> env)> { ("this build", thisDll, []) };
+        if (baseline != null) builds.Add(("baseline", Path.Combine(Path.GetFullPath(baseline), "Tallyfoss.dll"), []));
+        if (compare is var (cn, cv)) builds.Add(($"this build, {cn}={cv}", thisDll, new() { [cn] = cv }));
         int failed = 0;
         var results = builds.ToDictionary(b => b.name, _ => new List<RunFigures>());
-        // the builds take turns, so a change in the machine's load falls on both alike
+        var floors = builds.ToDictionary(b => b.name, _ => new List<JsonNode>());
+        // the builds and the floor take turns, so a change in the machine's load falls on all alike
         for (int r = 0; r < runs; r++)
-            foreach (var (name, dll) in builds)
+            foreach (var (name, dll, env) in builds)
             {
-                var f = Play(dll, options, x.Display!);
-                if (f == null) failed++;
-                else results[name].Add(f);
+                var f = Play(dll, options, x.Display!, width, height, env);
+                if (f == null) { failed++; continue; }
+                results[name].Add(f);
+                // the floor draws what the game drew: its pixels per frame in its draw calls, for as long as its steady play
+                var floor = FloorApp.Run("mix", width, height, 8, x.Display!, f.PlayOverdraw ?? f.WholeOverdraw, 48, env);
+                if (floor == null) failed++;
+                else floors[name].Add(floor);
             }
-        foreach (var (name, _) in builds) Print(name, results[name]);
+        foreach (var (name, _, _) in builds) Print(name, results[name], floors[name]);
         return failed == 0 ? 0 : 1;
     }
 
-    private static void Print(string name, List<RunFigures> runs)
+    private static void Print(string name, List<RunFigures> runs, List<JsonNode> floors)
     {
         if (runs.Count == 0) { Console.WriteLine($"window-cpu: {name}: no run finished"); return; }
+        double Floor(string key) => FloorApp.Median(floors.Select(f => (double?)f[key] ?? double.NaN));
+        double Game(Func<RunFigures, double?> get) => FloorApp.Median(runs.Select(r => get(r) ?? double.NaN));
         static string M(IEnumerable<double?> v, string format)
         {
             var xs = v.Where(d => d.HasValue).Select(d => d!.Value).OrderBy(d => d).ToList();
@@ -69,14 +84,20 @@ public static class GameWindowCpu
             $"complete panel {M(runs.Select(r => r.PanelCpuMsPerFrame), "0.0")} ms, {M(runs.Select(r => r.PanelOverdraw), "0.00")}x; " +
             $"whole run {M(runs.Select(r => (double?)r.WholeCpuMsPerFrame), "0.0")} ms per drawn frame (start-up included) at {M(runs.Select(r => (double?)r.WholeFps), "0")} frames/s, " +
             $"{M(runs.Select(r => (double?)r.WholeOverdraw), "0.00")}x; peak RSS {M(runs.Select(r => (double?)r.PeakRssMB), "0")} MB");
+        if (floors.Count == 0) { Console.WriteLine($"window-cpu: {name}: the floor app did not run"); return; }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window-cpu: {name}: floor (MonoGame alone, the same pixels in 48 draw calls, {Engine.RasterizerThreads.Variable}={floors[0]["lpNumThreads"]}) {Floor("steadyCpuMsPerFrame"):0.0} ms CPU per drawn frame " +
+            $"({Floor("steadyCores"):0.00} cores) at {Floor("steadyFps"):0} frames/s, peak RSS {Floor("peakRssMB"):0} MB; " +
+            $"the game's steady play is {FloorApp.Ratio(Game(r => r.PlayCpuMsPerFrame), Floor("steadyCpuMsPerFrame"))} the floor's CPU per frame, " +
+            $"{FloorApp.Ratio(Game(r => r.PlayCores), Floor("steadyCores"))} its cores, {FloorApp.Ratio(Game(r => r.PeakRssMB), Floor("peakRssMB"))} its peak RSS"));
     }
 
-    private static RunFigures? Play(string dll, string options, string display)
+    private static RunFigures? Play(string dll, string options, string display, int width, int height, Dictionary<string, string?> env)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-cpu-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         var dump = Path.Combine(folder, "dump.json");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {options} --windowed --size 1280x720 --no-ads " +
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {options} --windowed --size {width}x{height} --no-ads " +
             $"--data-dir \"{folder}\" --state-dir \"{folder}\" --dump-state \"{dump}\"")
         {
             RedirectStandardError = true,
@@ -85,6 +106,8 @@ public static class GameWindowCpu
         psi.Environment["DISPLAY"] = display;
         psi.Environment["SDL_VIDEODRIVER"] = "x11";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (k, v) in env)
+            if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         try
         {
             using var game = Process.Start(psi)!;

@@ -7,7 +7,8 @@ namespace Tallyfoss.Bench;
 /// <summary>
 /// CPU of the real game on a still main menu at 1280×720: the process's CPU time over
 /// <c>--seconds</c> (default 6) after it settled, as a share of one core, and how many frames it drew
-/// and left undrawn. On an Xvfb of its own. Run:
+/// and left undrawn. On an Xvfb of its own. The floor app (bench/Tallyfoss.Floor) then draws one
+/// full-window picture every frame for as long, the cost of a menu redrawn whole each frame. Run:
 /// <c>dotnet run -c Release --project bench/Tallyfoss.Bench -- window-idle</c>.
 /// </summary>
 public static class GameWindowIdle
@@ -49,7 +50,11 @@ public static class GameWindowIdle
             var dumpPath = Path.Combine(folder, "dump.json");
             var window = File.Exists(dumpPath) ? JsonNode.Parse(File.ReadAllText(dumpPath))?["window"] : null;
             Console.WriteLine($"window-idle: still main menu at 1280x720, {share * 100:0} % of one core over {seconds:0} s; " +
-                $"frames drawn {window?["framesDrawn"]}, left undrawn {window?["framesUnchanged"]}, period {window?["framePeriodMs"]} ms");
+                $"frames drawn {window?["framesDrawn"]}, left undrawn {window?["framesUnchanged"]}, period {window?["framePeriodMs"]} ms; {FloorApp.Load()}");
+            var floor = FloorApp.Run("picture", 1280, 720, seconds + 1, x.Display!);
+            double floorCores = (double?)floor?["steadyCores"] ?? double.NaN;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window-idle: floor redrawing one full-window picture every frame: {floorCores * 100:0} % of one core at {(double?)floor?["steadyFps"] ?? double.NaN:0} frames/s; the still menu is {FloorApp.Ratio(share, floorCores)} of it"));
             return 0;
         }
         finally

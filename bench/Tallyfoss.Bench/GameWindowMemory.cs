@@ -8,6 +8,8 @@ namespace Tallyfoss.Bench;
 /// <c>--seconds</c> (default 10) with one throw dragged through xdotool, on an Xvfb of its own
 /// (or DISPLAY when Xvfb is missing). Reads VmHWM (peak resident set) from /proc while it runs and
 /// prints it; <c>--published DIR</c> runs a published build's executable instead of the build beside the bench.
+/// The floor app (bench/Tallyfoss.Floor, the game's mix of sprites) then runs for as long, and the peak is
+/// also given as a ratio to the floor's.
 /// Run: <c>dotnet run -c Release --project bench/Tallyfoss.Bench -- window-memory [--published dist/tallyfoss-linux-x64]</c>.
 /// </summary>
 public static class GameWindowMemory
@@ -80,6 +82,10 @@ public static class GameWindowMemory
             var window = File.Exists(dump) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))?["window"] : null;
             Console.WriteLine($"window-memory: peak RSS (VmHWM) {hwm / 1024.0:0.0} MB; highest sampled VmRSS {rss / 1024.0:0.0} MB; " +
                 $"managed heap at the end {window?["managedHeapMb"]} MB ({window?["managedCommittedMb"]} MB committed)");
+            var floor = FloorApp.Run("mix", 1280, 720, seconds, x.Display!);
+            double floorPeak = (double?)floor?["peakRssMB"] ?? double.NaN;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window-memory: floor (MonoGame alone, the game's sprite mix) peak RSS {floorPeak:0.0} MB; the game's peak ({hwm * 1024 / 1e6:0.0} MB) is {FloorApp.Ratio(hwm * 1024 / 1e6, floorPeak)} the floor's; {FloorApp.Load()}"));
             return game.ExitCode;
         }
         finally

@@ -63,25 +63,55 @@ string? FullPath(string? folder) => folder == null ? null : Path.GetFullPath(fol
     c.SetAction(_ => GameWindowOverdraw.Run());
     root.Add(c);
 }
-// start-up to the main menu's first frame, and a whole headless command-line run (optionally of a published build)
-foreach (var (name, description, run) in new (string, string, Func<int, string?, int>)[]
-{
-    ("window-startup", "Start-up to the first frame of the main menu and of the splash", GameStartup.RunWindow),
-    ("cli-headless", "A whole headless command-line run of a level with its winning script", GameStartup.RunHeadless),
-})
+// start-up to the main menu's first frame (optionally of a published build, beside a published floor app)
 {
     var runs = Opt("--runs", "Measured runs after a warm-up", "N", 5);
     var published = Published();
-    var c = new Command(name, description) { runs, published };
-    c.SetAction(p => run(p.GetValue(runs), FullPath(p.GetValue(published))));
+    var publishedFloor = new Option<string?>("--published-floor") { Description = "The published floor app in this folder instead of the one beside the bench", HelpName = "DIR" };
+    var c = new Command("window-startup", "Start-up to the first frame of the main menu and of the splash, beside the floor app") { runs, published, publishedFloor };
+    c.SetAction(p => GameStartup.RunWindow(p.GetValue(runs), FullPath(p.GetValue(published)), FullPath(p.GetValue(publishedFloor))));
     root.Add(c);
 }
-// CPU per drawn frame, frames per second, pixels drawn and peak RSS in play
+// a whole headless command-line run of a level with its winning script (optionally of a published build)
+{
+    var runs = Opt("--runs", "Measured runs after a warm-up", "N", 5);
+    var published = Published();
+    var c = new Command("cli-headless", "A whole headless command-line run of a level with its winning script") { runs, published };
+    c.SetAction(p => GameStartup.RunHeadless(p.GetValue(runs), FullPath(p.GetValue(published))));
+    root.Add(c);
+}
+// CPU per drawn frame, frames per second, pixels drawn and peak RSS in play, beside the floor app
 {
     var runs = Opt("--runs", "Measured runs", "N", 3);
     var baseline = new Option<string?>("--baseline") { Description = "Also measure the build in this folder (its Tallyfoss.dll) and compare", HelpName = "DIR" };
-    var c = new Command("window-cpu", "CPU per drawn frame, frames per second, pixels drawn and peak RSS in play") { runs, baseline };
-    c.SetAction(p => GameWindowCpu.Run(Math.Max(1, p.GetValue(runs)), p.GetValue(baseline)));
+    var compareEnv = new Option<string?>("--compare-env") { Description = "Run this build once more per round with this variable set", HelpName = "NAME=VALUE" };
+    var size = new Option<string>("--size") { Description = "Window size played at", HelpName = "WxH", DefaultValueFactory = _ => "1280x720" };
+    var c = new Command("window-cpu", "CPU per drawn frame, frames per second, pixels drawn and peak RSS in play, beside the floor app") { runs, baseline, compareEnv, size };
+    c.SetAction(p =>
+    {
+        (string, string)? compare = null;
+        if (p.GetValue(compareEnv) is { } env)
+        {
+            int eq = env.IndexOf('=');
+            if (eq <= 0) { Console.Error.WriteLine($"bench: --compare-env: '{env}' is not NAME=VALUE"); return 2; }
+            compare = (env[..eq], env[(eq + 1)..]);
+        }
+        if (p.GetValue(size)!.Split('x') is not [var ws, var hs] || !int.TryParse(ws, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(hs, System.Globalization.CultureInfo.InvariantCulture, out int h) || w < 1 || h < 1)
+        {
+            Console.Error.WriteLine($"bench: --size: '{p.GetValue(size)}' is not WxH");
+            return 2;
+        }
+        return GameWindowCpu.Run(Math.Max(1, p.GetValue(runs)), p.GetValue(baseline), compare, w, h);
+    });
+    root.Add(c);
+}
+// a warm headless frame of a level against the same bodies in a raw Aether world
+{
+    var level = Opt("--level", "World 0's level (0-based)", "L", HeadlessFrameBench.Level);
+    var frames = Opt("--frames", "Frames per measured block", "N", 3000);
+    var c = new Command("headless-frame", "A warm headless frame of a level against the same bodies in a raw Aether world") { level, frames };
+    c.SetAction(p => HeadlessFrameBench.Run(p.GetValue(level), Math.Max(1, p.GetValue(frames))));
     root.Add(c);
 }
 // garbage per frame on a level and the main menu, without BenchmarkDotNet

@@ -85,8 +85,8 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         if (_cacheDirectory != null)
         {
             var info = new FileInfo(file);
-            var key = $"{Path.GetFullPath(file)}|{info.Length}|{info.LastWriteTimeUtc.Ticks}|{PixelsPerUnit:R}|1";
-            var hash = Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(key)));
+            var key = $"{Path.GetFullPath(file)}|{info.Length}|{info.LastWriteTimeUtc.Ticks}|{PixelsPerUnit:R}|2";
+            var hash = KeyHash(key);
             cached = Path.Combine(_cacheDirectory, hash + ".rgba");
             var hit = ReadCached(cached);
             if (hit != null) return hit;
@@ -94,6 +94,21 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         var bmp = Draw(sprite, file);
         if (bmp != null && cached != null) WriteCached(cached, bmp);
         return bmp;
+    }
+
+    /// <summary>
+    /// A file name for a cache key: two 64-bit FNV-1a hashes of its characters. Not a cryptographic
+    /// hash on purpose: that would load the system's crypto library (and its memory) before the first frame.
+    /// </summary>
+    internal static string KeyHash(string key)
+    {
+        ulong a = 14695981039346656037UL, b = 0x9E3779B97F4A7C15UL;
+        foreach (char c in key)
+        {
+            a = (a ^ c) * 1099511628211UL;
+            b = (b ^ c) * 0x100000001B3UL ^ (b >> 29);
+        }
+        return a.ToString("X16", System.Globalization.CultureInfo.InvariantCulture) + b.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static SKBitmap? ReadCached(string path)

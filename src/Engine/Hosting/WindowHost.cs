@@ -40,11 +40,25 @@ public sealed class WindowHost : Game
     private readonly FrameStats _stats = new();
     private readonly InputTrace? _trace;
 
-    public WindowHost(Runtime runtime, WindowOptions options)
+    public WindowHost(Runtime runtime, WindowOptions options) : this(runtime, options, ChooseRasterizerThreads(options)) { }
+
+    /// <summary>
+    /// Runs before MonoGame's <see cref="Game"/> is made (an argument of the constructor chain): the
+    /// rasterizer's thread count must be in the environment before SDL opens the GL driver.
+    /// </summary>
+    private static WindowSettings ChooseRasterizerThreads(WindowOptions options)
+    {
+        var start = WindowSettings.Resolve(options, WindowSettings.Load(options.DataDirectory));
+        var (w, h) = (start.Width, start.Height);
+        if (start.Fullscreen && RasterizerThreads.XScreenSize() is { } screen) (w, h) = screen;
+        RasterizerThreads.ChooseFor(Math.Max(options.MinWidth, w), Math.Max(options.MinHeight, h));
+        return start;
+    }
+
+    private WindowHost(Runtime runtime, WindowOptions options, WindowSettings start)
     {
         _runtime = runtime;
         _options = options;
-        var start = WindowSettings.Resolve(options, WindowSettings.Load(options.DataDirectory));
         bool noDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         if (!noDisplay) try
             {
@@ -303,6 +317,7 @@ public sealed class WindowHost : Game
         var (w, h) = ScreenSize();
         Input.SetScreenSize(w, h);
         ReadDevices(h);
+        if (UiSystem.Instance is { } ui) ui.holdLayout = false; // the game frame may move the interface
         if (Script != null) RunScriptedSteps(dt);
         else
         {
@@ -526,6 +541,8 @@ public sealed class WindowHost : Game
     {
         if (_renderer == null) return base.BeginDraw();
         Assets.Store?.FlushRaster();
+        // from here to the next game frame the interface stands: its signature, covers and drawing share one layout
+        if (UiSystem.Instance is { } ui) ui.holdLayout = true;
         var (w, h) = ScreenSize();
         if (_pendingShot != null || _finishing || _noticeText != null || !_firstFrameLogged || RenderHooks.TakeRedrawRequest()) _still.Invalidate();
         try { _frameSignature = _renderer.Signature(w, h, _runtime.FixedStepAlpha); }

@@ -3,7 +3,9 @@ namespace Tallyfoss.Engine;
 /// <summary>
 /// Plays a decoded animation on the interface image of its object: each frame for its delay, in
 /// order, from the last frame back to the first, on game time. Playing another animation stops the
-/// one running. The image keeps the frame it shows when stopped.
+/// one running. The image keeps the frame it shows when stopped. Played with a number of loops, it
+/// comes to rest on its first frame after that many: a window that draws only what changed then
+/// stops redrawing for it (an endless animation keeps the whole window drawing every frame it changes).
 /// </summary>
 public sealed class AnimatedImage : Behaviour
 {
@@ -23,9 +25,16 @@ public sealed class AnimatedImage : Behaviour
     /// <summary>Frames shown since the last <see cref="Play"/> (the first counts as 1).</summary>
     public int framesShown { get; private set; }
 
+    /// <summary>Passes through the animation since the last <see cref="Play"/> that reached its end.</summary>
+    public int loopsDone { get; private set; }
+
+    /// <summary>Passes to play before resting on the first frame; 0 loops for ever.</summary>
+    public int loops { get; private set; }
+
     protected internal override void Awake() => image ??= GetComponent<Image>();
 
-    public void Play(GifAnimation animation)
+    /// <param name="loops">Passes to play before resting on the first frame; 0 (the default) loops for ever.</param>
+    public void Play(GifAnimation animation, int loops = 0)
     {
         Stop();
         if (animation.frameCount == 0) return;
@@ -33,6 +42,8 @@ public sealed class AnimatedImage : Behaviour
         _elapsed = 0;
         frameIndex = 0;
         framesShown = 1;
+        loopsDone = 0;
+        this.loops = Math.Max(0, loops);
         isPlaying = true;
         Show();
     }
@@ -53,6 +64,11 @@ public sealed class AnimatedImage : Behaviour
             frameIndex = (frameIndex + 1) % frames.Count;
             framesShown++;
             changed = true;
+            if (frameIndex == 0 && ++loopsDone >= loops && loops > 0)
+            {
+                isPlaying = false;
+                break;
+            }
         }
         if (guard <= 0) _elapsed = 0;
         if (changed) Show();

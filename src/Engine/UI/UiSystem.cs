@@ -89,6 +89,14 @@ public sealed class UiSystem : IUiSystem, IDisposable
     /// <summary>Lays out every active canvas: layout groups place their children, frames, opacity and clips are computed.</summary>
     public void Layout()
     {
+        if (_holdLayout)
+        {
+            if (_heldLaidOut && _heldSize == (Input.screenWidth, Input.screenHeight)) return;
+            _heldLaidOut = true;
+            _heldSize = (Input.screenWidth, Input.screenHeight);
+        }
+        _nodesStale = false;
+        LayoutWalks++;
         _nodes.Clear();
         _openScope = null;
         var roots = Canvas.RootsInOrder();
@@ -97,6 +105,27 @@ public sealed class UiSystem : IUiSystem, IDisposable
             var canvas = roots[i];
             var frame = UiLayout.CanvasFrame(canvas);
             Walk(canvas.gameObject, frame, null, 1f, true, null);
+        }
+    }
+
+    private bool _holdLayout, _heldLaidOut, _nodesStale;
+
+    /// <summary>Layout walks done since the system was made (tests).</summary>
+    internal int LayoutWalks { get; private set; }
+    private (int w, int h) _heldSize;
+
+    /// <summary>
+    /// While true, one layout serves every walk (the window's frame signature, its covers and its drawing
+    /// each ask for one): the host sets it between the end of a game frame and the start of the next,
+    /// when nothing can move the interface. Setting it false lets the next walk lay out anew.
+    /// </summary>
+    public bool holdLayout
+    {
+        get => _holdLayout;
+        set
+        {
+            _holdLayout = value;
+            _heldLaidOut = false;
         }
     }
 
@@ -221,10 +250,32 @@ public sealed class UiSystem : IUiSystem, IDisposable
 
     // ---- input -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Frames a resting pointer over no widget goes without a look at what is under it: nothing can be
+    /// pressed, dragged or scrolled, and a widget come under it is found within this many frames.
+    /// </summary>
+    public const int RestingPointerLookEvery = 8;
+
+    private int _restingFrames;
+
     public bool ProcessInput()
     {
-        Layout();
         var p = Input.rawPointer;
+        // a pointer resting over nothing needs no layout walk to find what it is over: the walk and its
+        // matrices were most of a headless frame. It still looks now and then, for a widget come under it.
+        bool resting = _hasPosition && p == _ev.position && !Input.rawPointerDown && !Input.rawPointerHeld && !Input.rawPointerUp
+            && Input.mouseScrollDelta == Vector2.Zero && !_pressActive && _hover.Count == 0 && _ev.pointerEnter == null;
+        if (resting && ++_restingFrames % RestingPointerLookEvery != 0)
+        {
+            _nodesStale = true; // the keys' focus walk lays out for itself if it needs to
+            _ev.delta = Vector2.Zero;
+            _ev.scrollDelta = Vector2.Zero;
+            _ev.synthetic = false;
+            Keyboard();
+            return false;
+        }
+        if (!resting) _restingFrames = 0;
+        Layout();
         _ev.delta = _hasPosition ? p - _ev.position : Vector2.Zero;
         _ev.position = p;
         _hasPosition = true;
@@ -395,6 +446,7 @@ public sealed class UiSystem : IUiSystem, IDisposable
     /// <summary>Controls the keyboard can reach, in drawing order.</summary>
     private List<Selectable> FocusCandidates()
     {
+        if (_nodesStale) Layout();
         var list = new List<Selectable>();
         var scope = ActiveScope();
         foreach (var n in _nodes)

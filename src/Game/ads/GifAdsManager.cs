@@ -27,9 +27,16 @@ public class GifAdsManager : Behaviour
     public const string GifUrlPattern = @"^http(s)?://([\w-]+.)+[\w-]+(/[\w- ./?%&=])?$";
 
     // Without backtracking: the pattern nests repeats, and the addresses come from downloaded lists.
-    private static readonly Regex s_gifUrl = new(GifUrlPattern, RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+    // Made at its first use, not with the class: building it is a few milliseconds the first frame need not wait for.
+    private static readonly Lazy<Regex> s_gifUrl = new(() => new Regex(GifUrlPattern, RegexOptions.NonBacktracking | RegexOptions.CultureInvariant));
 
     private const int MaxUrlLength = 2048;
+
+    /// <summary>
+    /// Passes a promotion plays each time it is shown before it rests on its first frame: an endless one
+    /// keeps the window redrawing whole (a third of a core on a still main menu) for a few hundred pixels.
+    /// </summary>
+    public const int RestAfterLoops = 3;
 
     private SceneManagerCore? _scenes;
 
@@ -150,7 +157,7 @@ public class GifAdsManager : Behaviour
 
         if (slot.RootTint) slot.RootTint!.SetActive(true);
         if (slot._AD_Image) slot._AD_Image!.gameObject.SetActive(true);
-        if (slot._AnimImg) slot._AnimImg!.Play(slot._gifloaded);
+        if (slot._AnimImg) slot._AnimImg!.Play(slot._gifloaded, RestAfterLoops);
         if (slot.Cgrp) slot.Cgrp!.alpha = 1f;
         SizeToPicture(slot._AD_Image, slot._gifloaded);
         if (slot._CTABtn)
@@ -176,7 +183,7 @@ public class GifAdsManager : Behaviour
                 slot.loadedGif = url;
                 if (IsVisible(slot._AD_Image))
                 {
-                    if (slot._AnimImg) slot._AnimImg!.Play(anim);
+                    if (slot._AnimImg) slot._AnimImg!.Play(anim, RestAfterLoops);
                     SizeToPicture(slot._AD_Image, anim);
                 }
             }, () => { if (slot.loadingGif == gif) slot.loadingGif = null; }));
@@ -223,7 +230,7 @@ public class GifAdsManager : Behaviour
         if (slot == null || slot._gifloaded == null || slot._gifloaded.frameCount == 0) return;
         if (slot.RootTint) slot.RootTint!.SetActive(false);
         if (slot._AD_Image) slot._AD_Image!.gameObject.SetActive(true);
-        if (slot._AnimImg) slot._AnimImg!.Play(slot._gifloaded);
+        if (slot._AnimImg) slot._AnimImg!.Play(slot._gifloaded, RestAfterLoops);
         if (slot.Cgrp) slot.Cgrp!.alpha = 1f;
         SizeToPicture(slot._AD_Image, slot._gifloaded);
         if (slot._CTABtn)
@@ -251,7 +258,7 @@ public class GifAdsManager : Behaviour
     // ---- download and decoding ---------------------------------------------------------
 
     /// <summary>True when a promotion's GIF address has the accepted form.</summary>
-    public static bool IsGifAddress(string? url) => url != null && url.Length <= MaxUrlLength && s_gifUrl.IsMatch(url);
+    public static bool IsGifAddress(string? url) => url != null && url.Length <= MaxUrlLength && s_gifUrl.Value.IsMatch(url);
 
     private IEnumerator LoadPicture(string? gif, string label, GIFCTA_adObj? slot, Action<GifAnimation, string> done, Action? failed = null)
     {

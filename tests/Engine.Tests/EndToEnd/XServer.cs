@@ -10,7 +10,12 @@ public sealed class XServer : IDisposable
 {
     private readonly Process? _xvfb;
 
-    public XServer()
+    public XServer() : this(ScreenWidth, ScreenHeight) { }
+
+    /// <summary>A display with a screen of that size (a benchmark's larger windows). Not a constructor: a test class fixture may have only one.</summary>
+    public static XServer WithScreen(int screenWidth, int screenHeight) => new(screenWidth, screenHeight);
+
+    private XServer(int screenWidth, int screenHeight)
     {
         // A display of our own whenever Xvfb is there: test assemblies run side by side, and two
         // of them driving one pointer would click into each other's windows.
@@ -25,7 +30,7 @@ public sealed class XServer : IDisposable
         // -displayfd lets Xvfb pick a free display number itself and write it out once it listens,
         // so test assemblies starting at the same moment never race for one. The screen is larger
         // than the 1280x720 windows so the pointer can leave a window and come back (see OutsidePoint).
-        var p = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        var p = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screenWidth}x{screenHeight}x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true })!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();

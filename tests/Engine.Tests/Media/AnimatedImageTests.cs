@@ -56,4 +56,37 @@ public class AnimatedImageTests
         kit.F.Seconds(1.5f);
         Assert.Same(second.frames[0].picture, image.sprite);
     }
+
+    [Fact]
+    public void PlayedForSomeLoopsItRestsOnTheFirstFrameAndPlayingAgainStartsAnew()
+    {
+        using var kit = new UiKit();
+        var go = kit.Widget("Promo", 0, 0, 2, 2);
+        var image = go.AddComponent<Image>();
+        var player = go.AddComponent<AnimatedImage>();
+        var anim = Animation("a", 0.1f, 0.1f, 0.1f);
+        player.Play(anim, loops: 2);
+        kit.F.Seconds(0.45f);
+        Assert.True(player.isPlaying); // within the second pass
+        Assert.Equal(1, player.loopsDone);
+        kit.F.Seconds(0.25f);
+        Assert.False(player.isPlaying);
+        Assert.Equal(2, player.loopsDone);
+        Assert.Equal(0, player.frameIndex);
+        int shown = player.framesShown;
+        kit.F.Seconds(1f);
+        Assert.Equal(shown, player.framesShown); // still: nothing for the window to redraw
+        Assert.Same(anim.frames[0].picture, image.sprite);
+
+        player.Play(anim, loops: 2);
+        kit.F.Seconds(0.15f);
+        Assert.True(player.isPlaying);
+        Assert.Equal(1, player.frameIndex);
+
+        // without a count it loops for ever
+        player.Play(anim);
+        kit.F.Seconds(3f);
+        Assert.True(player.isPlaying);
+        Assert.True(player.loopsDone >= 9);
+    }
 }

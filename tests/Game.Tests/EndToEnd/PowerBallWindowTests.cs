@@ -74,33 +74,48 @@ public sealed class PowerBallWindowTests : IClassFixture<XServer>
     public void TheTimedLevelCountsDownAndBlowsTheSlingshotUp()
     {
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
-        // world 0, level 16: 45 seconds on a bomb at (-4, 3.2), its label above it; without adverts, since
-        // from the fifth level on a banner raises the level's view and the points looked at would move
-        using var game = GameWindow.Start(_x, xdotool, "--world 0 --level 15 --until 600 --no-ads");
-        var label = CoreLoopWindowTests.Screen(-4f, 3.95f);
-        var bomb = CoreLoopWindowTests.Screen(-4f, 3.15f);
-        using var first = game.WaitFor(s => ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) > 0.05, "the slingshot and the timer's label");
-        Assert.True(BombShowing(first, bomb), "no bomb under the label");
-        // the label a few game seconds on (the trace's ticks carry the game's clock)
-        double start = game.GameTime();
-        game.WaitGameTime(start + 2.5, "the timer running on");
-        Assert.True(game.TryShot(GameWindow.Guard, out var later), "no screenshot");
-        int changed = 0;
-        for (int y = label.y - 16; y <= label.y + 16; y++)
-            for (int x = label.x - 30; x <= label.x + 30; x++)
-                if (Dark(GameWindow.At(first, x, y)) != Dark(GameWindow.At(later!, x, y))) changed++;
-        later!.Dispose();
-        Assert.True(changed > 10, $"the timer's label did not change in 2.5 s of play ({changed} pixels; pictures in {game.Folder})");
+        // world 0, level 16: 45 seconds on a bomb at (-4, 3.2), its label above it. The level runs on the
+        // stepped clock as fast as the window draws (--fast), held still by the script's waits where the
+        // test looks: the countdown costs the test a few seconds, not its 45.
+        var scriptFolder = Path.Combine(Path.GetTempPath(), $"tallyfoss-timer-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(scriptFolder);
+        var script = Path.Combine(scriptFolder, "timer.txt");
+        File.WriteAllText(script, "1 wait first\n3.5 wait later\n46 wait blown\n");
+        try
+        {
+            using var game = GameWindow.Start(_x, xdotool, $"--world 0 --level 15 --script \"{script}\" --fast --until 50");
+            var label = CoreLoopWindowTests.Screen(-4f, 3.95f);
+            var bomb = CoreLoopWindowTests.Screen(-4f, 3.15f);
+            void Go(string wait) => File.WriteAllText(Path.Combine(scriptFolder, wait), "");
 
-        // most of the 45 s are left: wait on the game's clock without capturing, so as not to load a shared machine
-        game.WaitGameTime(44, "the timer near its end");
-        bool blown = game.Sees(s => !ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) < 0.01 && !BombShowing(s, bomb), 2 * GameWindow.Guard);
-        double blownAt = game.GameTime();
-        game.WaitGameTime(blownAt + 3, "the level's end after the blast"); // the level fails 2.7 s after the time ran out
-        var dump = game.Quit();
-        Assert.True(blown, $"the slingshot's arms were still standing or the label still showing (pictures in {game.Folder})\n{game.Output}");
-        Assert.True((bool?)dump["session"]!["panels"]!["gameFailed"], "the level did not fail when the time ran out");
-        Assert.Contains(dump["objects"]!.AsArray(), o => ((string?)o)!.EndsWith("SlingBlast(Clone)", StringComparison.Ordinal));
-        game.Passed();
+            game.Traced(l => l.Is("hold", "first"), "the game held at 1 s", 3 * GameWindow.Guard);
+            using var first = game.WaitFor(s => ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) > 0.05, "the slingshot and the timer's label");
+            Assert.True(BombShowing(first, bomb), "no bomb under the label");
+            Go("first");
+
+            // the label 2.5 game seconds on
+            game.Traced(l => l.Is("hold", "later"), "the game held at 3.5 s", 3 * GameWindow.Guard);
+            using var later = game.WaitFor(s => ArmsStanding(s), "the slingshot still standing at 3.5 s");
+            int changed = 0;
+            for (int y = label.y - 16; y <= label.y + 16; y++)
+                for (int x = label.x - 30; x <= label.x + 30; x++)
+                    if (Dark(GameWindow.At(first, x, y)) != Dark(GameWindow.At(later, x, y))) changed++;
+            Assert.True(changed > 10, $"the timer's label did not change in 2.5 s of play ({changed} pixels; pictures in {game.Folder})");
+            Go("later");
+
+            // a second after the time ran out: the slingshot blown up, the label and the bomb gone
+            game.Traced(l => l.Is("hold", "blown"), "the game held at 46 s", 3 * GameWindow.Guard);
+            bool blown = game.Sees(s => !ArmsStanding(s) && GameWindow.Share(s, label.x, label.y, 14, Dark) < 0.01 && !BombShowing(s, bomb), GameWindow.Guard);
+            Go("blown");
+            var dump = game.WaitForEnd(GameWindow.Guard); // the level fails 2.7 s after the time ran out, the run ends at 50 s
+            Assert.True(blown, $"the slingshot's arms were still standing or the label still showing (pictures in {game.Folder})\n{game.Output}");
+            Assert.True((bool?)dump["session"]!["panels"]!["gameFailed"], "the level did not fail when the time ran out");
+            Assert.Contains(dump["objects"]!.AsArray(), o => ((string?)o)!.EndsWith("SlingBlast(Clone)", StringComparison.Ordinal));
+            game.Passed();
+        }
+        finally
+        {
+            try { Directory.Delete(scriptFolder, true); } catch (IOException) { }
+        }
     }
 }

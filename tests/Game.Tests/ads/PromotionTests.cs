@@ -31,6 +31,8 @@ public class PromotionTests
         var player = p.Menu.Component<AnimatedImage>(PromoFixture.Worlds);
         p.Menu.Seconds(0.25f);
         Assert.True(player.framesShown > 1);
+        // and comes to rest after a few passes, so a still menu stops redrawing the window for it
+        Assert.Equal(GifAdsManager.RestAfterLoops, player.loops);
         Assert.True(p.Menu.Press(PromoFixture.Worlds));
         Assert.Equal(new[] { "https://example.org/a" }, p.Opened);
         Assert.Contains("banner_gif_Clicked", Events());
