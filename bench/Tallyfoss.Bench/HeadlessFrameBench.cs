@@ -99,8 +99,13 @@ public sealed class HeadlessLevel : IDisposable
         var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var options = new LaunchOptions
         {
-            Headless = true, Seed = 1, NoAds = true, World = world, Level = level,
-            DataDir = Path.Combine(folder, "data"), StateDir = Path.Combine(folder, "state"),
+            Headless = true,
+            Seed = 1,
+            NoAds = true,
+            World = world,
+            Level = level,
+            DataDir = Path.Combine(folder, "data"),
+            StateDir = Path.Combine(folder, "state"),
         };
         var clock = new SteppedClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
         var runtime = GameLauncher.Boot(options, clock);

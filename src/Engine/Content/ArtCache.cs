@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace Tallyfoss.Engine;
 
@@ -44,7 +42,8 @@ public static class ArtCache
     {
         var build = (System.Reflection.Assembly.GetEntryAssembly() ?? typeof(ArtCache).Assembly).ManifestModule.ModuleVersionId;
         var key = $"{build}|{typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId}|{(contentRoot != null ? Path.GetFullPath(contentRoot) : "")}";
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..16].ToLowerInvariant();
+        // the sprites' own plain hash: a cryptographic one would load the crypto library before the first frame
+        var hash = SpriteAtlasBuilder.KeyHash(key)[..16].ToLowerInvariant();
         return $"{hash}-{pixelsPerUnit.ToString("0.####", CultureInfo.InvariantCulture)}";
     }
 
