@@ -85,7 +85,7 @@ public sealed class LevelFile
         if (root is not JsonObject o) throw new FormatException($"{path}: a level is a JSON object");
         var level = new LevelFile { Path = path };
         foreach (var (key, _) in o)
-            if (key is not ("name" or "ballCount" or "give3Stars" or "objects" or "comment"))
+            if (key is not ("name" or "ballCount" or "give3Stars" or "objects" or "comment" or "$schema"))
                 throw new FormatException($"{path}: unknown key '{key}' (name, ballCount, give3Stars, objects)");
         level.Name = Text(o, "name", path) ?? "";
         if (o["ballCount"] is not JsonValue bc || !bc.TryGetValue(out int balls) || balls < 1 || balls > 20)

@@ -16,8 +16,8 @@ namespace Tallyfoss.Game;
 /// </remarks>
 public class WorldSelectionHandler : Behaviour
 {
-    /// <summary>Levels per world.</summary>
-    public static int[] totalLevels = { 80, 30, 20, 20, 20 };
+    /// <summary>Levels per world: each world's highest level file (see <see cref="WorldLevels"/>).</summary>
+    public static int[] totalLevels = WorldLevels.Count();
 
     /// <summary>The world being played or browsed.</summary>
     public static int worldSelected = 0;
