@@ -40,7 +40,9 @@ public static class GameScenes
         return (w, n);
     }
 
-    public static DataSceneSource CreateSource()
+    /// <param name="levelPath">Where level L of world W is read from instead of the content folder (a level being
+    /// validated or made in the editor stands in for one of the game's), or null for the game's own files.</param>
+    public static DataSceneSource CreateSource(Func<int, int, string>? levelPath = null)
     {
         var source = new DataSceneSource();
         var gameplayNames = new List<string>();
@@ -56,7 +58,7 @@ public static class GameScenes
             if (ParseGameplayName(scene.name) is not (int w, int n)) return;
             try { kinds ??= LevelKinds.Load(); }
             catch (FormatException e) { Log.Error("levels: " + e.Message); return; }
-            AssembleLevels(scene, loader, kinds, w, n);
+            AssembleLevels(scene, loader, kinds, w, n, levelPath is null ? null : L => levelPath(w, L));
         });
         return source;
     }

@@ -25,10 +25,11 @@ public static class Program
         var samples = new Option<int>("--samples") { Description = "Random single throws tried per level to measure how often one wins by luck (default 40)", DefaultValueFactory = _ => 40, HelpName = "N" };
         var beam = new Option<int>("--beam") { Description = "States kept after each ball (default 3)", DefaultValueFactory = _ => 3, HelpName = "N" };
         var replay = new Option<string?>("--replay") { Description = "Check a recorded attempt (a replay file of the game): is the level won by it, with how many stars", HelpName = "FILE" };
+        var validate = new Option<string[]>("--validate") { Description = "List every fault of these level files, with its place in the file, and the layout's (in view, clear of the buttons, nothing floating)", HelpName = "FILE", AllowMultipleArgumentsPerToken = true, Arity = ArgumentArity.OneOrMore };
         var child = new Option<bool>("--child") { Description = "Internal: check the levels named on standard input (\"W L\" lines) and print each result as JSON", Hidden = true };
         var root = new RootCommand("Tallyfoss level checker: proves levels winnable and saves a winning script for each.")
         {
-            world, level, from, jobs, samples, beam, child, replay, noWrite,
+            world, level, from, jobs, samples, beam, child, replay, noWrite, validate,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -39,6 +40,7 @@ public static class Program
         if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parsed.Invoke();
 
         if (parsed.GetValue(replay) is string replayPath) return CheckReplay(replayPath);
+        if (parsed.GetValue(validate) is { Length: > 0 } toValidate) return Validation.Run(toValidate, Console.Out);
 
         int n = parsed.GetValue(jobs), s = parsed.GetValue(samples), b = parsed.GetValue(beam);
         bool write = !parsed.GetValue(noWrite);
