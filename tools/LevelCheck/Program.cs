@@ -26,10 +26,11 @@ public static class Program
         var beam = new Option<int>("--beam") { Description = "States kept after each ball (default 3)", DefaultValueFactory = _ => 3, HelpName = "N" };
         var replay = new Option<string?>("--replay") { Description = "Check a recorded attempt (a replay file of the game): is the level won by it, with how many stars", HelpName = "FILE" };
         var validate = new Option<string[]>("--validate") { Description = "List every fault of these level files, with its place in the file, and the layout's (in view, clear of the buttons, nothing floating)", HelpName = "FILE", AllowMultipleArgumentsPerToken = true, Arity = ArgumentArity.OneOrMore };
+        var schema = new Option<bool>("--schema") { Description = "Write content/levels/level.schema.json again from kinds.json (the schema text editors check level files with)" };
         var child = new Option<bool>("--child") { Description = "Internal: check the levels named on standard input (\"W L\" lines) and print each result as JSON", Hidden = true };
         var root = new RootCommand("Tallyfoss level checker: proves levels winnable and saves a winning script for each.")
         {
-            world, level, from, jobs, samples, beam, child, replay, noWrite, validate,
+            world, level, from, jobs, samples, beam, child, replay, noWrite, validate, schema,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -40,6 +41,12 @@ public static class Program
         if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parsed.Invoke();
 
         if (parsed.GetValue(replay) is string replayPath) return CheckReplay(replayPath);
+        if (parsed.GetValue(schema))
+        {
+            Engine.Storage.AtomicFile.WriteAllText(LevelSchema.DefaultPath, LevelSchema.Text());
+            Console.WriteLine("levelcheck: wrote " + LevelSchema.DefaultPath);
+            return 0;
+        }
         if (parsed.GetValue(validate) is { Length: > 0 } toValidate) return Validation.Run(toValidate, Console.Out);
 
         int n = parsed.GetValue(jobs), s = parsed.GetValue(samples), b = parsed.GetValue(beam);
