@@ -80,6 +80,7 @@ public static class LevelSchema
                 ["comment"] = new JsonObject { ["type"] = "string" },
                 ["ballCount"] = new JsonObject { ["type"] = "integer", ["minimum"] = 1, ["maximum"] = 20, ["description"] = "balls made for the level; the last is the spare the extra-ball offer brings in" },
                 ["give3Stars"] = new JsonObject { ["type"] = "boolean" },
+                ["look"] = new JsonObject { ["type"] = "integer", ["minimum"] = 0, ["maximum"] = WorldLevels.Worlds - 1, ["description"] = "the world whose look a level made in the editor is played in" },
                 ["objects"] = new JsonObject { ["type"] = "array", ["maxItems"] = LevelFile.MaxObjects, ["items"] = Ref("object") },
             },
             ["$defs"] = new JsonObject

@@ -40,8 +40,8 @@ public static partial class LevelValidator
             return issues;
         }
         foreach (var (key, _) in o)
-            if (key is not ("name" or "ballCount" or "give3Stars" or "objects" or "comment" or "$schema"))
-                Add(key, -1, $"unknown key '{key}' (name, ballCount, give3Stars, objects, comment, $schema)");
+            if (key is not ("name" or "ballCount" or "give3Stars" or "objects" or "comment" or "$schema" or "look"))
+                Add(key, -1, $"unknown key '{key}' (name, ballCount, give3Stars, objects, look, comment, $schema)");
         foreach (var key in new[] { "name", "comment", "$schema" })
             try { LevelFile.Text(o, key, ""); }
             catch (FormatException) { Add(key, -1, $"\"{key}\" must be text"); }
@@ -49,6 +49,8 @@ public static partial class LevelValidator
             Add("ballCount", -1, "\"ballCount\" must be a whole number from 1 to 20");
         if (o["give3Stars"] is JsonNode g && (g is not JsonValue gv || !gv.TryGetValue(out bool _)))
             Add("give3Stars", -1, "\"give3Stars\" must be true or false");
+        if (o["look"] is JsonNode lk && (lk is not JsonValue lv || !lv.TryGetValue(out int look) || look < 0 || look >= WorldLevels.Worlds))
+            Add("look", -1, $"\"look\" must be a world from 0 to {WorldLevels.Worlds - 1}");
         if (o["objects"] is not JsonArray objects)
         {
             Add("objects", -1, "\"objects\" must be an array");
