@@ -40,6 +40,57 @@ public sealed class PieceShapes
         return (pos - half, pos + half);
     }
 
+    private readonly Dictionary<string, string?> _pictures = new(StringComparer.Ordinal);
+
+    /// <summary>The name of the picture a kind shows in its default material (for the palette), or null.</summary>
+    public string? PictureOf(string kind)
+    {
+        if (_pictures.TryGetValue(kind, out var known)) return known;
+        string? found = null;
+        var (_, material) = _kinds.MaterialsOf(kind);
+        var probe = new JsonObject { ["kind"] = kind, ["position"] = new JsonArray(0, 0) };
+        try
+        {
+            var built = _kinds.Translate(probe, "palette", new List<string>());
+            if (built["overrides"]?["."]?["SpriteRenderer"]?["sprite"] is JsonValue v && v.TryGetValue(out string? own)) found = own;
+        }
+        catch (FormatException) { }
+        if (found == null && _kinds.TemplateOf(kind) is string template)
+        {
+            try
+            {
+                var path = Path.Combine(Engine.ContentPaths.Templates, template + ".json");
+                found = FirstSprite(JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }));
+            }
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                Engine.Log.Warning($"editor: reading the picture of '{kind}' from its template: {e}");
+            }
+        }
+        if (found != null && material != null) found = found.Replace("{material}", material, StringComparison.Ordinal);
+        _pictures[kind] = found;
+        return found;
+    }
+
+    private static string? FirstSprite(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                if (o["type"] is JsonValue t && t.TryGetValue(out string? type) && type == "SpriteRenderer" && o["sprite"] is JsonValue sv && sv.TryGetValue(out string? sprite))
+                    return sprite;
+                foreach (var (_, child) in o)
+                    if (FirstSprite(child) is string s) return s;
+                return null;
+            case JsonArray a:
+                foreach (var child in a)
+                    if (FirstSprite(child) is string s) return s;
+                return null;
+            default:
+                return null;
+        }
+    }
+
     private Vector2 TemplateSize(string kind)
     {
         if (_templates.TryGetValue(kind, out var known)) return known;

@@ -1,0 +1,27 @@
+namespace Tallyfoss.Game;
+
+/// <summary>
+/// What the editor keeps while the player leaves it for a moment (test play) and comes back: the level as it was, the
+/// file it is saved as, and the file to open when the editor starts (`--editor FILE`). Like the level selection's
+/// statics it lives for the run and is never saved; the editor scene is its only reader and writer.
+/// </summary>
+public static class EditorSession
+{
+    public const string SceneName = "LevelEditor";
+
+    /// <summary>The level's text when the editor was left, taken back when it opens again; null: start anew.</summary>
+    public static string? Layout;
+
+    /// <summary>The player's levels file the layout was last saved as or opened from (a file name of <see cref="UserLevels"/>), or null.</summary>
+    public static string? SavedAs;
+
+    /// <summary>A level file to open when the editor starts (from the command line), or null.</summary>
+    public static string? OpenPath;
+
+    public static void Reset()
+    {
+        Layout = null;
+        SavedAs = null;
+        OpenPath = null;
+    }
+}
