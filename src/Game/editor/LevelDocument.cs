@@ -100,7 +100,10 @@ public sealed class LevelDocument
     {
         var before = ToJson();
         change();
-        if (ToJson() == before) return;
+        var after = ToJson();
+        if (after == before) return;
+        // the pieces are kept as the file has them: numbers read back from text, as the loader reads them
+        Restore(after);
         _undo.Add(before);
         if (_undo.Count > MaxUndo) _undo.RemoveAt(0);
         _redo.Clear();
@@ -158,7 +161,7 @@ public sealed class LevelDocument
                     obj[field] = Point(SnapPoint(at + new Vector2(2, 0)));
             }
             Objects.Add(obj);
-            if (Rest) RestOnBelow(index);
+            if (Rest && Rests(kind)) RestOnBelow(index);
         });
         return index;
     }
@@ -177,7 +180,8 @@ public sealed class LevelDocument
             foreach (var field in PointFields(obj)) obj[field] = Point(PointOf(obj, field) + moved);
         }
         if (rest)
-            foreach (int i in Valid(pieces).OrderBy(i => _shapes.Bounds(Objects[i]).min.Y)) RestOnBelow(i);
+            foreach (int i in Valid(pieces).OrderBy(i => _shapes.Bounds(Objects[i]).min.Y))
+                if (Rests(KindOf(Objects[i]))) RestOnBelow(i);
     });
 
     /// <summary>Nudges pieces one grid step (dx, dy in steps), never resting them.</summary>
@@ -256,6 +260,9 @@ public sealed class LevelDocument
     public void SetField(int piece, string key, JsonNode? value) => Change(() =>
     {
         if (!Valid(piece) || key is "kind" or "position") return;
+        // only what the loader takes: the common keys and the kind's own fields
+        if (key is not ("angle" or "size" or "material" or "body" or "name" or "scale" or "comment")
+            && !_shapes.Kinds.FieldsOf(KindOf(Objects[piece])).ContainsKey(key)) return;
         if (value == null) Objects[piece].Remove(key);
         else Objects[piece][key] = value.DeepClone();
     });
@@ -305,6 +312,10 @@ public sealed class LevelDocument
         obj["position"] = Point(pos);
         foreach (var field in PointFields(obj)) obj[field] = Point(PointOf(obj, field) + new Vector2(0, dy));
     }
+
+    /// <summary>Whether a kind comes down onto what is below: floating islands and the pieces that float or pass through by design stay where they are put.</summary>
+    public static bool Rests(string kind) => !LevelLayout.IslandKinds.Contains(kind) && !LevelLayout.PassingKinds.Contains(kind)
+                                              && kind is not ("portal" or "hazard" or "laser" or "boxFall" or "hangingBox" or "timer");
 
     // ---- helpers ---------------------------------------------------------------------------------------
 

@@ -7,8 +7,8 @@ using Tallyfoss.Engine;
 namespace Tallyfoss.Game;
 
 /// <summary>
-/// The level editor scene's controller. The playfield is the gameplay scaffold in the chosen world's look, stood still
-/// (no time passes, so nothing falls), with the level's pieces built by the real loader; over it the editor draws the
+/// The level editor scene's controller. The playfield is the gameplay scaffold in the chosen world's look, with the
+/// level's pieces built by the real loader and stood still (out of the physics, their behaviours off); over it the editor draws the
 /// camera's view at both window shapes, the ground line, the slingshot, the buttons' area, the pieces' outlines and
 /// handles, the palette of every kind (left) and the level's values, the selected piece's fields and the live checks
 /// (right). Every change goes through <see cref="LevelDocument"/>, so each is one undo step.
@@ -33,7 +33,6 @@ public class LevelEditor : Behaviour
     private GameObject? _pieces, _holder;
     private IDisposable? _overlay;
     private int _built = -1;
-    private float _savedTimeScale = 1;
     private string _status = "";
 
     // a drag in progress
@@ -52,9 +51,6 @@ public class LevelEditor : Behaviour
 
     protected override void Start()
     {
-        _savedTimeScale = Time.timeScale;
-        // nothing moves while a level is being made: what stands is where it was put
-        Time.timeScale = 0;
         try { _kinds = LevelKinds.Load(); }
         catch (FormatException e)
         {
@@ -92,7 +88,6 @@ public class LevelEditor : Behaviour
     protected override void OnDestroy()
     {
         _overlay?.Dispose();
-        Time.timeScale = _savedTimeScale <= 0 ? 1 : _savedTimeScale;
         if (_doc != null) EditorSession.Layout = _doc.ToJson();
     }
 
@@ -433,6 +428,12 @@ public class LevelEditor : Behaviour
         using var data = JsonDocument.Parse(built.ToJsonString());
         try { new SceneLoader().BuildObjects(scene, _holder.transform, data.RootElement, "the level being made"); }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"editor: building the pieces: {e}"); }
+        // nothing moves or plays while a level is being made: what stands is where it was put
+        foreach (var c in _holder.GetComponentsInChildren<Component>(true))
+        {
+            if (c is Rigidbody2D body) body.simulated = false;
+            else if (c is Behaviour b) b.enabled = false;
+        }
         _holder.SetActive(true);
     }
 

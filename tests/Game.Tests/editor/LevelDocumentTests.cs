@@ -17,7 +17,8 @@ public class LevelDocumentTests
         // a bottle dropped over the box lands on its top, not sunk into it; the grid takes 3.04 to 3
         { "a bottle rests on a box", "place box 3 2\nplace bottle 3.04 4",
           """{"kind":"box","position":[3,-2.69]}""" + "\n" + """{"kind":"bottle","position":[3,-1.92]}""" },
-        { "a platform with two bottles", "place platform 5 0\nsnap off\nrest off\nplace platform 5 0\nrest on\nplace bottle 4.5 2\nplace bottle 5.5 2\ndelete 0",
+        // a platform floats where it is put, as islands do; the bottles come down onto it
+        { "a platform with two bottles", "place platform 5 0.04\nplace bottle 4.5 2\nplace bottle 5.5 2",
           """{"kind":"platform","position":[5,0]}""" + "\n" + """{"kind":"bottle","position":[4.5,0.67]}""" + "\n" + """{"kind":"bottle","position":[5.5,0.67]}""" },
         { "turns go in 15° steps, or free", "place plank 0 0\nrotate 0 22\nplace plank 4 0\nrotate 1 22 free\nplace plank 8 0\nrotate 2 370",
           """{"kind":"plank","position":[0,-2.865],"angle":15}""" + "\n" + """{"kind":"plank","position":[4,-2.865],"angle":22}""" + "\n" + """{"kind":"plank","position":[8,-2.865],"angle":15}""" },
@@ -29,8 +30,11 @@ public class LevelDocumentTests
         // a mover's far end starts beside it and goes with it when it moves
         { "a mover and its far end", "rest off\nplace mover 0 1\nmove 0 1 0\npoint 0 to 4 2",
           """{"kind":"mover","position":[1,1],"to":[4,2]}""" },
-        { "a switch picks its mover; deleting the mover clears it", "rest off\nplace switchMover 0 1\nplace switch 3 1\nlink 1 mover 0\nfield 1 speed 2",
-          """{"kind":"switchMover","position":[0,1],"to":[2,1],"name":"switchMover1"}""" + "\n" + """{"kind":"switch","position":[3,1],"mover":"switchMover1","speed":2}""" },
+        { "a switch picks its mover; a copy has no name", "rest off\nplace switchMover 0 1\nplace switch 3 1\nlink 1 mover 0\nfield 0 speed 3\nfield 1 colour 2\nplace bottle 3 2\nduplicate 0",
+          """{"kind":"switchMover","position":[0,1],"to":[2,1],"name":"switchMover1","speed":3}""" + "\n" + """{"kind":"switch","position":[3,1],"mover":"switchMover1"}""" + "\n"
+          + """{"kind":"bottle","position":[3,2]}""" + "\n" + """{"kind":"switchMover","position":[2.2,1],"to":[4.2,1],"speed":3}""" },
+        { "deleting a switch's mover clears the switch's reference", "rest off\nplace switchMover 0 1\nplace switch 3 1\nlink 1 mover 0\ndelete 0",
+          """{"kind":"switch","position":[3,1]}""" },
         { "a cage gathers its keys", "rest off\nplace cage 0 1\nplace key 2 1\nplace key 3 1\nlink 0 keys 1\nlink 0 keys 2\nlink 0 keys 2\ndelete 1",
           """{"kind":"cage","position":[0,1],"keys":["key2"]}""" + "\n" + """{"kind":"key","position":[3,1],"name":"key2"}""" },
         { "materials and bodies", "place plank 0 0\nfield 0 material \"stone\"\nfield 0 body \"static\"\nfield 0 material",

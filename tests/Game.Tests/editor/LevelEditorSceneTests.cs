@@ -1,0 +1,115 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+using Tallyfoss.LevelCheck;
+
+namespace Tallyfoss.Game.Tests.editor;
+
+/// <summary>The editor scene driven with the pointer and keys headless, as a player drives it in the window.</summary>
+public class LevelEditorSceneTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-editor").FullName;
+    private readonly InputFrame _input = new();
+    private readonly Runtime _runtime;
+    private readonly SteppedClock _clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
+
+    public LevelEditorSceneTests()
+    {
+        LevelRun.ResetStatics();
+        EditorSession.Reset();
+        Log.ToStandardError = false;
+        var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
+        _runtime = GameLauncher.Boot(options, _clock);
+        _runtime.Scenes.LoadNow(EditorSession.SceneName);
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        _runtime.Shutdown();
+        EditorSession.Reset();
+        StoredSettings.Store = new MemorySettings();
+        Input.Reset();
+        Input.SetScreenSize(1280, 720);
+        Directory.Delete(_dir, true);
+    }
+
+    private LevelEditor Editor => EngineObject.FindObjectOfType<LevelEditor>()!;
+
+    private void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Input.BeginFrame(_input);
+            _input.KeysDown.Clear();
+            _input.ScrollDelta = 0;
+            _clock.Advance(Time.fixedDeltaTime);
+            _runtime.RunFrame(Time.fixedDeltaTime);
+        }
+    }
+
+    private static Vector2 Screen(Vector2 world)
+    {
+        var s = Camera.main!.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The middle of a kind's cell on the palette, in screen pixels.</summary>
+    private static Vector2 Cell(int index) => new(40, 720 - 5 - 38 * index - 19);
+
+    private void Drag(Vector2 fromScreen, Vector2 toScreen)
+    {
+        _input.MousePosition = fromScreen;
+        Frames();
+        _input.LeftButton = true;
+        Frames();
+        _input.MousePosition = (fromScreen + toScreen) / 2;
+        Frames();
+        _input.MousePosition = toScreen;
+        Frames();
+        _input.LeftButton = false;
+        Frames(2);
+    }
+
+    private void Key(Keys key, params Keys[] held)
+    {
+        foreach (var k in held) _input.KeysDown.Add(k);
+        _input.KeysDown.Add(key);
+        Frames();
+        Frames();
+    }
+
+    [Fact]
+    public void APlatformAndTwoBottlesDraggedFromThePaletteStandBuiltAndSave()
+    {
+        var kinds = LevelKinds.Load().KindNames.ToList();
+        Drag(Cell(kinds.IndexOf("platform")), Screen(new Vector2(5, 0)));
+        Drag(Cell(kinds.IndexOf("bottle")), Screen(new Vector2(4.5f, 2)));
+        Drag(Cell(kinds.IndexOf("bottle")), Screen(new Vector2(5.5f, 2)));
+        var doc = Editor.Document!;
+        Assert.Equal(new[] { "platform", "bottle", "bottle" }, doc.Objects.Select(LevelDocument.KindOf));
+        Assert.All(doc.Objects.Skip(1), b => Assert.Equal(0.67f, LevelDocument.PositionOf(b).Y, 2));
+        Assert.Empty(Editor.Issues);
+        // the pieces stand built in the scene, drawn where the level has them
+        var built = GameObject.Find("EditorPieces")!.transform.Children.ToList();
+        Assert.Equal(3, built.Count);
+        var bottle = built[2].gameObject.GetComponentInChildren<SpriteRenderer>()!;
+        Assert.True(bottle.isVisible);
+        Assert.Equal(new Vector2(5.5f, 0.67f), new Vector2(bottle.transform.position.X, bottle.transform.position.Y));
+
+        // with resting off (H), dragged off into the air: the live checks mark it; back with Ctrl+Z, again with Ctrl+Y
+        Key(Keys.H);
+        Drag(Screen(new Vector2(5.5f, 0.7f)), Screen(new Vector2(8.5f, 2.7f)));
+        Assert.Equal(new Vector2(8.5f, 2.67f), LevelDocument.PositionOf(doc.Objects[2]));
+        Assert.Contains(Editor.Issues, i => i.Object == 2 && i.Message.Contains("touches nothing"));
+        Key(Keys.Z, Keys.LeftControl);
+        Assert.Equal(5.5f, LevelDocument.PositionOf(doc.Objects[2]).X, 2);
+        Key(Keys.Y, Keys.LeftControl);
+        Key(Keys.Z, Keys.LeftControl);
+        Key(Keys.S, Keys.LeftControl);
+        var mine = new UserLevels(Path.Combine(_dir, "levels"));
+        Assert.Equal(new[] { "my-level.json" }, mine.List().Select(e => e.File));
+        Assert.Equal(doc.ToJson(), mine.Read("my-level.json"));
+    }
+}
