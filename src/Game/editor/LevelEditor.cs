@@ -303,6 +303,8 @@ public class LevelEditor : Behaviour
         var doc = _doc!;
         var drag = _drag;
         _drag = Drag.None;
+        // the pointer may reach its end only with the release (a quick drag)
+        if (Vector2.Distance(s, _pressScreen) > 4) _dragged = true;
         switch (drag)
         {
             case Drag.Palette when _dragKind != null && !OverPalette(s) && !OverPanel(s):
