@@ -223,6 +223,13 @@ public class WorldSelectionHandler : Behaviour
         if (spinPopUP != null) spinPopUP.SetActive(true);
     }
 
+    /// <summary>Opens the level editor (the world page's "Create" button).</summary>
+    public void openEditor()
+    {
+        SoundEffectManager.PlayEffect(SoundEffectManager.Click);
+        SceneManager.LoadScene(EditorSession.SceneName);
+    }
+
     public void back()
     {
         SoundEffectManager.PlayEffect(SoundEffectManager.Click);

@@ -81,6 +81,19 @@ public class LevelEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheWorldPagesCreateButtonOpensTheEditorAndEscGoesBack()
+    {
+        _runtime.Scenes.LoadNow(GameScenes.LevelSelection);
+        Frames(2);
+        Assert.True(UiSystem.Instance!.Press(GameObject.Find("Create")!));
+        Frames(3);
+        Assert.NotNull(EngineObject.FindObjectOfType<LevelEditor>());
+        Key(Keys.Escape);
+        Frames(2);
+        Assert.Equal(GameScenes.LevelSelection, _runtime.Scenes.activeScene!.name);
+    }
+
+    [Fact]
     public void APlatformAndTwoBottlesDraggedFromThePaletteStandBuiltAndSave()
     {
         var kinds = LevelKinds.Load().KindNames.ToList();
