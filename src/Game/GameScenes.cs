@@ -82,7 +82,8 @@ public static class GameScenes
     /// <param name="levelPath">Where level L of the world is read from (default: the content folder's file).</param>
     public static void AssembleLevels(Scene scene, SceneLoader loader, LevelKinds kinds, int world, int part, Func<int, string>? levelPath = null)
     {
-        levelPath ??= L => LevelPath(world, L);
+        // a test play from the editor stands the level being made in for the world's first
+        levelPath ??= L => L == 0 && world == EditorSession.TestPlayWorld && EditorSession.TestPlayFile is string made ? made : LevelPath(world, L);
         var parent = FindInScene(scene, LevelsParentName);
         if (parent == null)
         {

@@ -1,3 +1,5 @@
+using Tallyfoss.Engine;
+
 namespace Tallyfoss.Game;
 
 /// <summary>
@@ -18,8 +20,28 @@ public static class EditorSession
     /// <summary>A level file to open when the editor starts (from the command line), or null.</summary>
     public static string? OpenPath;
 
+    /// <summary>The level file being test-played as the first level of <see cref="TestPlayWorld"/>, or null when no test play is on.</summary>
+    public static string? TestPlayFile;
+
+    public static int TestPlayWorld;
+
+    /// <summary>The stars the last test play was won with (0: not won).</summary>
+    public static int TestPlayStars;
+
+    public static bool TestPlaying => TestPlayFile != null;
+
+    /// <summary>Where the session goes when a test play ends (back, next, home): the editor, the layout as it was.</summary>
+    public static void EndTestPlay()
+    {
+        TestPlayFile = null;
+        SceneManager.LoadScene(SceneName);
+    }
+
     public static void Reset()
     {
+        TestPlayFile = null;
+        TestPlayWorld = 0;
+        TestPlayStars = 0;
         Layout = null;
         SavedAs = null;
         OpenPath = null;

@@ -73,6 +73,8 @@ public class LevelEditor : Behaviour
         {
             try { _doc.Load(back, "the level being made"); }
             catch (FormatException e) { Log.Warning($"editor: taking back the level being made: {e}"); }
+            if (EditorSession.TestPlayStars > 0) _status = $"won the test play with {EditorSession.TestPlayStars} star(s)";
+            EditorSession.TestPlayStars = 0;
         }
         // the pieces stand where a level's would, under the scaffold's level parent
         _pieces = GameObject.Find(GameScenes.LevelsParentName);
@@ -112,6 +114,7 @@ public class LevelEditor : Behaviour
         else if (Ctrl && Input.GetKeyDown(Keys.Y)) { doc.Redo(); KeepSelection(); }
         else if (Ctrl && Input.GetKeyDown(Keys.D)) Select(doc.Duplicate(_selection));
         else if (Ctrl && Input.GetKeyDown(Keys.S)) Save();
+        else if (Input.GetKeyDown(Keys.T)) TestPlay();
         else if (Input.GetKeyDown(Keys.Delete) || Input.GetKeyDown(Keys.Back)) { doc.Delete(_selection.ToList()); _selection.Clear(); }
         else if (Input.GetKeyDown(Keys.Left)) doc.Nudge(_selection, -1, 0);
         else if (Input.GetKeyDown(Keys.Right)) doc.Nudge(_selection, 1, 0);
@@ -196,6 +199,33 @@ public class LevelEditor : Behaviour
             next = names[(names.IndexOf(now?.GetValue<string>() ?? names[0]) + names.Count + by) % names.Count];
         }
         _doc.SetField(i, name, next);
+    }
+
+    /// <summary>Plays the level in the real game as the first level of its look's world; the session comes back here when it ends.</summary>
+    public void TestPlay()
+    {
+        var doc = _doc!;
+        var text = doc.ToJson();
+        try { LevelFile.Parse(text, "the level", _kinds!); }
+        catch (FormatException e)
+        {
+            _status = "cannot play yet: " + e.Message.Replace("the level: ", "");
+            return;
+        }
+        var file = Path.Combine(Path.GetTempPath(), $"tallyfoss-testplay-{Environment.ProcessId}.json");
+        try { Engine.Storage.AtomicFile.WriteAllText(file, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _status = "cannot play: " + e.Message;
+            Log.Warning($"editor: writing the level to test-play: {e}");
+            return;
+        }
+        EditorSession.TestPlayFile = file;
+        EditorSession.TestPlayWorld = doc.Look;
+        EditorSession.TestPlayStars = 0;
+        WorldSelectionHandler.worldSelected = doc.Look;
+        Global.CurrentLeveltoPlay = 0;
+        SceneManager.LoadScene(GameScenes.GameplaySceneName(doc.Look, 0));
     }
 
     private void Save()
@@ -597,8 +627,8 @@ public class LevelEditor : Behaviour
             var text = (issue.Object >= 0 ? $"#{issue.Object + 1}: " : "") + issue.Message;
             Line(text.Length > 46 ? text[..45] + "…" : text, TextColor, 11);
         }
-        if (_status.Length > 0) p.DrawText(_status, new Vector2(x0 + 12, 30), 12, Dim);
-        p.DrawText("Ctrl+S save  Ctrl+Z/Y undo/redo  Esc back", new Vector2(x0 + 12, 12), 11, Dim);
+        if (_status.Length > 0) p.DrawText(_status.Length > 48 ? _status[..47] + "…" : _status, new Vector2(x0 + 12, 30), 12, Selected);
+        p.DrawText("T test play  Ctrl+S save  Ctrl+Z/Y undo/redo  Esc back", new Vector2(x0 + 12, 12), 11, Dim);
     }
 
     private static void Rect(IPainter p, RectangleF r, Color c, float width)

@@ -522,6 +522,7 @@ public class GameManager : Behaviour
 
     public void donextlevelcall()
     {
+        if (EditorSession.TestPlaying) { EditorSession.EndTestPlay(); return; }
         try { Ads?.ShowLoadingPanel(); } catch (Exception e) { Log.Info("ShowLoadingPanel: " + e.Message); }
         SessionStart = Time.utcNow;
         Global.noOfTries = 0;
@@ -556,6 +557,7 @@ public class GameManager : Behaviour
         catch (Exception e) { Log.Info("back advert: " + e.Message); }
         Global.noOfTries = 0;
         Time.timeScale = 1f;
+        if (EditorSession.TestPlaying) { EditorSession.EndTestPlay(); return; }
         SceneManager.LoadScene(GameScenes.LevelSelection);
     }
 
@@ -700,7 +702,7 @@ public class GameManager : Behaviour
     private static void UnlockRule()
     {
         var totals = WorldSelectionHandler.totalLevels;
-        if (W < 0 || W >= totals.Length) return;
+        if (W < 0 || W >= totals.Length || EditorSession.TestPlaying) return;
         if (L < totals[W] - 1)
         {
             LevelSelectionHandler.UnlockLevel(L);
@@ -792,6 +794,8 @@ public class GameManager : Behaviour
                 Log.Info("star " + (i + 1));
             }
             if (totalcoinsatWin) totalcoinsatWin!.text = GetCoins().ToString();
+            // a level being made gives no coins and leaves the game's progress alone
+            if (EditorSession.TestPlaying) { EditorSession.TestPlayStars = count; return; }
             int prev = L >= 0 && L < LevelSelectionHandler.levelStars.Length ? LevelSelectionHandler.levelStars[L] : 0;
             if (prev < count) StartCoroutine(ShowCoinsAnimation(count, prev));
             LevelSelectionHandler.SetStarsOfLevel(L, W, count);

@@ -94,6 +94,44 @@ public class LevelEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void ATestPlayIsTheRealSessionWinsNothingOfTheGamesAndComesBackToTheLayout()
+    {
+        var doc = Editor.Document!;
+        doc.SetLook(2);
+        doc.Place("platform", new Vector2(5, 0));
+        doc.Place("bottle", new Vector2(4.5f, 2));
+        doc.Place("bottle", new Vector2(5.5f, 2));
+        var layout = doc.ToJson();
+        int coins = GameManager.GetCoins();
+        Key(Keys.T);
+        Frames(3);
+        Assert.Equal("GamePlay_W2_0", _runtime.Scenes.activeScene!.name);
+        var session = GameManager.Instance!;
+        var built = GameObject.Find("Level1")!.transform.Children.Select(c => c.gameObject.name).ToList();
+        Assert.Equal(new[] { "platform", "bottle", "bottle" }, built);
+        // both bottles knocked down onto the ground: the real session wins it
+        Frames(60);
+        foreach (var pig in EngineObject.FindObjectsOfType<Pig>())
+        {
+            var body = pig.GetComponent<Rigidbody2D>()!;
+            body.position = new Vector2(body.position.X + 3, -2.4f);
+        }
+        for (int i = 0; i < 600 && session.gameState != GameState.Won; i++) Frames();
+        Assert.Equal(GameState.Won, session.gameState);
+        for (int i = 0; i < 600 && EditorSession.TestPlayStars == 0; i++) Frames();
+        Assert.Equal(3, EditorSession.TestPlayStars);
+        session.donextlevelcall();
+        Frames(3);
+        Assert.Equal(EditorSession.SceneName, _runtime.Scenes.activeScene!.name);
+        Assert.Equal(layout, Editor.Document!.ToJson());
+        // no coins, no stars and no opened level of the world it was played in
+        Frames(200);
+        Assert.Equal(coins, GameManager.GetCoins());
+        Assert.False(StoredSettings.Store.HasKey(LevelSelectionHandler.StarsKey(2)));
+        Assert.False(StoredSettings.Store.HasKey(LevelSelectionHandler.UnlockKey(2)));
+    }
+
+    [Fact]
     public void APlatformAndTwoBottlesDraggedFromThePaletteStandBuiltAndSave()
     {
         var kinds = LevelKinds.Load().KindNames.ToList();
