@@ -26,8 +26,11 @@ public static class GameScenes
 
     public static string GameplaySceneName(int world, int levelIndex) => "GamePlay_W" + world + "_" + (levelIndex / LevelsPerScene);
 
+    /// <summary>A level's file; while the editor test-plays or proves a level, that level's file stands in for its world's first.</summary>
     public static string LevelPath(int world, int levelIndex)
-        => Path.Combine(ContentPaths.Root, "levels", "w" + world, $"level_{levelIndex + 1:00}.json");
+        => levelIndex == 0 && world == EditorSession.TestPlayWorld && EditorSession.TestPlayFile is string made
+            ? made
+            : Path.Combine(ContentPaths.Root, "levels", "w" + world, $"level_{levelIndex + 1:00}.json");
 
     /// <summary>World and scene number of a gameplay scene name, or null.</summary>
     public static (int world, int part)? ParseGameplayName(string name)
@@ -82,8 +85,7 @@ public static class GameScenes
     /// <param name="levelPath">Where level L of the world is read from (default: the content folder's file).</param>
     public static void AssembleLevels(Scene scene, SceneLoader loader, LevelKinds kinds, int world, int part, Func<int, string>? levelPath = null)
     {
-        // a test play from the editor stands the level being made in for the world's first
-        levelPath ??= L => L == 0 && world == EditorSession.TestPlayWorld && EditorSession.TestPlayFile is string made ? made : LevelPath(world, L);
+        levelPath ??= L => LevelPath(world, L);
         var parent = FindInScene(scene, LevelsParentName);
         if (parent == null)
         {

@@ -90,12 +90,18 @@ public class LevelEditor : Behaviour
     protected override void OnDestroy()
     {
         _overlay?.Dispose();
+        _prover.Dispose();
         if (_doc != null) EditorSession.Layout = _doc.ToJson();
     }
 
     protected override void Update()
     {
         if (_doc == null) return;
+        if (_proving && !_prover.Running)
+        {
+            _proving = false;
+            if (_prover.Failure != null) _status = _prover.Failure;
+        }
         if (_naming) Typing();
         else Keyboard();
         Pointer();
@@ -115,6 +121,7 @@ public class LevelEditor : Behaviour
         else if (Ctrl && Input.GetKeyDown(Keys.D)) Select(doc.Duplicate(_selection));
         else if (Ctrl && Input.GetKeyDown(Keys.S)) Save();
         else if (Input.GetKeyDown(Keys.T)) TestPlay();
+        else if (Input.GetKeyDown(Keys.P)) Prove();
         else if (Input.GetKeyDown(Keys.Delete) || Input.GetKeyDown(Keys.Back)) { doc.Delete(_selection.ToList()); _selection.Clear(); }
         else if (Input.GetKeyDown(Keys.Left)) doc.Nudge(_selection, -1, 0);
         else if (Input.GetKeyDown(Keys.Right)) doc.Nudge(_selection, 1, 0);
@@ -228,12 +235,46 @@ public class LevelEditor : Behaviour
         SceneManager.LoadScene(GameScenes.GameplaySceneName(doc.Look, 0));
     }
 
+    private readonly LevelProver _prover = new();
+    private int _provedVersion = -1;
+    private bool _proving;
+
+    /// <summary>The checker's verdict on the level as it stands (null while none, or once the level has changed since).</summary>
+    public System.Text.Json.Nodes.JsonObject? Verdict => _prover.Verdict != null && _provedVersion == _doc?.Version ? _prover.Verdict : null;
+
+    public bool Proving => _proving;
+
+    /// <summary>Starts the level checker on the level as it stands, in a child process.</summary>
+    public void Prove()
+    {
+        var text = _doc!.ToJson();
+        try { LevelFile.Parse(text, "the level", _kinds!); }
+        catch (FormatException e)
+        {
+            _status = "cannot prove yet: " + e.Message.Replace("the level: ", "");
+            return;
+        }
+        _prover.Dispose();
+        var file = Path.Combine(Path.GetTempPath(), $"tallyfoss-prove-{Environment.ProcessId}.json");
+        try { Engine.Storage.AtomicFile.WriteAllText(file, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _status = "cannot prove: " + e.Message;
+            return;
+        }
+        _provedVersion = _doc.Version;
+        _proving = _prover.Start(file);
+        if (!_proving) _status = _prover.Failure ?? "";
+    }
+
     private void Save()
     {
         try
         {
             var mine = UserLevels.OfThisRun();
-            EditorSession.SavedAs = mine.Save(_doc!, EditorSession.SavedAs);
+            // a proven level keeps its winning script beside it
+            string? script = Verdict is { } v && v["script"] is System.Text.Json.Nodes.JsonValue sc ? sc.GetValue<string>() : null;
+            EditorSession.SavedAs = mine.Save(_doc!, EditorSession.SavedAs, script);
             _status = "saved as " + EditorSession.SavedAs;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -621,6 +662,22 @@ public class LevelEditor : Behaviour
         }
         else if (_selection.Count > 1) Line($"{_selection.Count} pieces selected", Selected, 14);
         y -= 6;
+        if (_proving)
+        {
+            Line($"Proving… {_prover.Seconds:0.0} s", Selected, 14, true);
+            float t = (float)(_prover.Seconds % 1.5 / 1.5);
+            p.DrawSpriteRect(null, new RectangleF(x0 + 12, y + 4, PanelWidth - 24, 8), new Color(60, 75, 95));
+            p.DrawSpriteRect(null, new RectangleF(x0 + 12 + t * (PanelWidth - 84), y + 4, 60, 8), Selected);
+            y -= 16;
+        }
+        else if (Verdict is { } v)
+        {
+            bool won = v["winnable"]?.GetValue<bool>() == true;
+            Line(won ? "Proven: won with plain balls" : "Not proven: " + (v["error"]?.GetValue<string>() ?? "no win found"), won ? new Color(120, 220, 130) : Wrong, 14, true);
+            if (won) Line($"fewest balls {v["fewestBalls"]} of {(v["ballCount"]?.GetValue<int>() ?? 1) - 1}   best stars {v["bestStars"]}", TextColor, 12);
+            Line($"random throws won {v["randomWins"]}/{v["randomSamples"]}   search {v["seconds"]} s", TextColor, 12);
+        }
+        y -= 6;
         Line(_issues.Count == 0 ? "No problems found" : $"{_issues.Count} problem(s):", _issues.Count == 0 ? new Color(120, 220, 130) : Wrong, 14, true);
         foreach (var issue in _issues.Take(12))
         {
@@ -628,7 +685,7 @@ public class LevelEditor : Behaviour
             Line(text.Length > 46 ? text[..45] + "…" : text, TextColor, 11);
         }
         if (_status.Length > 0) p.DrawText(_status.Length > 48 ? _status[..47] + "…" : _status, new Vector2(x0 + 12, 30), 12, Selected);
-        p.DrawText("T test play  Ctrl+S save  Ctrl+Z/Y undo/redo  Esc back", new Vector2(x0 + 12, 12), 11, Dim);
+        p.DrawText("T test play  P prove  Ctrl+S save  Ctrl+Z/Y undo  Esc back", new Vector2(x0 + 12, 12), 11, Dim);
     }
 
     private static void Rect(IPainter p, RectangleF r, Color c, float width)

@@ -132,6 +132,33 @@ public class LevelEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void ProvingRunsTheCheckerBesideTheEditorAndTheSaveKeepsItsWinningScript()
+    {
+        var doc = Editor.Document!;
+        doc.Place("platform", new Vector2(5, 0));
+        doc.Place("bottle", new Vector2(4.5f, 2));
+        doc.Place("bottle", new Vector2(5.5f, 2));
+        Key(Keys.P);
+        Assert.True(Editor.Proving);
+        // the editor's frames go on while the checker searches in its own process
+        var limit = DateTime.UtcNow.AddSeconds(120);
+        int frames = 0;
+        while (Editor.Proving && DateTime.UtcNow < limit) { Frames(); frames++; Thread.Sleep(5); }
+        Assert.True(frames > 1);
+        var verdict = Editor.Verdict;
+        Assert.True(verdict != null, "no verdict");
+        Assert.True(verdict!["winnable"]!.GetValue<bool>());
+        Assert.InRange(verdict["fewestBalls"]!.GetValue<int>(), 1, 2);
+        Key(Keys.S, Keys.LeftControl);
+        var mine = new UserLevels(Path.Combine(_dir, "levels"));
+        Assert.True(mine.List().Single().Proven);
+        Assert.Contains(" down ", File.ReadAllText(mine.ScriptPath("my-level.json")));
+        // a change after the proof is not proven
+        doc.Nudge(new[] { 0 }, 1, 0);
+        Assert.Null(Editor.Verdict);
+    }
+
+    [Fact]
     public void APlatformAndTwoBottlesDraggedFromThePaletteStandBuiltAndSave()
     {
         var kinds = LevelKinds.Load().KindNames.ToList();
