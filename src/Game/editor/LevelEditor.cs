@@ -73,7 +73,11 @@ public class LevelEditor : Behaviour
         {
             try { _doc.Load(back, "the level being made"); }
             catch (FormatException e) { Log.Warning($"editor: taking back the level being made: {e}"); }
-            if (EditorSession.TestPlayStars > 0) _status = $"won the test play with {EditorSession.TestPlayStars} star(s)";
+            if (EditorSession.TestPlayStars > 0)
+            {
+                _status = $"won the test play with {EditorSession.TestPlayStars} star(s)";
+                RecordStars(EditorSession.TestPlayStars);
+            }
             EditorSession.TestPlayStars = 0;
         }
         // the pieces stand where a level's would, under the scaffold's level parent
@@ -265,6 +269,21 @@ public class LevelEditor : Behaviour
         _provedVersion = _doc.Version;
         _proving = _prover.Start(file);
         if (!_proving) _status = _prover.Failure ?? "";
+    }
+
+    /// <summary>Keeps a test play's stars on "My levels" when the level played is the one saved.</summary>
+    private void RecordStars(int stars)
+    {
+        if (EditorSession.SavedAs is not string file) return;
+        try
+        {
+            var mine = UserLevels.OfThisRun();
+            if (File.Exists(mine.PathOf(file)) && mine.Read(file) == _doc!.ToJson()) mine.RecordStars(file, stars);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"editor: keeping the stars of {file}: {e}");
+        }
     }
 
     private void Save()

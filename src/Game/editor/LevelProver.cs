@@ -34,13 +34,15 @@ public sealed class LevelProver : IDisposable
         if (Environment.GetEnvironmentVariable(CheckerVariable) is { Length: > 0 } named) return File.Exists(named) ? named : null;
         var beside = Path.Combine(AppContext.BaseDirectory, "LevelCheck.dll");
         if (File.Exists(beside)) return beside;
-        var root = Path.GetDirectoryName(Path.GetFullPath(Engine.ContentPaths.Root));
-        if (root == null) return null;
-        foreach (var config in new[] { "Release", "Debug" })
-        {
-            var dll = Path.Combine(root, "tools", "LevelCheck", "bin", config, "net10.0", "LevelCheck.dll");
-            if (File.Exists(dll)) return dll;
-        }
+        // a game run from the source tree (its build output or its content folder) finds the tree's checker
+        // (the newest build of it, Release or Debug)
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetFullPath(Engine.ContentPaths.Root) })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var found = new[] { "Release", "Debug" }.Select(c => Path.Combine(dir.FullName, "tools", "LevelCheck", "bin", c, "net10.0", "LevelCheck.dll"))
+                    .Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+                if (found != null) return found;
+            }
         return null;
     }
 

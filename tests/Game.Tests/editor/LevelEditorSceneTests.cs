@@ -159,6 +159,27 @@ public class LevelEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void MyLevelsOnTheWorldPageListsTheSavedLevelsWithTheirStarsAndOpensOne()
+    {
+        var mine = new UserLevels(Path.Combine(_dir, "levels"));
+        var doc = new LevelDocument(new PieceShapes(LevelKinds.Load())) { Name = "High shelf" };
+        doc.Place("bottle", new Vector2(0, 0));
+        string file = mine.Save(doc, winningScript: "0.5 down -5.6 -1\n");
+        mine.RecordStars(file, 2);
+        _runtime.Scenes.LoadNow(GameScenes.LevelSelection);
+        Frames(2);
+        var label = GameObject.Find("MyLevels")!.transform.Find("Row0")!.Find("Label")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal("High shelf   2/3 stars   proven", label.text);
+        Assert.False(GameObject.Find("MyLevels")!.transform.Find("Row1")!.gameObject.activeSelf);
+        // the game's own progress knows nothing of it
+        Assert.Equal(0, WorldSelectionHandler.TotalStarsforworld(0));
+        Assert.True(UiSystem.Instance!.Press(GameObject.Find("MyLevels")!.transform.Find("Row0")!.gameObject));
+        Frames(3);
+        Assert.Equal(doc.ToJson(), Editor.Document!.ToJson());
+        Assert.Equal(file, EditorSession.SavedAs);
+    }
+
+    [Fact]
     public void APlatformAndTwoBottlesDraggedFromThePaletteStandBuiltAndSave()
     {
         var kinds = LevelKinds.Load().KindNames.ToList();
