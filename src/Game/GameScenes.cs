@@ -29,8 +29,11 @@ public static class GameScenes
 
     public static string GameplaySceneName(int world, int levelIndex) => "GamePlay_W" + world + "_" + (levelIndex / LevelsPerScene);
 
+    /// <summary>A level's file; while the editor test-plays or proves a level, that level's file stands in for its world's first.</summary>
     public static string LevelPath(int world, int levelIndex)
-        => Path.Combine(ContentPaths.Root, "levels", "w" + world, $"level_{levelIndex + 1:00}.json");
+        => levelIndex == 0 && world == EditorSession.TestPlayWorld && EditorSession.TestPlayFile is string made
+            ? made
+            : Path.Combine(ContentPaths.Root, "levels", "w" + world, $"level_{levelIndex + 1:00}.json");
 
     /// <summary>World and scene number of a gameplay scene name, or null.</summary>
     public static (int world, int part)? ParseGameplayName(string name)
@@ -43,7 +46,9 @@ public static class GameScenes
         return (w, n);
     }
 
-    public static DataSceneSource CreateSource()
+    /// <param name="levelPath">Where level L of world W is read from instead of the content folder (a level being
+    /// validated or made in the editor stands in for one of the game's), or null for the game's own files.</param>
+    public static DataSceneSource CreateSource(Func<int, int, string>? levelPath = null)
     {
         var source = new DataSceneSource();
         var gameplayNames = new List<string>();
@@ -59,7 +64,7 @@ public static class GameScenes
             if (ParseGameplayName(scene.name) is not (int w, int n)) return;
             try { kinds ??= LevelKinds.Load(); }
             catch (FormatException e) { Log.Error("levels: " + e.Message); return; }
-            AssembleLevels(scene, loader, kinds, w, n);
+            AssembleLevels(scene, loader, kinds, w, n, levelPath is null ? null : L => levelPath(w, L));
             // the file the scene was built from, as the source chose it
             KeepOneController(scene, File.Exists(source.PathOf(scene.name)) ? source.PathOf(scene.name) : source.BaseFileFor?.Invoke(scene.name) ?? WorldBaseFile(source, w));
         });

@@ -31,9 +31,10 @@ public static class Program
         var fast = new Option<bool>("--fast") { Description = "A scripted window run plays as fast as it can draw, not in real time" };
         var quitKey = new Option<string?>("--quit-key") { Description = "End a window run when this key is pressed, as --until would (for scripted runs, e.g. F10)", HelpName = "KEY" };
 
+        var editor = new Option<string?>("--editor") { Description = "Start in the level editor, with this level file open when given", HelpName = "FILE", Arity = ArgumentArity.ZeroOrOne };
         var root = new RootCommand("Tallyfoss: knock every bottle off its platform with a slingshot.")
         {
-            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey, noAds, replay, trace, fast,
+            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey, noAds, replay, trace, fast, editor,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -66,6 +67,14 @@ public static class Program
             TracePath = parsed.GetValue(trace),
             Fast = parsed.GetValue(fast),
         };
+        if (parsed.GetResult(editor) != null)
+        {
+            if (o.Scene != null || o.World != null || o.ReplayPath != null) return Fail("--editor cannot be given with --scene, --world or --replay");
+            var file = parsed.GetValue(editor);
+            if (file != null && !File.Exists(file)) return Fail($"--editor: there is no level file '{file}'");
+            Tallyfoss.Game.EditorSession.OpenPath = file;
+            o.Scene = Tallyfoss.Game.EditorSession.SceneName;
+        }
         if (o.TracePath is { } tp && string.IsNullOrWhiteSpace(tp)) return Fail("--trace needs a file name");
         if (o.DataDir is { } dd && string.IsNullOrWhiteSpace(dd)) return Fail("--data-dir needs a folder name");
         if (o.StateDir is { } sd && string.IsNullOrWhiteSpace(sd)) return Fail("--state-dir needs a folder name");

@@ -49,7 +49,8 @@ public sealed class LevelRun : IDisposable
     public int Level { get; }
 
     /// <param name="replaySeed">A recorded attempt's seed: the random source starts from it as the level loads, as in the game.</param>
-    public LevelRun(int world, int level, string scriptText, int? replaySeed = null)
+    /// <param name="levelFile">A level file played as level <paramref name="level"/> of the world, in the world's look, instead of the game's own.</param>
+    public LevelRun(int world, int level, string scriptText, int? replaySeed = null, string? levelFile = null)
     {
         World = world;
         Level = level;
@@ -62,10 +63,11 @@ public sealed class LevelRun : IDisposable
         // what only reads the content folder carries over from the run before: the art index and the sprite
         // sizes, the scene source with its level kinds (and the parsed scene, template and level files)
         if (Reuse) { options.Content = s_store; options.SceneSource = s_source; }
+        if (levelFile != null) options.SceneSource = GameScenes.CreateSource((w, l) => w == world && l == level ? levelFile : GameScenes.LevelPath(w, l));
         var clock = new SteppedClock();
         Log.ToStandardError = false;
         _runtime = GameLauncher.Boot(options, clock);
-        if (Reuse)
+        if (Reuse && levelFile == null)
         {
             s_store = Assets.Store;
             s_source = (DataSceneSource)_runtime.Scenes.Source!;

@@ -28,11 +28,14 @@ public static class Program
         var samples = new Option<int>("--samples") { Description = "Random single throws tried per level to measure how often one wins by luck (default 40)", DefaultValueFactory = _ => 40, HelpName = "N" };
         var beam = new Option<int>("--beam") { Description = "States kept after each ball (default 3)", DefaultValueFactory = _ => 3, HelpName = "N" };
         var replay = new Option<string?>("--replay") { Description = "Check a recorded attempt (a replay file of the game): is the level won by it, with how many stars", HelpName = "FILE" };
+        var validate = new Option<string[]>("--validate") { Description = "List every fault of these level files, with its place in the file, and the layout's (in view, clear of the buttons, nothing floating)", HelpName = "FILE", AllowMultipleArgumentsPerToken = true, Arity = ArgumentArity.OneOrMore };
+        var prove = new Option<string?>("--prove") { Description = "Search a level file made outside the game (the editor's) for a win and print the verdict as one JSON line", HelpName = "FILE" };
+        var schema = new Option<bool>("--schema") { Description = "Write content/levels/level.schema.json again from kinds.json (the schema text editors check level files with)" };
         var child = new Option<bool>("--child") { Description = "Internal: check the levels named on standard input (\"W L\" lines) and print each result as JSON", Hidden = true };
         var research = new Option<bool>("--search") { Description = "Search every level anew, also those whose saved winning script still wins (by default such a level is only replayed and its script left as it is)" };
         var root = new RootCommand("Tallyfoss level checker: proves levels winnable and saves a winning script for each.")
         {
-            world, level, from, jobs, samples, beam, child, replay, noWrite, research,
+            world, level, from, jobs, samples, beam, child, replay, noWrite, research, validate, schema, prove,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -43,6 +46,13 @@ public static class Program
         if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parsed.Invoke();
 
         if (parsed.GetValue(replay) is string replayPath) return CheckReplay(replayPath);
+        if (parsed.GetValue(schema))
+        {
+            Engine.Storage.AtomicFile.WriteAllText(LevelSchema.DefaultPath, LevelSchema.Text());
+            Console.WriteLine("levelcheck: wrote " + LevelSchema.DefaultPath);
+            return 0;
+        }
+        if (parsed.GetValue(validate) is { Length: > 0 } toValidate) return Validation.Run(toValidate, Console.Out);
 
         int n = parsed.GetValue(jobs), s = parsed.GetValue(samples), b = parsed.GetValue(beam);
         bool write = !parsed.GetValue(noWrite);
@@ -51,6 +61,7 @@ public static class Program
         if (s < 0) return Fail("--samples must be 0 or more");
         if (b < 1) return Fail("--beam must be 1 or more");
         if (parsed.GetValue(child)) return RunChild();
+        if (parsed.GetValue(prove) is string toProve) return Prove.Run(toProve, s, b, Console.Out);
 
         int? chosen = parsed.GetValue(world);
         int? one = parsed.GetValue(level), first = parsed.GetValue(from);

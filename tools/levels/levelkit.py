@@ -173,6 +173,7 @@ class Level:
             d["give3Stars"] = True
         d["objects"] = self.objects
         lines = ["{"]
+        lines.append('  "$schema": "../level.schema.json",')
         lines.append('  "name": %s,' % json.dumps(self.name, ensure_ascii=False))
         lines.append('  "comment": %s,' % json.dumps(self.comment, ensure_ascii=False))
         lines.append('  "ballCount": %d,' % self.balls)

@@ -23,6 +23,9 @@ public sealed class LevelFile
     public int BallCount;
     public bool Give3Stars;
 
+    /// <summary>The world whose look a level made in the editor is played in (a level of a world wears its world's); -1 when not given.</summary>
+    public int Look = -1;
+
     /// <summary>The objects as scene data, ready for the scene loader.</summary>
     public JsonArray Objects = new();
 
@@ -85,8 +88,8 @@ public sealed class LevelFile
         if (root is not JsonObject o) throw new FormatException($"{path}: a level is a JSON object");
         var level = new LevelFile { Path = path };
         foreach (var (key, _) in o)
-            if (key is not ("name" or "ballCount" or "give3Stars" or "objects" or "comment"))
-                throw new FormatException($"{path}: unknown key '{key}' (name, ballCount, give3Stars, objects)");
+            if (key is not ("name" or "ballCount" or "give3Stars" or "objects" or "comment" or "$schema" or "look"))
+                throw new FormatException($"{path}: unknown key '{key}' (name, ballCount, give3Stars, objects, look)");
         level.Name = Text(o, "name", path) ?? "";
         if (o["ballCount"] is not JsonValue bc || !bc.TryGetValue(out int balls) || balls < 1 || balls > 20)
             throw new FormatException($"{path}: \"ballCount\" must be a whole number from 1 to 20");
@@ -95,6 +98,12 @@ public sealed class LevelFile
         {
             if (g is not JsonValue gv || !gv.TryGetValue(out bool b)) throw new FormatException($"{path}: \"give3Stars\" must be true or false");
             level.Give3Stars = b;
+        }
+        if (o["look"] is JsonNode lk)
+        {
+            if (lk is not JsonValue lv || !lv.TryGetValue(out int look) || look < 0 || look >= WorldLevels.Worlds)
+                throw new FormatException($"{path}: \"look\" must be a world from 0 to {WorldLevels.Worlds - 1}");
+            level.Look = look;
         }
         if (o["objects"] is not JsonArray objects) throw new FormatException($"{path}: \"objects\" must be an array");
         if (objects.Count > MaxObjects) throw new FormatException($"{path}: {objects.Count} objects; a level holds at most {MaxObjects}");

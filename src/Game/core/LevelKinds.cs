@@ -47,6 +47,24 @@ public sealed class LevelKinds
 
     public IEnumerable<string> KindNames => _kinds.Keys;
 
+    public bool Has(string kind) => _kinds.ContainsKey(kind);
+
+    /// <summary>The template a kind is built from ("level/Block"), or null for an unknown kind.</summary>
+    public string? TemplateOf(string kind) => _kinds.TryGetValue(kind, out var k) ? k.Template : null;
+
+    /// <summary>A kind's size when the level gives none, or null for kinds whose size is their template's.</summary>
+    public float[]? DefaultSize(string kind) => _kinds.TryGetValue(kind, out var k) ? k.Size?.ToArray() : null;
+
+    /// <summary>The materials a kind may be made of (empty: the kind has no choice), and the one it is made of by default.</summary>
+    public (string[] materials, string? standard) MaterialsOf(string kind)
+        => _kinds.TryGetValue(kind, out var k) ? (k.Materials.ToArray(), k.Material) : (Array.Empty<string>(), null);
+
+    /// <summary>The body a kind has by default ("dynamic", "static", "kinematic").</summary>
+    public string BodyOf(string kind) => _kinds.TryGetValue(kind, out var k) ? k.Body : "dynamic";
+
+    /// <summary>A kind's own fields as kinds.json declares them (a copy), or an empty object.</summary>
+    public JsonObject FieldsOf(string kind) => _kinds.TryGetValue(kind, out var k) && k.Fields != null ? (JsonObject)k.Fields.DeepClone() : new JsonObject();
+
     public static string DefaultPath => System.IO.Path.Combine(Engine.ContentPaths.Root, "levels", "kinds.json");
 
     public static LevelKinds Load(string? path = null)

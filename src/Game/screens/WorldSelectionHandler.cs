@@ -16,8 +16,8 @@ namespace Tallyfoss.Game;
 /// </remarks>
 public class WorldSelectionHandler : Behaviour
 {
-    /// <summary>Levels per world.</summary>
-    public static int[] totalLevels = { 80, 30, 20, 20, 20 };
+    /// <summary>Levels per world: each world's highest level file (see <see cref="WorldLevels"/>).</summary>
+    public static int[] totalLevels = WorldLevels.Count();
 
     /// <summary>The world being played or browsed.</summary>
     public static int worldSelected { get => GameRun.Current.worldSelected; set => GameRun.Current.worldSelected = value; }
@@ -221,6 +221,13 @@ public class WorldSelectionHandler : Behaviour
     public void spinPopupActivate()
     {
         if (spinPopUP != null) spinPopUP.SetActive(true);
+    }
+
+    /// <summary>Opens the level editor (the world page's "Create" button).</summary>
+    public void openEditor()
+    {
+        SoundEffectManager.PlayEffect(SoundEffectManager.Click);
+        SceneManager.LoadScene(EditorSession.SceneName);
     }
 
     public void back()

@@ -439,6 +439,7 @@ public class GameManager : Behaviour
 
     public void donextlevelcall()
     {
+        if (EditorSession.TestPlaying) { EditorSession.EndTestPlay(); return; }
         try { Ads?.ShowLoadingPanel(); } catch (Exception e) { Log.Caught(e, "ShowLoadingPanel"); }
         SessionStart = Time.utcNow;
         Global.noOfTries = 0;
@@ -473,6 +474,7 @@ public class GameManager : Behaviour
         catch (Exception e) { Log.Caught(e, "back advert"); }
         Global.noOfTries = 0;
         Time.timeScale = 1f;
+        if (EditorSession.TestPlaying) { EditorSession.EndTestPlay(); return; }
         SceneManager.LoadScene(GameScenes.LevelSelection);
     }
 
@@ -562,7 +564,7 @@ public class GameManager : Behaviour
     internal static void UnlockRule()
     {
         var totals = WorldSelectionHandler.totalLevels;
-        if (W < 0 || W >= totals.Length) return;
+        if (W < 0 || W >= totals.Length || EditorSession.TestPlaying) return;
         if (L < totals[W] - 1)
         {
             LevelSelectionHandler.UnlockLevel(L);

@@ -102,6 +102,8 @@ internal sealed class LevelCompletion
             }
             int before = GameManager.GetCoins();
             if (gm.totalcoinsatWin) gm.totalcoinsatWin!.text = before.ToString();
+            // a level being made gives no coins and leaves the game's progress alone
+            if (EditorSession.TestPlaying) { EditorSession.TestPlayStars = count; return; }
             // the best so far is this world's stored one, read now: the level pages' shared copy holds whichever
             // world was read last. The coins go into the same save as the stars, so leaving the level (or the
             // game) while the coins fly in loses nothing, and a replayed win is never paid twice

@@ -1,13 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
 
-namespace Tallyfoss.Game.Tests.levels;
-
-/// <summary>One collider piece of a level as it stands: its outline in world units and what it belongs to.</summary>
-public sealed record LayoutPiece(string Label, string Kind, Vector2[] Outline, RigidbodyType2D Body, bool Sensor, bool OfLevel, int Owner);
-
-/// <summary>A window size the level is looked at in: the camera's view, and where the game's overlay covers it (world units).</summary>
-public sealed record LayoutView(string Name, RectangleF View, IReadOnlyList<(string name, RectangleF rect)> Overlay);
+namespace Tallyfoss.Game;
 
 /// <summary>
 /// What a player sees wrong in a level at rest, found from the pieces' outlines: a piece out of the window's view or under the overlay's buttons, two
@@ -46,8 +40,12 @@ public static class LevelLayout
 
     /// <summary>Everything wrong with the pieces in the given views (named for the messages); empty when the level looks right.</summary>
     public static List<string> Problems(IReadOnlyList<LayoutPiece> pieces, IReadOnlyList<LayoutView> views)
+        => Find(pieces, views).Select(p => p.Message).ToList();
+
+    /// <summary>The same problems, each with the level object it is about (for the checker's paths and the editor's marks).</summary>
+    public static List<LayoutProblem> Find(IReadOnlyList<LayoutPiece> pieces, IReadOnlyList<LayoutView> views)
     {
-        var problems = new List<string>();
+        var problems = new List<LayoutProblem>();
         // a fixed piece that rises past the top of every view is held from above, as far as anyone can see
         float sky = views.Count > 0 ? views.Max(v => v.View.yMax) : float.MaxValue;
         var supported = Supported(pieces, sky);
@@ -64,15 +62,15 @@ public static class LevelLayout
                 if (!p.Sensor && !standing)
                     foreach (var (widget, r) in overlay)
                         if (min.X < r.xMax && max.X > r.x && min.Y < r.yMax && max.Y > r.y)
-                            problems.Add($"{p.Label} is under the {widget} at {name}");
+                            problems.Add(new(p.Owner, LayoutRule.UnderButtons, $"{p.Label} is under the {widget} at {name}"));
                 if (min.X < view.x || max.X > view.xMax || min.Y < view.y || (!standing && max.Y > view.yMax))
-                    problems.Add($"{p.Label} ({min.X:0.00}..{max.X:0.00}, {min.Y:0.00}..{max.Y:0.00}) leaves the view at {name} " +
-                                 $"({view.x:0.00}..{view.xMax:0.00}, {view.y:0.00}..{view.yMax:0.00})");
+                    problems.Add(new(p.Owner, LayoutRule.OutOfView, $"{p.Label} ({min.X:0.00}..{max.X:0.00}, {min.Y:0.00}..{max.Y:0.00}) leaves the view at {name} " +
+                                 $"({view.x:0.00}..{view.xMax:0.00}, {view.y:0.00}..{view.yMax:0.00})"));
             }
             if (p.Body != RigidbodyType2D.Dynamic && StandingKinds.Contains(p.Kind) && !p.Sensor && !supported[i])
-                problems.Add($"{p.Label} is fixed in the air: it stands on nothing that reaches the ground");
+                problems.Add(new(p.Owner, LayoutRule.InTheAir, $"{p.Label} is fixed in the air: it stands on nothing that reaches the ground"));
             if (p.Kind == "bottle" && !p.Sensor && !pieces.Where((q, j) => j != i && !q.Sensor && q.Owner != p.Owner).Any(q => Distance(p.Outline, q.Outline) <= TouchGap))
-                problems.Add($"{p.Label} touches nothing");
+                problems.Add(new(p.Owner, LayoutRule.TouchesNothing, $"{p.Label} touches nothing"));
         }
         for (int i = 0; i < pieces.Count; i++)
             for (int j = i + 1; j < pieces.Count; j++)
@@ -84,7 +82,7 @@ public static class LevelLayout
                 if (a.Body != RigidbodyType2D.Dynamic && b.Body != RigidbodyType2D.Dynamic) continue;
                 if (PassingKinds.Contains(a.Kind) || PassingKinds.Contains(b.Kind)) continue;
                 float depth = OverlapThickness(a.Outline, b.Outline);
-                if (depth > OverlapDepth) problems.Add($"{a.Label} and {b.Label} overlap by {depth:0.00}");
+                if (depth > OverlapDepth) problems.Add(new(a.OfLevel ? a.Owner : b.Owner, LayoutRule.Sunk, $"{a.Label} and {b.Label} overlap by {depth:0.00}"));
             }
         return problems;
     }

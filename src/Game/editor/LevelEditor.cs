@@ -1,0 +1,736 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Tallyfoss.Engine;
+
+namespace Tallyfoss.Game;
+
+/// <summary>
+/// The level editor scene's controller. The playfield is the gameplay scaffold in the chosen world's look, with the
+/// level's pieces built by the real loader and stood still (out of the physics, their behaviours off); over it the editor draws the
+/// camera's view at both window shapes, the ground line, the slingshot, the buttons' area, the pieces' outlines and
+/// handles, the palette of every kind (left) and the level's values, the selected piece's fields and the live checks
+/// (right). Every change goes through <see cref="LevelDocument"/>, so each is one undo step.
+/// </summary>
+/// <remarks>
+/// Mouse: drag a kind from the palette onto the playfield; click a piece to select it (Shift adds), drag to move, drag
+/// on empty ground to select a box of pieces; the round handle turns (15° steps, free with Shift), the square one
+/// resizes, the diamonds move a mover's far end or a portal's exit; the wheel zooms, the right button pans.
+/// Keys: arrows nudge, Delete deletes, Ctrl+D duplicates, Ctrl+Z / Ctrl+Y undo and redo, Q / E turn, G grid, H rest on
+/// what is below, [ ] balls, W the world's look, N the name (type, Enter), M material, B body, F / - / = a field,
+/// L then a click picks the piece a switch, key or cage refers to, Ctrl+S saves to "My levels", Esc leaves.
+/// </remarks>
+public class LevelEditor : Behaviour
+{
+    private const float PaletteWidth = 168, PanelWidth = 300, Cell = 38;
+
+    private LevelKinds? _kinds;
+    private LevelDocument? _doc;
+    private readonly List<string> _palette = new();
+    private readonly List<int> _selection = new();
+    private List<LevelIssue> _issues = new();
+    private GameObject? _pieces, _holder;
+    private IDisposable? _overlay;
+    private int _built = -1;
+    private string _status = "";
+
+    // a drag in progress
+    private enum Drag { None, Palette, Move, Box, Turn, Size, Point, Pan }
+    private Drag _drag;
+    private Vector2 _pressScreen, _pressWorld;
+    private string? _dragKind, _dragField;
+    private bool _dragged;
+    private bool _naming, _picking;
+    private string _typed = "";
+    private int _field;
+
+    public LevelDocument? Document => _doc;
+    public IReadOnlyList<int> Selection => _selection;
+    public IReadOnlyList<LevelIssue> Issues => _issues;
+
+    protected override void Start()
+    {
+        try { _kinds = LevelKinds.Load(); }
+        catch (FormatException e)
+        {
+            Log.Error("editor: " + e.Message);
+            return;
+        }
+        _palette.AddRange(_kinds.KindNames);
+        _doc = new LevelDocument(new PieceShapes(_kinds));
+        if (EditorSession.OpenPath is string open)
+        {
+            EditorSession.OpenPath = null;
+            try { _doc.Load(File.ReadAllText(open), open); _status = "opened " + Path.GetFileName(open); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                _status = "cannot open: " + e.Message;
+                Log.Warning($"editor: opening {open}: {e}");
+            }
+        }
+        else if (EditorSession.Layout is string back)
+        {
+            try { _doc.Load(back, "the level being made"); }
+            catch (FormatException e) { Log.Warning($"editor: taking back the level being made: {e}"); }
+            if (EditorSession.TestPlayStars > 0)
+            {
+                _status = $"won the test play with {EditorSession.TestPlayStars} star(s)";
+                RecordStars(EditorSession.TestPlayStars);
+            }
+            EditorSession.TestPlayStars = 0;
+        }
+        // the pieces stand where a level's would, under the scaffold's level parent
+        _pieces = GameObject.Find(GameScenes.LevelsParentName);
+        if (_pieces == null) Log.Warning($"editor: the scene has no '{GameScenes.LevelsParentName}'; the pieces are shown as outlines only");
+        if (Camera.main is { } cam)
+        {
+            cam.orthographicSize = 8.8f;
+            cam.transform.position = new Vector3(2.3f, 1.4f, cam.transform.position.Z);
+        }
+        _overlay = RenderHooks.AddOverlay(Draw, order: 40);
+    }
+
+    protected override void OnDestroy()
+    {
+        _overlay?.Dispose();
+        _prover.Dispose();
+        if (_doc != null) EditorSession.Layout = _doc.ToJson();
+    }
+
+    protected override void Update()
+    {
+        if (_doc == null) return;
+        if (_proving && !_prover.Running)
+        {
+            _proving = false;
+            if (_prover.Failure != null) _status = _prover.Failure;
+        }
+        if (_naming) Typing();
+        else Keyboard();
+        Pointer();
+        if (_built != _doc.Version) Rebuild();
+    }
+
+    // ---- keys ------------------------------------------------------------------------------------------
+
+    private static bool Ctrl => Input.GetKey(Keys.LeftControl) || Input.GetKey(Keys.RightControl);
+    private static bool Shift => Input.GetKey(Keys.LeftShift) || Input.GetKey(Keys.RightShift);
+
+    private void Keyboard()
+    {
+        var doc = _doc!;
+        if (Ctrl && Input.GetKeyDown(Keys.Z)) { if (Shift) doc.Redo(); else doc.Undo(); KeepSelection(); }
+        else if (Ctrl && Input.GetKeyDown(Keys.Y)) { doc.Redo(); KeepSelection(); }
+        else if (Ctrl && Input.GetKeyDown(Keys.D)) Select(doc.Duplicate(_selection));
+        else if (Ctrl && Input.GetKeyDown(Keys.S)) Save();
+        else if (Input.GetKeyDown(Keys.T)) TestPlay();
+        else if (Input.GetKeyDown(Keys.P)) Prove();
+        else if (Input.GetKeyDown(Keys.Delete) || Input.GetKeyDown(Keys.Back)) { doc.Delete(_selection.ToList()); _selection.Clear(); }
+        else if (Input.GetKeyDown(Keys.Left)) doc.Nudge(_selection, -1, 0);
+        else if (Input.GetKeyDown(Keys.Right)) doc.Nudge(_selection, 1, 0);
+        else if (Input.GetKeyDown(Keys.Up)) doc.Nudge(_selection, 0, 1);
+        else if (Input.GetKeyDown(Keys.Down)) doc.Nudge(_selection, 0, -1);
+        else if (Input.GetKeyDown(Keys.Q) || Input.GetKeyDown(Keys.E))
+        {
+            float step = (Input.GetKeyDown(Keys.Q) ? 1 : -1) * (Shift ? 1 : LevelDocument.AngleStep);
+            foreach (int i in _selection) doc.Rotate(i, LevelDocument.AngleOf(doc.Objects[i]) + step, free: Shift);
+        }
+        else if (Input.GetKeyDown(Keys.G)) doc.Snap = !doc.Snap;
+        else if (Input.GetKeyDown(Keys.H)) doc.Rest = !doc.Rest;
+        else if (Input.GetKeyDown(Keys.OemOpenBrackets)) doc.SetBallCount(doc.BallCount - 1);
+        else if (Input.GetKeyDown(Keys.OemCloseBrackets)) doc.SetBallCount(doc.BallCount + 1);
+        else if (Input.GetKeyDown(Keys.W)) { doc.SetLook((doc.Look + 1) % WorldLevels.Worlds); }
+        else if (Input.GetKeyDown(Keys.N)) { _naming = true; _typed = doc.Name; }
+        else if (Input.GetKeyDown(Keys.M)) CycleKey("material");
+        else if (Input.GetKeyDown(Keys.B)) CycleKey("body");
+        else if (Input.GetKeyDown(Keys.F)) _field++;
+        else if (Input.GetKeyDown(Keys.OemMinus) || Input.GetKeyDown(Keys.OemPlus)) StepField(Input.GetKeyDown(Keys.OemPlus) ? 1 : -1);
+        else if (Input.GetKeyDown(Keys.L) && _selection.Count == 1 && LinkField(_selection[0]) != null) _picking = true;
+        else if (Input.GetKeyDown(Keys.Escape))
+        {
+            if (_picking) _picking = false;
+            else SceneManager.LoadScene(GameScenes.LevelSelection);
+        }
+    }
+
+    private void Typing()
+    {
+        if (Input.GetKeyDown(Keys.Escape)) { _naming = false; return; }
+        if (Input.GetKeyDown(Keys.Enter)) { _naming = false; _doc!.SetName(_typed); return; }
+        if (Input.GetKeyDown(Keys.Back) && _typed.Length > 0) _typed = _typed[..^1];
+        foreach (char c in Input.typedText)
+            if (!char.IsControl(c) && _typed.Length < 40) _typed += c;
+    }
+
+    private void CycleKey(string key)
+    {
+        if (_selection.Count == 0) return;
+        var doc = _doc!;
+        foreach (int i in _selection)
+        {
+            string kind = LevelDocument.KindOf(doc.Objects[i]);
+            string[] choices = key == "body" ? LevelFile.Bodies : _kinds!.MaterialsOf(kind).materials;
+            if (choices.Length == 0) continue;
+            string now = doc.Objects[i][key]?.GetValue<string>() ?? (key == "body" ? _kinds!.BodyOf(kind) : _kinds!.MaterialsOf(kind).standard ?? choices[0]);
+            doc.SetField(i, key, JsonValue.Create(choices[(Array.IndexOf(choices, now) + 1) % choices.Length]));
+        }
+    }
+
+    /// <summary>The editable fields of a piece (numbers, whole numbers, switches, choices), in the kind's order.</summary>
+    private List<(string name, JsonObject field)> Fields(int piece)
+        => _kinds!.FieldsOf(LevelDocument.KindOf(_doc!.Objects[piece]))
+            .Where(f => f.Value is JsonObject o && (o["number"] != null || o["whole"] != null || o["bool"] != null || o["choice"] != null))
+            .Select(f => (f.Key, (JsonObject)f.Value!)).ToList();
+
+    private string? LinkField(int piece)
+        => _kinds!.FieldsOf(LevelDocument.KindOf(_doc!.Objects[piece])).FirstOrDefault(f => f.Value is JsonObject o && (o["object"] != null || o["objects"] != null)).Key;
+
+    private void StepField(int by)
+    {
+        if (_selection.Count != 1) return;
+        int i = _selection[0];
+        var fields = Fields(i);
+        if (fields.Count == 0) return;
+        var (name, f) = fields[_field % fields.Count];
+        var now = _doc!.Objects[i][name] ?? f["default"] ?? f["bool"];
+        JsonNode? next = null;
+        if (f["number"] is JsonArray n)
+        {
+            double lo = n[0]!.GetValue<double>(), hi = n[1]!.GetValue<double>();
+            double step = hi - lo > 50 ? 5 : hi - lo > 5 ? 0.5 : 0.1;
+            next = Math.Round(Math.Clamp((now?.GetValue<double>() ?? lo) + by * step, lo, hi), 3);
+        }
+        else if (f["whole"] is JsonArray w)
+            next = Math.Clamp((now?.GetValue<int>() ?? 0) + by * (w[1]!.GetValue<int>() - w[0]!.GetValue<int>() > 100 ? 5 : 1), w[0]!.GetValue<int>(), w[1]!.GetValue<int>());
+        else if (f["bool"] != null) next = !(now?.GetValue<bool>() ?? false);
+        else if (f["choice"] is JsonArray c)
+        {
+            var names = c.Select(x => x!.GetValue<string>()).ToList();
+            next = names[(names.IndexOf(now?.GetValue<string>() ?? names[0]) + names.Count + by) % names.Count];
+        }
+        _doc.SetField(i, name, next);
+    }
+
+    /// <summary>Plays the level in the real game as the first level of its look's world; the session comes back here when it ends.</summary>
+    public void TestPlay()
+    {
+        var doc = _doc!;
+        var text = doc.ToJson();
+        try { LevelFile.Parse(text, "the level", _kinds!); }
+        catch (FormatException e)
+        {
+            _status = "cannot play yet: " + e.Message.Replace("the level: ", "");
+            return;
+        }
+        var file = Path.Combine(Path.GetTempPath(), $"tallyfoss-testplay-{Environment.ProcessId}.json");
+        try { Engine.Storage.AtomicFile.WriteAllText(file, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _status = "cannot play: " + e.Message;
+            Log.Warning($"editor: writing the level to test-play: {e}");
+            return;
+        }
+        EditorSession.TestPlayFile = file;
+        EditorSession.TestPlayWorld = doc.Look;
+        EditorSession.TestPlayStars = 0;
+        WorldSelectionHandler.worldSelected = doc.Look;
+        Global.CurrentLeveltoPlay = 0;
+        SceneManager.LoadScene(GameScenes.GameplaySceneName(doc.Look, 0));
+    }
+
+    private readonly LevelProver _prover = new();
+    private int _provedVersion = -1;
+    private bool _proving;
+
+    /// <summary>The checker's verdict on the level as it stands (null while none, or once the level has changed since).</summary>
+    public System.Text.Json.Nodes.JsonObject? Verdict => _prover.Verdict != null && _provedVersion == _doc?.Version ? _prover.Verdict : null;
+
+    public bool Proving => _proving;
+
+    /// <summary>Starts the level checker on the level as it stands, in a child process.</summary>
+    public void Prove()
+    {
+        var text = _doc!.ToJson();
+        try { LevelFile.Parse(text, "the level", _kinds!); }
+        catch (FormatException e)
+        {
+            _status = "cannot prove yet: " + e.Message.Replace("the level: ", "");
+            return;
+        }
+        _prover.Dispose();
+        var file = Path.Combine(Path.GetTempPath(), $"tallyfoss-prove-{Environment.ProcessId}.json");
+        try { Engine.Storage.AtomicFile.WriteAllText(file, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _status = "cannot prove: " + e.Message;
+            return;
+        }
+        _provedVersion = _doc.Version;
+        _proving = _prover.Start(file);
+        if (!_proving) _status = _prover.Failure ?? "";
+    }
+
+    /// <summary>Keeps a test play's stars on "My levels" when the level played is the one saved.</summary>
+    private void RecordStars(int stars)
+    {
+        if (EditorSession.SavedAs is not string file) return;
+        try
+        {
+            var mine = UserLevels.OfThisRun();
+            if (File.Exists(mine.PathOf(file)) && mine.Read(file) == _doc!.ToJson()) mine.RecordStars(file, stars);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"editor: keeping the stars of {file}: {e}");
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            var mine = UserLevels.OfThisRun();
+            // a proven level keeps its winning script beside it
+            string? script = Verdict is { } v && v["script"] is System.Text.Json.Nodes.JsonValue sc ? sc.GetValue<string>() : null;
+            EditorSession.SavedAs = mine.Save(_doc!, EditorSession.SavedAs, script);
+            _status = "saved as " + EditorSession.SavedAs;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _status = "not saved: " + e.Message;
+            Log.Warning($"editor: saving the level: {e}");
+        }
+    }
+
+    // ---- the pointer -----------------------------------------------------------------------------------
+
+    private Vector2 Mouse => new(Input.mousePosition.X, Input.mousePosition.Y);
+
+    private static Vector2 ToWorld(Vector2 screen) => Camera.main is { } c ? Flat(c.ScreenToWorldPoint(new Vector3(screen, 0))) : screen;
+
+    private static Vector2 ToScreen(Vector2 world) => Camera.main is { } c ? Flat(c.WorldToScreenPoint(new Vector3(world, 0))) : world;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private static bool OverPalette(Vector2 s) => s.X < PaletteWidth;
+
+    private static bool OverPanel(Vector2 s) => s.X > Input.screenWidth - PanelWidth;
+
+    private void Pointer()
+    {
+        var doc = _doc!;
+        var s = Mouse;
+        var w = ToWorld(s);
+        if (Input.mouseScrollDelta.Y != 0 && !OverPalette(s) && !OverPanel(s) && Camera.main is { } zc)
+        {
+            // zoom about the pointer: the point under it stays under it
+            zc.orthographicSize = Math.Clamp(zc.orthographicSize * (Input.mouseScrollDelta.Y > 0 ? 0.9f : 1.1f), 2f, 40f);
+            var after = ToWorld(s);
+            zc.transform.position += new Vector3(w - after, 0);
+        }
+        if (Input.GetMouseButtonDown(1)) { _drag = Drag.Pan; _pressScreen = s; }
+        if (_drag == Drag.Pan && Camera.main is { } pc)
+        {
+            var moved = ToWorld(_pressScreen) - w;
+            pc.transform.position += new Vector3(moved, 0);
+            _pressScreen = s;
+            if (!Input.GetMouseButton(1)) _drag = Drag.None;
+            return;
+        }
+        if (Input.GetMouseButtonDown(0)) Press(s, w);
+        else if (Input.GetMouseButton(0) && _drag != Drag.None)
+        {
+            if (Vector2.Distance(s, _pressScreen) > 4) _dragged = true;
+        }
+        else if (Input.GetMouseButtonUp(0) && _drag != Drag.None) Release(s, w);
+    }
+
+    private void Press(Vector2 s, Vector2 w)
+    {
+        var doc = _doc!;
+        _pressScreen = s;
+        _pressWorld = w;
+        _dragged = false;
+        if (OverPanel(s)) { _drag = Drag.None; return; }
+        if (OverPalette(s))
+        {
+            int k = PaletteAt(s);
+            _drag = k >= 0 ? Drag.Palette : Drag.None;
+            _dragKind = k >= 0 ? _palette[k] : null;
+            return;
+        }
+        if (_picking && _selection.Count == 1)
+        {
+            int target = PieceAt(w);
+            if (target >= 0 && LinkField(_selection[0]) is string link) doc.Link(_selection[0], link, target);
+            _picking = false;
+            _drag = Drag.None;
+            return;
+        }
+        if (_selection.Count == 1 && HandleAt(s) is { } handle)
+        {
+            (_drag, _dragField) = handle;
+            return;
+        }
+        int hit = PieceAt(w);
+        if (hit < 0)
+        {
+            if (!Shift) _selection.Clear();
+            _drag = Drag.Box;
+            return;
+        }
+        if (Shift)
+        {
+            if (!_selection.Remove(hit)) _selection.Add(hit);
+        }
+        else if (!_selection.Contains(hit)) Select(new[] { hit });
+        _drag = Drag.Move;
+    }
+
+    private void Release(Vector2 s, Vector2 w)
+    {
+        var doc = _doc!;
+        var drag = _drag;
+        _drag = Drag.None;
+        // the pointer may reach its end only with the release (a quick drag)
+        if (Vector2.Distance(s, _pressScreen) > 4) _dragged = true;
+        switch (drag)
+        {
+            case Drag.Palette when _dragKind != null && !OverPalette(s) && !OverPanel(s):
+                Select(new[] { doc.Place(_dragKind, w) });
+                break;
+            case Drag.Move when _dragged:
+                doc.Move(_selection, w - _pressWorld, rest: doc.Rest);
+                break;
+            case Drag.Box when _dragged:
+                var (min, max) = (Vector2.Min(_pressWorld, w), Vector2.Max(_pressWorld, w));
+                for (int i = 0; i < doc.Objects.Count; i++)
+                {
+                    var p = LevelDocument.PositionOf(doc.Objects[i]);
+                    if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && !_selection.Contains(i)) _selection.Add(i);
+                }
+                break;
+            case Drag.Turn:
+                doc.Rotate(_selection[0], TurnAngle(w), free: Shift);
+                break;
+            case Drag.Size:
+                doc.Resize(_selection[0], SizeAt(w));
+                break;
+            case Drag.Point when _dragField != null:
+                doc.MovePoint(_selection[0], _dragField, w);
+                break;
+        }
+    }
+
+    private float TurnAngle(Vector2 w)
+    {
+        var c = LevelDocument.PositionOf(_doc!.Objects[_selection[0]]);
+        return MathHelper.ToDegrees(MathF.Atan2(w.Y - c.Y, w.X - c.X)) - 90;
+    }
+
+    private Vector2 SizeAt(Vector2 w)
+    {
+        var obj = _doc!.Objects[_selection[0]];
+        var local = Local(obj, w);
+        var size = _doc.Shapes.SizeOf(obj);
+        return new Vector2(MathF.Abs(local.X) * 2, MathF.Max(0.1f, local.Y + size.Y / 2));
+    }
+
+    private static Vector2 Local(JsonObject obj, Vector2 w)
+    {
+        var d = w - LevelDocument.PositionOf(obj);
+        float a = -LevelDocument.AngleOf(obj) * MathF.PI / 180f;
+        return new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+    }
+
+    /// <summary>The topmost piece under a world point, or -1.</summary>
+    private int PieceAt(Vector2 w)
+    {
+        for (int i = _doc!.Objects.Count - 1; i >= 0; i--)
+        {
+            var obj = _doc.Objects[i];
+            var local = Local(obj, w);
+            var size = _doc.Shapes.SizeOf(obj) / 2 + new Vector2(0.05f);
+            if (MathF.Abs(local.X) <= size.X && MathF.Abs(local.Y) <= size.Y) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The handles of the one selected piece: turn, resize, and one per point field.</summary>
+    private List<(Drag kind, string? field, Vector2 world)> Handles()
+    {
+        var list = new List<(Drag, string?, Vector2)>();
+        if (_selection.Count != 1 || _selection[0] >= _doc!.Objects.Count) return list;
+        var obj = _doc.Objects[_selection[0]];
+        var c = LevelDocument.PositionOf(obj);
+        var size = _doc.Shapes.SizeOf(obj);
+        float a = LevelDocument.AngleOf(obj) * MathF.PI / 180f;
+        Vector2 Turn(Vector2 v) => c + new Vector2(v.X * MathF.Cos(a) - v.Y * MathF.Sin(a), v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));
+        list.Add((Drag.Turn, null, Turn(new Vector2(0, size.Y / 2 + 0.6f))));
+        if (_doc.Shapes.Sizable(LevelDocument.KindOf(obj))) list.Add((Drag.Size, null, Turn(size / 2)));
+        foreach (var field in _doc.PointFields(obj)) list.Add((Drag.Point, field, LevelDocument.PointOf(obj, field)));
+        return list;
+    }
+
+    private (Drag, string?)? HandleAt(Vector2 s)
+    {
+        foreach (var (kind, field, world) in Handles())
+            if (Vector2.Distance(ToScreen(world), s) <= 10) return (kind, field);
+        return null;
+    }
+
+    private int PaletteAt(Vector2 s)
+    {
+        int rows = (int)((Input.screenHeight - 10) / Cell);
+        int col = (int)(s.X / (PaletteWidth / 2)), row = (int)((Input.screenHeight - 5 - s.Y) / Cell);
+        int k = col * rows + row;
+        return col is >= 0 and < 2 && row >= 0 && row < rows && k < _palette.Count ? k : -1;
+    }
+
+    private void Select(IEnumerable<int> pieces)
+    {
+        _selection.Clear();
+        _selection.AddRange(pieces);
+        _field = 0;
+    }
+
+    private void KeepSelection() => _selection.RemoveAll(i => i >= _doc!.Objects.Count);
+
+    // ---- building what is shown ------------------------------------------------------------------------
+
+    private void Rebuild()
+    {
+        var doc = _doc!;
+        _built = doc.Version;
+        _issues = EditorChecks.Run(doc);
+        ApplyLook(doc.Look);
+        if (_pieces == null || gameObject.scene is not { } scene) return;
+        if (_holder != null) Destroy(_holder);
+        // built asleep and woken as a whole, as a scene's objects are: each piece registers its picture when it wakes
+        _holder = new GameObject("EditorPieces");
+        _holder.transform.SetParent(_pieces.transform, false);
+        _holder.SetActive(false);
+        var built = new JsonArray();
+        foreach (var obj in doc.Objects)
+        {
+            try { built.Add(_kinds!.Translate((JsonObject)obj.DeepClone(), "editor")); }
+            catch (FormatException) { }
+        }
+        using var data = JsonDocument.Parse(built.ToJsonString());
+        try { new SceneLoader().BuildObjects(scene, _holder.transform, data.RootElement, "the level being made"); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"editor: building the pieces: {e}"); }
+        // nothing moves or plays while a level is being made: what stands is where it was put
+        foreach (var c in _holder.GetComponentsInChildren<Component>(true))
+        {
+            if (c is Rigidbody2D body) body.simulated = false;
+            else if (c is Behaviour b) b.enabled = false;
+        }
+        _holder.SetActive(true);
+    }
+
+    private int _look = -1;
+
+    /// <summary>Dresses the scaffold in a world's look: its background layers, ground and sky, as its gameplay scenes wear them.</summary>
+    private void ApplyLook(int world)
+    {
+        if (world == _look) return;
+        _look = world;
+        var file = Path.Combine(ContentPaths.Scenes, "worlds", $"GamePlay_W{world}.json");
+        JsonObject? overrides = null;
+        try
+        {
+            if (File.Exists(file))
+                overrides = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })?["objects"]?[0]?["overrides"] as JsonObject;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { Log.Warning($"editor: reading the look of world {world}: {e}"); }
+        string Sprite(string obj, string standard) => overrides?[obj]?["SpriteRenderer"]?["sprite"]?.GetValue<string>() ?? standard;
+        foreach (var (obj, standard) in new[] { ("BackgroundFar", "bg_far"), ("BackgroundMid", "bg_mid"), ("BackgroundNear", "bg_near"), ("Ground", "ground") })
+        {
+            var go = GameObject.Find(obj);
+            if (go?.GetComponent<SpriteRenderer>() is not { } r) continue;
+            _standardSprites.TryAdd(obj, r.sprite?.name ?? standard);
+            if (Assets.Store?.Load(typeof(Sprite), Sprite(obj, _standardSprites[obj])) is Sprite s) r.sprite = s;
+        }
+        if (Camera.main is { } cam)
+        {
+            _standardSky ??= cam.backgroundColor;
+            cam.backgroundColor = overrides?["Main Camera"]?["Camera"]?["backgroundColor"]?.GetValue<string>() is string hex && TryColor(hex, out var c) ? c : _standardSky.Value;
+        }
+    }
+
+    private readonly Dictionary<string, string> _standardSprites = new();
+    private Color? _standardSky;
+
+    private static bool TryColor(string hex, out Color color)
+    {
+        color = default;
+        if (hex.Length != 7 || hex[0] != '#' || !uint.TryParse(hex[1..], System.Globalization.NumberStyles.HexNumber, null, out uint v)) return false;
+        color = new Color((int)(v >> 16) & 255, (int)(v >> 8) & 255, (int)v & 255);
+        return true;
+    }
+
+    // ---- drawing ---------------------------------------------------------------------------------------
+
+    private static readonly Color Frame = new(30, 80, 150), FrameTall = new(70, 130, 200), GroundLine = new(255, 240, 120),
+        ButtonArea = new(220, 70, 60, 70), Outline = new(255, 255, 255, 170), Selected = new(255, 210, 40), Wrong = new(235, 50, 40),
+        PanelBack = new(20, 28, 40, 225), TextColor = new(235, 240, 245), Dim = new(150, 165, 180);
+
+    private void Draw(IPainter p)
+    {
+        if (_doc == null || Camera.main == null) return;
+        var doc = _doc;
+        // the view at both window shapes, the buttons' area at the wide one, the ground and the slingshot
+        var views = PlayView.Views();
+        Rect(p, views[1].View, FrameTall, 2);
+        Rect(p, views[0].View, Frame, 3);
+        foreach (var (_, r) in views[0].Overlay) Fill(p, r, ButtonArea);
+        Line(p, new Vector2(-40, LevelDocument.GroundTop), new Vector2(60, LevelDocument.GroundTop), GroundLine, 2);
+        var sl = PlayView.Slingshot;
+        Line(p, sl, sl + new Vector2(0, 0.9f), new Color(90, 55, 25), 5);
+        Line(p, sl + new Vector2(0, 0.9f), sl + new Vector2(-0.35f, 1.6f), new Color(90, 55, 25), 5);
+        Line(p, sl + new Vector2(0, 0.9f), sl + new Vector2(0.35f, 1.6f), new Color(90, 55, 25), 5);
+        var wrong = _issues.Where(i => i.Object >= 0).Select(i => i.Object).ToHashSet();
+        for (int i = 0; i < doc.Objects.Count; i++)
+        {
+            var obj = doc.Objects[i];
+            var outline = EditorChecks.Box(LevelDocument.PositionOf(obj), doc.Shapes.SizeOf(obj), LevelDocument.AngleOf(obj));
+            if (_drag == Drag.Move && _dragged && _selection.Contains(i)) outline = outline.Select(v => v + ToWorld(Mouse) - _pressWorld).ToArray();
+            bool selected = _selection.Contains(i);
+            var color = wrong.Contains(i) ? Wrong : selected ? Selected : Outline;
+            Poly(p, outline, color, selected || wrong.Contains(i) ? 3 : 1);
+            foreach (var field in doc.PointFields(obj))
+                Line(p, LevelDocument.PositionOf(obj), LevelDocument.PointOf(obj, field), new Color(120, 220, 255), 1);
+        }
+        foreach (var (kind, _, world) in Handles())
+        {
+            var s = ToScreen(world);
+            var c = kind == Drag.Turn ? new Color(80, 200, 120) : kind == Drag.Size ? Selected : new Color(120, 220, 255);
+            p.DrawSpriteRect(null, new RectangleF(s.X - 7, s.Y - 7, 14, 14), c, new SpriteDrawOptions { rotationDegrees = kind == Drag.Point ? 45 : 0, rotationPivot = new Vector2(0.5f) });
+        }
+        if (_drag == Drag.Box && _dragged)
+        {
+            var w = ToWorld(Mouse);
+            Rect(p, new RectangleF(MathF.Min(w.X, _pressWorld.X), MathF.Min(w.Y, _pressWorld.Y), MathF.Abs(w.X - _pressWorld.X), MathF.Abs(w.Y - _pressWorld.Y)), Selected, 1);
+        }
+        DrawPalette(p);
+        DrawPanel(p);
+        if (_drag == Drag.Palette && _dragKind != null && _dragged)
+        {
+            var m = Mouse;
+            var size = doc.Shapes.SizeOf(new JsonObject { ["kind"] = _dragKind }) / (2 * Camera.main.EffectiveHalfHeight) * Input.screenHeight;
+            Picture(p, _dragKind, new RectangleF(m.X - size.X / 2, m.Y - size.Y / 2, size.X, size.Y), new Color(255, 255, 255, 200));
+        }
+    }
+
+    private void DrawPalette(IPainter p)
+    {
+        p.DrawSpriteRect(null, new RectangleF(0, 0, PaletteWidth, Input.screenHeight), PanelBack);
+        int rows = (int)((Input.screenHeight - 10) / Cell);
+        for (int k = 0; k < _palette.Count; k++)
+        {
+            float x = k / rows * (PaletteWidth / 2), y = Input.screenHeight - 5 - (k % rows + 1) * Cell;
+            var cell = new RectangleF(x + 2, y + 1, PaletteWidth / 2 - 4, Cell - 2);
+            p.DrawSpriteRect(null, cell, new Color(45, 58, 75));
+            Picture(p, _palette[k], new RectangleF(cell.x + 3, cell.y + 11, 22, 22), Color.White);
+            p.DrawText(_palette[k], new Vector2(cell.x + 28, cell.y + 15), 10, TextColor);
+        }
+    }
+
+    private void Picture(IPainter p, string kind, RectangleF rect, Color tint)
+    {
+        if (_doc!.Shapes.PictureOf(kind) is string name && Assets.Store?.Load(typeof(Sprite), name) is Sprite s)
+            p.DrawSpriteRect(s, rect, tint, new SpriteDrawOptions { preserveAspect = true });
+        else p.DrawSpriteRect(null, rect, new Color(160, 160, 170));
+    }
+
+    private void DrawPanel(IPainter p)
+    {
+        var doc = _doc!;
+        float x0 = Input.screenWidth - PanelWidth, y = Input.screenHeight - 26;
+        p.DrawSpriteRect(null, new RectangleF(x0, 0, PanelWidth, Input.screenHeight), PanelBack);
+        void Line(string text, Color c, float size = 14, bool bold = false)
+        {
+            p.DrawText(text, new Vector2(x0 + 12, y), size, c, bold);
+            y -= size + 6;
+        }
+        Line(_naming ? "Name: " + _typed + "_" : doc.Name, TextColor, 18, true);
+        Line($"Balls {doc.BallCount}   Look: world {doc.Look + 1}", TextColor);
+        Line($"Grid {(doc.Snap ? "on" : "off")} (G)   Rest on below {(doc.Rest ? "on" : "off")} (H)", Dim, 12);
+        Line($"Pieces {doc.Objects.Count}   undo {(doc.CanUndo ? "yes" : "-")}  redo {(doc.CanRedo ? "yes" : "-")}", Dim, 12);
+        y -= 6;
+        if (_selection.Count == 1 && _selection[0] < doc.Objects.Count)
+        {
+            int i = _selection[0];
+            var obj = doc.Objects[i];
+            string kind = LevelDocument.KindOf(obj);
+            var pos = LevelDocument.PositionOf(obj);
+            Line($"#{i + 1} {kind}" + (obj["name"] is JsonValue n ? $" \"{n}\"" : ""), Selected, 15, true);
+            Line($"at {pos.X:0.##}, {pos.Y:0.##}   turned {LevelDocument.AngleOf(obj):0.#}°", TextColor, 12);
+            var size = doc.Shapes.SizeOf(obj);
+            Line($"size {size.X:0.##} × {size.Y:0.##}   {obj["material"]?.GetValue<string>() ?? _kinds!.MaterialsOf(kind).standard ?? ""} {obj["body"]?.GetValue<string>() ?? _kinds!.BodyOf(kind)}", TextColor, 12);
+            var fields = Fields(i);
+            for (int f = 0; f < fields.Count; f++)
+            {
+                var (name, def) = fields[f];
+                var value = obj[name] ?? def["default"] ?? def["bool"];
+                Line((f == _field % fields.Count ? "> " : "  ") + name + " = " + value?.ToJsonString(), f == _field % fields.Count ? Selected : TextColor, 12);
+            }
+            if (LinkField(i) is string link)
+                Line((_picking ? "click the piece for " : "L: pick ") + link + " = " + (obj[link]?.ToJsonString() ?? "-"), _picking ? Selected : TextColor, 12);
+        }
+        else if (_selection.Count > 1) Line($"{_selection.Count} pieces selected", Selected, 14);
+        y -= 6;
+        if (_proving)
+        {
+            Line($"Proving… {_prover.Seconds:0.0} s", Selected, 14, true);
+            float t = (float)(_prover.Seconds % 1.5 / 1.5);
+            p.DrawSpriteRect(null, new RectangleF(x0 + 12, y + 4, PanelWidth - 24, 8), new Color(60, 75, 95));
+            p.DrawSpriteRect(null, new RectangleF(x0 + 12 + t * (PanelWidth - 84), y + 4, 60, 8), Selected);
+            y -= 16;
+        }
+        else if (Verdict is { } v)
+        {
+            bool won = v["winnable"]?.GetValue<bool>() == true;
+            Line(won ? "Proven: won with plain balls" : "Not proven: " + (v["error"]?.GetValue<string>() ?? "no win found"), won ? new Color(120, 220, 130) : Wrong, 14, true);
+            if (won) Line($"fewest balls {v["fewestBalls"]} of {(v["ballCount"]?.GetValue<int>() ?? 1) - 1}   best stars {v["bestStars"]}", TextColor, 12);
+            Line($"random throws won {v["randomWins"]}/{v["randomSamples"]}   search {v["seconds"]} s", TextColor, 12);
+        }
+        y -= 6;
+        Line(_issues.Count == 0 ? "No problems found" : $"{_issues.Count} problem(s):", _issues.Count == 0 ? new Color(120, 220, 130) : Wrong, 14, true);
+        foreach (var issue in _issues.Take(12))
+        {
+            var text = (issue.Object >= 0 ? $"#{issue.Object + 1}: " : "") + issue.Message;
+            Line(text.Length > 46 ? text[..45] + "…" : text, TextColor, 11);
+        }
+        if (_status.Length > 0) p.DrawText(_status.Length > 48 ? _status[..47] + "…" : _status, new Vector2(x0 + 12, 30), 12, Selected);
+        p.DrawText("T test play  P prove  Ctrl+S save  Ctrl+Z/Y undo  Esc back", new Vector2(x0 + 12, 12), 11, Dim);
+    }
+
+    private static void Rect(IPainter p, RectangleF r, Color c, float width)
+        => Poly(p, new[] { new Vector2(r.x, r.y), new Vector2(r.xMax, r.y), new Vector2(r.xMax, r.yMax), new Vector2(r.x, r.yMax) }, c, width);
+
+    private static void Fill(IPainter p, RectangleF r, Color c)
+    {
+        var a = ToScreen(new Vector2(r.x, r.y));
+        var b = ToScreen(new Vector2(r.xMax, r.yMax));
+        p.DrawSpriteRect(null, new RectangleF(a.X, a.Y, b.X - a.X, b.Y - a.Y), c);
+    }
+
+    private static void Poly(IPainter p, Vector2[] points, Color c, float width)
+    {
+        for (int i = 0; i < points.Length; i++) Line(p, points[i], points[(i + 1) % points.Length], c, width);
+    }
+
+    private static void Line(IPainter p, Vector2 a, Vector2 b, Color color, float width)
+    {
+        var sa = ToScreen(a);
+        var sb = ToScreen(b);
+        var d = sb - sa;
+        float len = d.Length();
+        if (len < 0.5f) return;
+        var mid = (sa + sb) / 2;
+        var opts = new SpriteDrawOptions { rotationDegrees = MathHelper.ToDegrees(MathF.Atan2(d.Y, d.X)), rotationPivot = new Vector2(0.5f, 0.5f) };
+        p.DrawSpriteRect(null, new RectangleF(mid.X - len / 2, mid.Y - width / 2, len, width), color, opts);
+    }
+}
