@@ -34,6 +34,8 @@ public static class LevelLayout
     public static readonly HashSet<string> PassingKinds = new(StringComparer.Ordinal)
     {
         "mover", "carrier", "switchMover", "rotator", "randomMover", "swing", "wobbler", "cloud", "key", "hint", "edgeCleaner", "enemy",
+        "lift", "shuttle", "bigCloud", "smallCloud", "relayCloud", "cloudPair", "feeder", "patrol", "gateButton", "bobber", "spinner",
+        "turner", "rocker", "sweeper", "dropOff", "freeBall",
     };
 
     /// <summary>Everything wrong with the pieces in the given views (named for the messages); empty when the level looks right.</summary>
