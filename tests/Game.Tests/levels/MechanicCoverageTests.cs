@@ -161,4 +161,18 @@ public class MechanicCoverageTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.True(moves, $"w{world} level {number}: {owner} moved none of {string.Join(", ", moved.Select(t => t.gameObject.name))}");
         }
     }
+
+    [Fact]
+    public void TheSnowGatesStoneKnockedOffItsCragPressesTheSwitch()
+    {
+        // what a throw at the stone does, without the throw: nudge it off the crag towards the switch below
+        using var run = new LevelRun(3, 13, "");
+        run.RunUntil(() => false, 2.0);
+        var stone = GameObject.FindGameObjectsWithTag("stone").Single();
+        var gate = EngineObject.FindObjectsOfType<SwitchMove>().Single();
+        Assert.False(gate.isAccessed);
+        stone.GetComponent<Rigidbody2D>()!.velocity = new Microsoft.Xna.Framework.Vector2(2.0f, 0.5f);
+        run.RunUntil(() => gate.isAccessed, 5.0);
+        Assert.True(gate.isAccessed, "the stone fell past the switch");
+    }
 }
