@@ -151,14 +151,14 @@ def mill_far(s):
 
 def mill_mid(s):
     out = [ridge(s, [(0, 690), (260, 660), (560, 684), (900, 650), (1200, 676), (1600, 652)], "#8fc27a")]
-    # the river winds across the valley floor
-    out.append(el("path", d="M0 742 C300 700 520 760 820 716 C1100 676 1300 730 1600 700 L1600 760 C1300 790 1100 740 820 776 C520 812 300 760 0 800 Z",
+    # the river winds across the valley floor, above the level's ground line
+    out.append(el("path", d="M0 672 C300 640 520 690 820 656 C1100 626 1300 668 1600 642 L1600 690 C1300 716 1100 680 820 708 C520 738 300 696 0 724 Z",
                   fill=s.lin([(0, "#a8d8ec"), (1, "#7fb8d8")]), **soft_edge("#8cc4e0")))
-    for (x0, y0) in ((180, 752), (640, 742), (1180, 722)):
+    for (x0, y0) in ((180, 684), (640, 678), (1180, 660)):
         out.append(el("path", d="M%s %s q30 -8 60 0 q30 8 60 0" % (x0, y0), fill="none", stroke="#ffffff", stroke_width=4, stroke_opacity=0.55, stroke_linecap="round"))
     # the watermill on the bank, its wheel in the race
     wall = "#e8e0d0"
-    mx, my = 980, 700
+    mx, my = 980, 660
     out.append(el("rect", x=mx, y=my - 150, width=190, height=150, rx=6, fill=s.lit(wall, 0.1, 0.12), **soft_edge(wall)))
     out.append(el("path", d="M%s %s L%s %s L%s %s Z" % (mx - 16, my - 146, mx + 95, my - 226, mx + 206, my - 146), fill=s.lit("#a8604e", 0.15, 0.12), **soft_edge("#a8604e")))
     for wx in (mx + 30, mx + 120):
@@ -173,10 +173,10 @@ def mill_mid(s):
         out.append(el("rect", x=px - 9, y=py - 9, width=18, height=18, rx=3, fill="#b08a60", transform="rotate(%d %.1f %.1f)" % (k * 45 + 10, px, py)))
     out.append(el("circle", cx=cx, cy=cy, r=12, fill="#6a5040"))
     # a little footbridge and willows
-    out.append(el("path", d="M380 760 Q460 700 540 752", fill="none", stroke="#b89870", stroke_width=10, stroke_linecap="round"))
+    out.append(el("path", d="M380 690 Q460 630 540 682", fill="none", stroke="#b89870", stroke_width=10, stroke_linecap="round"))
     for k in range(6):
         x = 396 + k * 26
-        out.append(el("path", d="M%s %s L%s %s" % (x, 752 - 40 * math.sin(math.pi * (k + 0.5) / 6), x, 725 - 40 * math.sin(math.pi * (k + 0.5) / 6)),
+        out.append(el("path", d="M%s %s L%s %s" % (x, 682 - 40 * math.sin(math.pi * (k + 0.5) / 6), x, 655 - 40 * math.sin(math.pi * (k + 0.5) / 6)),
                       stroke="#b89870", stroke_width=4))
     for (x, y, r) in ((130, 690, 46), (700, 676, 38), (1360, 668, 48), (1480, 664, 34)):
         out += round_tree(s, x, y, r, "#74ad66")
