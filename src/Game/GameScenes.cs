@@ -11,7 +11,9 @@ namespace Tallyfoss.Game;
 /// under "LevelsParent" as its children 0..4, and the levels' ball counts and three-star flags set on
 /// the session controller. A world dresses its gameplay scenes in its own look (background layers, ground,
 /// sky, music) with a scene file of its own, content/scenes/worlds/GamePlay_W&lt;w&gt;.json: the same scaffold
-/// with overrides. A world without one plays in the scaffold as it stands.
+/// with overrides. A world without one plays in the scaffold as it stands. A world whose look changes as it
+/// goes has a file for the scene where each new look starts, GamePlay_W&lt;w&gt;_&lt;n&gt;.json, worn from scene n
+/// until the next such file (world 0: the meadow, then the farmyard from scene 4, the orchard from 8, the mill from 12).
 /// </summary>
 public static class GameScenes
 {
@@ -57,7 +59,7 @@ public static class GameScenes
                 gameplayNames.Add("GamePlay_W" + w + "_" + n);
         source.AppendToBuildOrder(gameplayNames);
         source.ExtraExists = name => ParseGameplayName(name) is (int w, int n) && File.Exists(source.PathOf(GameplayBase)) && AnyLevel(w, n);
-        source.BaseFileFor = name => ParseGameplayName(name) is (int w, _) ? WorldBaseFile(source, w) : null;
+        source.BaseFileFor = name => ParseGameplayName(name) is (int w, int n) ? WorldBaseFile(source, w, n) : null;
         LevelKinds? kinds = null;
         source.PostBuild.Add((scene, loader) =>
         {
@@ -92,11 +94,20 @@ public static class GameScenes
         foreach (var extra in controllers.Skip(1)) EngineObject.DestroyImmediate(extra);
     }
 
-    /// <summary>The scene file a world's gameplay scenes start from: the world's own look where it has one.</summary>
-    public static string WorldBaseFile(DataSceneSource source, int world)
+    /// <summary>
+    /// The scene file a world's gameplay scene starts from: the look of the latest scene at or before it that
+    /// has one of its own, else the world's own look where it has one, else the scaffold.
+    /// </summary>
+    public static string WorldBaseFile(DataSceneSource source, int world, int part = 0)
     {
         var common = source.PathOf(GameplayBase);
-        var own = Path.Combine(Path.GetDirectoryName(common) ?? "", "worlds", GameplayBase + "_W" + world + ".json");
+        var folder = Path.Combine(Path.GetDirectoryName(common) ?? "", "worlds");
+        for (int n = part; n > 0; n--)
+        {
+            var from = Path.Combine(folder, GameplayBase + "_W" + world + "_" + n + ".json");
+            if (File.Exists(from)) return from;
+        }
+        var own = Path.Combine(folder, GameplayBase + "_W" + world + ".json");
         return File.Exists(own) ? own : common;
     }
 

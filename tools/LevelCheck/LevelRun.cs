@@ -201,6 +201,10 @@ public sealed class LevelRun : IDisposable
             if (sr != null && !sr.enabled) n++;
         }
         foreach (var e in EngineObject.FindObjectsOfType<Enemy>(true)) if (e.HealthCount <= 0) n++;
+        // a gate its button has pushed open, a parcel delivered to its drop-off
+        foreach (var m in EngineObject.FindObjectsOfType<move>())
+            if (m.childTransf && Microsoft.Xna.Framework.Vector3.Distance(m.childTransf!.localPosition, m.startPosition) > 0.1f) n += 2;
+        foreach (var d in EngineObject.FindObjectsOfType<CollectDeliverableItem>()) if (d.PickedUp) n += 2;
         return n;
     }
 
