@@ -88,8 +88,11 @@ public static class LevelSchema
                 ["point"] = Numbers(2, -LevelFile.MaxCoordinate, LevelFile.MaxCoordinate, "[x, y] in level units: x to the right, y up"),
                 ["size"] = new JsonObject
                 {
-                    ["type"] = "array", ["minItems"] = 2, ["maxItems"] = 2,
-                    ["items"] = new JsonObject { ["type"] = "number", ["exclusiveMinimum"] = 0, ["maximum"] = 40 }, ["description"] = "[width, height]",
+                    ["type"] = "array",
+                    ["minItems"] = 2,
+                    ["maxItems"] = 2,
+                    ["items"] = new JsonObject { ["type"] = "number", ["exclusiveMinimum"] = 0, ["maximum"] = 40 },
+                    ["description"] = "[width, height]",
                 },
                 ["scale"] = new JsonObject { ["type"] = "array", ["minItems"] = 2, ["maxItems"] = 3, ["items"] = new JsonObject { ["type"] = "number", ["minimum"] = -40, ["maximum"] = 40 } },
                 ["object"] = new JsonObject
@@ -122,8 +125,11 @@ public static class LevelSchema
 
     private static JsonObject Numbers(int count, float lo, float hi, string description) => new()
     {
-        ["type"] = "array", ["minItems"] = count, ["maxItems"] = count,
-        ["items"] = new JsonObject { ["type"] = "number", ["minimum"] = lo, ["maximum"] = hi }, ["description"] = description,
+        ["type"] = "array",
+        ["minItems"] = count,
+        ["maxItems"] = count,
+        ["items"] = new JsonObject { ["type"] = "number", ["minimum"] = lo, ["maximum"] = hi },
+        ["description"] = description,
     };
 
     private static JsonArray Strings(IEnumerable<string> values) => new(values.Select(v => (JsonNode)v).ToArray());

@@ -16,7 +16,6 @@ public class LevelEditorSceneTests : IDisposable
 
     public LevelEditorSceneTests()
     {
-        LevelRun.ResetStatics();
         EditorSession.Reset();
         Log.ToStandardError = false;
         var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
