@@ -9,7 +9,8 @@ namespace Tallyfoss.Bench;
 
 /// <summary>
 /// CPU of the real game with a level standing still after a throw, at 1280×720 on an Xvfb of its own: a level
-/// (default world 0 level 19, which its winning script wins with two throws) is given the first throw of its
+/// (default world 0 level 52, whose first winning throw sends pieces of a bottle back past the slingshot, out of
+/// view, where they creep on without falling asleep) is given the first throw of its
 /// winning script, left to settle for <c>--settle</c> seconds, and measured for <c>--seconds</c> from the readings
 /// the game takes every quarter second (state dump, <c>window.samples</c>): share of one core and frames drawn per
 /// second. With <c>--baseline DIR</c> (an earlier build's <c>Tallyfoss.dll</c>) the two builds take turns;

@@ -87,7 +87,7 @@ foreach (var (name, description, run) in new (string, string, Func<int, string?,
 // CPU with a level standing still after a throw
 {
     var world = Opt("--world", "World of the level", "W", 0);
-    var level = Opt("--level", "Level, 1-based; its winning script's first throw is thrown", "L", 19);
+    var level = Opt("--level", "Level, 1-based; its winning script's first throw is thrown", "L", 52);
     var settle = Opt("--settle", "Seconds left for the level to come to rest after the throw", "S", 8.0);
     var seconds = Opt("--seconds", "Seconds measured", "S", 6.0);
     var runs = Opt("--runs", "Measured runs per build", "N", 3);
