@@ -114,6 +114,18 @@ string? FullPath(string? folder) => folder == null ? null : Path.GetFullPath(fol
     c.SetAction(p => HeadlessFrameBench.Run(p.GetValue(level), Math.Max(1, p.GetValue(frames))));
     root.Add(c);
 }
+// CPU with a level standing still after a throw
+{
+    var world = Opt("--world", "World of the level", "W", 0);
+    var level = Opt("--level", "Level, 1-based; its winning script's first throw is thrown", "L", 52);
+    var settle = Opt("--settle", "Seconds left for the level to come to rest after the throw", "S", 8.0);
+    var seconds = Opt("--seconds", "Seconds measured", "S", 6.0);
+    var runs = Opt("--runs", "Measured runs per build", "N", 3);
+    var baseline = new Option<string?>("--baseline") { Description = "Also measure the build in this folder (its Tallyfoss.dll), taking turns", HelpName = "DIR" };
+    var c = new Command("window-rest", "CPU with a level standing still after a throw") { world, level, settle, seconds, runs, baseline };
+    c.SetAction(p => GameWindowRest.Run(p.GetValue(world), p.GetValue(level), p.GetValue(settle), p.GetValue(seconds), Math.Max(1, p.GetValue(runs)), p.GetValue(baseline)));
+    root.Add(c);
+}
 // garbage per frame on a level and the main menu, without BenchmarkDotNet
 {
     var frames = Opt("--frames", "Frames measured after the warm-up", "N", 600);

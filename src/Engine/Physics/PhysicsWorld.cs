@@ -193,6 +193,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 if (t.lossyScale != c.appliedScale) { Rebuild(c); return; }
                 var p = t.position;
+                // what sleeps on a fixed piece moved by code would stay hanging where the piece was
+                WakeTouching(c.body!);
                 c.body!.SetTransform(new Vector2(p.X, p.Y), MathHelper.ToRadians(t.angle));
             }
             else if (c.rb != null)
@@ -211,6 +213,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             c.appliedTrigger = c.isTrigger;
             foreach (var f in c.fixtures) f.IsSensor = c.isTrigger;
             WakeOwner(c);
+            if (c.body != null) WakeTouching(c.body);
         }
         float fr = c.friction, bo = c.bounciness;
         if (fr != c.appliedFriction || bo != c.appliedBounciness)
@@ -226,6 +229,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private static void WakeOwner(Collider2D c)
     {
         if (c.body != null && c.body.BodyType != BodyType.Static) c.body.Awake = true;
+    }
+
+    /// <summary>
+    /// Wakes the moving bodies touching <paramref name="b"/>: a sleeping body is not woken when what it rests on is
+    /// moved by code, shrunk or turned into a trigger, and would hang in the air.
+    /// </summary>
+    private static void WakeTouching(Body b)
+    {
+        for (var ce = b.ContactList; ce != null; ce = ce.Next)
+            if (ce.Contact.IsTouching && ce.Other.BodyType != BodyType.Static && !ce.Other.Awake) ce.Other.Awake = true;
     }
 
     private static void RelativePose(Collider2D c, Rigidbody2D rb, out Vector2 rel, out float relAngle)
@@ -264,6 +277,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (rb != null) { rb.massDirty = true; rb.ApplyMass(); }
             b.SetTransform(b.Position, b.Rotation); // the broadphase only sees a new size after a move
             WakeOwner(c);
+            WakeTouching(b);
             return;
         }
 

@@ -146,6 +146,7 @@ internal sealed class Batcher : IDisposable
         {
             Flush();
             _opaque = false;
+            _projection = viewProjection;
             _signature.Add(viewProjection);
             _vertexCount = _indexCount = 0;
             _texture = null;
@@ -252,14 +253,37 @@ internal sealed class Batcher : IDisposable
             Vector2.Transform(new Vector2(x1, y1), m), Vector2.Transform(new Vector2(x0, y1), m), uv, color);
     }
 
+    /// <summary>
+    /// Adds the triangles that reach the target to the signature, leaving out those wholly beyond one edge of it: a
+    /// shard that creeps or a ball that rolls on out of sight changes nothing on the screen, and must not count as a
+    /// changed frame.
+    /// </summary>
+    private void SignVisibleTriangles()
+    {
+        var m = _projection;
+        for (int i = 0; i + 2 < _indexCount; i += 3)
+        {
+            ref readonly var a = ref _vertices[_indices[i]];
+            ref readonly var b = ref _vertices[_indices[i + 1]];
+            ref readonly var c = ref _vertices[_indices[i + 2]];
+            var pa = Vector3.Transform(a.Position, m);
+            var pb = Vector3.Transform(b.Position, m);
+            var pc = Vector3.Transform(c.Position, m);
+            if ((pa.X > 1 && pb.X > 1 && pc.X > 1) || (pa.X < -1 && pb.X < -1 && pc.X < -1) ||
+                (pa.Y > 1 && pb.Y > 1 && pc.Y > 1) || (pa.Y < -1 && pb.Y < -1 && pc.Y < -1)) continue;
+            _signature.AddBytes(MemoryMarshal.AsBytes(_vertices.AsSpan(_indices[i], 1)));
+            _signature.AddBytes(MemoryMarshal.AsBytes(_vertices.AsSpan(_indices[i + 1], 1)));
+            _signature.AddBytes(MemoryMarshal.AsBytes(_vertices.AsSpan(_indices[i + 2], 1)));
+        }
+    }
+
     public void Flush()
     {
         if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
         if (DryRun)
         {
             _signature.Add(RuntimeHelpers.GetHashCode(_texture));
-            _signature.AddBytes(MemoryMarshal.AsBytes(_vertices.AsSpan(0, _vertexCount)));
-            _signature.AddBytes(MemoryMarshal.AsBytes(_indices.AsSpan(0, _indexCount)));
+            SignVisibleTriangles();
             _vertexCount = _indexCount = 0;
             return;
         }
