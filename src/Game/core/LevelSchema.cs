@@ -40,6 +40,7 @@ public static class LevelSchema
                 ["name"] = new JsonObject { ["type"] = "string", ["pattern"] = "^[^/]+$", ["description"] = "what other objects call this one" },
                 ["overrides"] = new JsonObject { ["type"] = "object", ["description"] = "scene data changes by child path (\".\" is the object itself)" },
                 ["scale"] = new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "number", ["minimum"] = -40, ["maximum"] = 40 }, Ref("scale")) },
+                ["layer"] = new JsonObject { ["type"] = "integer", ["minimum"] = 0, ["maximum"] = 31, ["description"] = "physics layer (9: the magic ball passes through)" },
                 ["comment"] = new JsonObject { ["type"] = "string" },
             };
             if (kind["size"] is JsonArray size)
