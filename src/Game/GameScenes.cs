@@ -58,6 +58,7 @@ public static class GameScenes
             catch (FormatException e) { Log.Error("levels: " + e.Message); return; }
             AssembleLevels(scene, loader, kinds, w, n);
         });
+        DailyScene.Install(source);
         return source;
     }
 

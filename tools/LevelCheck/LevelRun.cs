@@ -49,7 +49,8 @@ public sealed class LevelRun : IDisposable
     public int Level { get; }
 
     /// <param name="replaySeed">A recorded attempt's seed: the random source starts from it as the level loads, as in the game.</param>
-    public LevelRun(int world, int level, string scriptText, int? replaySeed = null)
+    /// <param name="daily">A daily level to play instead (its date and level file); <paramref name="world"/> is then the world whose look it wears.</param>
+    public LevelRun(int world, int level, string scriptText, int? replaySeed = null, (DateOnly date, string file)? daily = null)
     {
         World = world;
         Level = level;
@@ -57,6 +58,7 @@ public sealed class LevelRun : IDisposable
         ResetStatics();
         s_scratch ??= Directory.CreateTempSubdirectory("levelcheck-").FullName;
         var options = new LaunchOptions { Headless = true, Seed = replaySeed ?? 1, DataDir = s_scratch, StateDir = s_scratch, World = world, Level = level };
+        if (daily is var (day, file)) { options.World = null; options.Level = null; options.Daily = day; options.DailyLevelFile = file; options.DailyLook = world; }
         // what only reads the content folder carries over from the run before: the art index and the sprite
         // sizes, the scene source with its level kinds (and the parsed scene, template and level files)
         if (Reuse) { options.Content = s_store; options.SceneSource = s_source; }

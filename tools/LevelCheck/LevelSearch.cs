@@ -22,6 +22,17 @@ public sealed class LevelSearch
 
     public int BeamWidth { get; init; } = 3;
 
+    /// <summary>A daily level searched instead of a level of the world (its date and file); <see cref="World"/> is its look.</summary>
+    public (DateOnly date, string file)? Daily { get; init; }
+
+    /// <summary>
+    /// Trials the search may spend before it gives up (unlimited when 0). A budget in trials, not seconds, ends the
+    /// search at the same point on every machine, which the daily level needs so every player gets the same one.
+    /// </summary>
+    public int MaxTrials { get; init; }
+
+    private sealed class BudgetSpent : Exception { }
+
     public int RandomSamples { get; init; } = 40;
 
     /// <summary>Whether a win found is saved beside the level (off to time the search or try a change).</summary>
@@ -60,7 +71,7 @@ public sealed class LevelSearch
     public LevelResult Run()
     {
         var watch = Stopwatch.StartNew();
-        var level = LevelFile.Read(GameScenes.LevelPath(World, Level), LevelKinds.Load());
+        var level = LevelFile.Read(Daily?.file ?? GameScenes.LevelPath(World, Level), LevelKinds.Load());
         var result = new LevelResult { World = World, Number = Level + 1, Name = level.Name, BallCount = level.BallCount };
         var unrest = Unrest(out bool moves);
         if (moves) _waits = MovingWaits;
@@ -72,8 +83,18 @@ public sealed class LevelSearch
         // three stars need two balls left over: search those depths first, with a wider beam if need be, then all
         int threeStars = throws - 2;
         ThrowOutcome? win = null;
-        if (threeStars >= 1) win = Search(root, threeStars, BeamWidth) ?? Search(root, threeStars, 2 * BeamWidth);
-        win ??= Search(root, throws, BeamWidth);
+        try
+        {
+            if (threeStars >= 1) win = Search(root, threeStars, BeamWidth) ?? Search(root, threeStars, 2 * BeamWidth);
+            win ??= Search(root, throws, BeamWidth);
+        }
+        catch (BudgetSpent)
+        {
+            result.Trials = Trials;
+            result.Seconds = watch.Elapsed.TotalSeconds;
+            result.Error = $"no win within {MaxTrials} trials";
+            return result;
+        }
 
         if (win != null)
         {
@@ -85,6 +106,7 @@ public sealed class LevelSearch
         }
         if (RandomSamples > 0)
         {
+            _sampling = true;
             var rng = new Random(20260501 + Level);
             for (int i = 0; i < RandomSamples; i++)
             {
@@ -125,7 +147,7 @@ public sealed class LevelSearch
     private string? Unrest(out bool moves)
     {
         Trials++;
-        using var run = new LevelRun(World, Level, "");
+        using var run = new LevelRun(World, Level, "", daily: Daily);
         run.RunUntil(() => run.BottlesDown > 0, 4.0);
         moves = run.MovesOnItsOwn;
         if (run.BottlesDown > 0) return $"{run.BottlesDown} bottle(s) fall with no throw";
@@ -220,8 +242,8 @@ public sealed class LevelSearch
         // a later pass of the search meets the same throws again: the game is deterministic, so replay none twice
         if (_thrown.TryGetValue(script, out var known)) return known;
         double release = at + Pull.Duration;
-        Trials++;
-        using var run = new LevelRun(World, Level, script);
+        Spend();
+        using var run = new LevelRun(World, Level, script, daily: Daily);
         run.RunUntil(() => run.Won || (run.Time > release + 0.8 && run.Settled()), release + ThrowWindow);
         bool won = run.Won;
         int stars = run.Stars;
@@ -233,6 +255,15 @@ public sealed class LevelSearch
         _thrown[script] = outcome;
         return outcome;
     }
+
+    /// <summary>Counts a trial, or ends the search once its budget is spent (the random-luck throws after a win are not counted against it).</summary>
+    private void Spend()
+    {
+        if (MaxTrials > 0 && WinScript == null && !_sampling && Trials >= MaxTrials) throw new BudgetSpent();
+        Trials++;
+    }
+
+    private bool _sampling;
 
     /// <summary>Plays a script until the next ball is ready; null when none comes (won, lost or stuck).</summary>
     private SearchNode? Ready(SearchNode node)
@@ -248,8 +279,8 @@ public sealed class LevelSearch
 
     private SearchNode? ReadyFresh(SearchNode node)
     {
-        Trials++;
-        using var run = new LevelRun(World, Level, node.Script);
+        Spend();
+        using var run = new LevelRun(World, Level, node.Script, daily: Daily);
         double after = node.LastRelease + 0.05;
         bool ready = run.RunUntil(() => run.Won || run.OutOfBalls || (run.Time > after && run.ReadyToThrow), after + 20);
         if (!ready || !run.ReadyToThrow) return null;
@@ -272,6 +303,13 @@ public sealed class LevelSearch
     {
         var path = System.IO.Path.ChangeExtension(level.Path, null) + ".win.txt";
         var header = new StringBuilder();
+        if (Daily is var (day, _))
+        {
+            header.Append(CultureInfo.InvariantCulture, $"# The daily level of {day:yyyy-MM-dd}: won with {win.Throws} of {level.BallCount - 1} throws, {win.Stars} stars.\n");
+            header.Append(CultureInfo.InvariantCulture, $"#   dotnet run --project src/Tallyfoss -- --headless --daily {day:yyyy-MM-dd} --now {day:yyyy-MM-dd}T12:00:00Z --script FILE --dump-state out.json\n");
+            File.WriteAllText(path, header + win.Script);
+            return path;
+        }
         header.Append(CultureInfo.InvariantCulture, $"# Level {Level + 1} of world {World}, \"{level.Name}\": won with {win.Throws} of {level.BallCount - 1} throws, {win.Stars} stars.\n");
         header.Append("# Written by tools/LevelCheck. Replay it:\n");
         header.Append(CultureInfo.InvariantCulture, $"#   dotnet run --project src/Tallyfoss -- --headless --world {World} --level {Level} --script content/levels/w{World}/{System.IO.Path.GetFileName(path)} --dump-state out.json\n");

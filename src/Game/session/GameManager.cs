@@ -91,7 +91,7 @@ public class GameManager : Behaviour
                 else { child.SetActive(false); Destroy(child); }
             }
         }
-        if (W == 0 && L == 0 && tutorAnim) tutorAnim!.SetActive(true);
+        if (W == 0 && L == 0 && tutorAnim && !DailyScene.IsActive) tutorAnim!.SetActive(true);
         if (cameraFollow) return;
         cameraFollow = FindObjectOfType<CameraFollow>();
         if (!slingShot) slingShot = FindObjectOfType<SlingShot>();
@@ -525,6 +525,7 @@ public class GameManager : Behaviour
         try { Ads?.ShowLoadingPanel(); } catch (Exception e) { Log.Info("ShowLoadingPanel: " + e.Message); }
         SessionStart = Time.utcNow;
         Global.noOfTries = 0;
+        if (DailyScene.IsActive) { SceneManager.LoadScene(GameScenes.LevelSelection); return; }
         var totals = WorldSelectionHandler.totalLevels;
         if (W >= 0 && W < totals.Length && L < totals[W] - 1) Global.CurrentLeveltoPlay++;
         else
@@ -699,6 +700,7 @@ public class GameManager : Behaviour
     /// <summary>Opens the level of the selected world after a win (the last level of a world opens nothing).</summary>
     private static void UnlockRule()
     {
+        if (DailyScene.IsActive) return;
         var totals = WorldSelectionHandler.totalLevels;
         if (W < 0 || W >= totals.Length) return;
         if (L < totals[W] - 1)
@@ -792,6 +794,13 @@ public class GameManager : Behaviour
                 Log.Info("star " + (i + 1));
             }
             if (totalcoinsatWin) totalcoinsatWin!.text = GetCoins().ToString();
+            // the daily level keeps a record of its own and pays once a day (coins in hundreds: the animation's unit)
+            if (DailyScene.IsActive)
+            {
+                int pay = DailySelection.Date == DailyLevels.Today ? DailyProgress.RecordWin(DailyLevels.Today, count) : 0;
+                if (pay > 0) StartCoroutine(ShowCoinsAnimation(pay / 100, 0));
+                return;
+            }
             int prev = L >= 0 && L < LevelSelectionHandler.levelStars.Length ? LevelSelectionHandler.levelStars[L] : 0;
             if (prev < count) StartCoroutine(ShowCoinsAnimation(count, prev));
             LevelSelectionHandler.SetStarsOfLevel(L, W, count);
