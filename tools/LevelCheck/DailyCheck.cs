@@ -38,6 +38,9 @@ public static class DailyCheck
 {
     private const string Mark = "DAILY-RESULT ";
 
+    /// <summary>Days one child process proves before a fresh one takes over.</summary>
+    private const int DaysPerProcess = 12;
+
     public static int Run(DateOnly from, DateOnly to, int jobs, int samples, bool write, int opened)
     {
         var days = new List<DateOnly>();
@@ -49,12 +52,22 @@ public static class DailyCheck
         var workers = Enumerable.Range(0, Math.Min(jobs, days.Count)).Select(_ => Task.Run(() =>
         {
             Process? child = null;
+            int served = 0;
             try
             {
                 int k;
                 while ((k = Interlocked.Increment(ref next)) < days.Count)
                 {
-                    child ??= Start(samples, opened, folder);
+                    // a process that has searched for long keeps growing (the trials' garbage is not all given back):
+                    // a fresh one every few days keeps each small
+                    if (child != null && served >= DaysPerProcess)
+                    {
+                        try { child.StandardInput.Close(); child.WaitForExit(); } catch (IOException) { }
+                        child.Dispose();
+                        child = null;
+                    }
+                    if (child == null) { child = Start(samples, opened, folder); served = 0; }
+                    served++;
                     DailyDay? r = null;
                     try
                     {
@@ -67,7 +80,7 @@ public static class DailyCheck
                     catch (IOException) { }
                     if (r == null)
                     {
-                        r = new DailyDay { Date = DailyLevels.DayName(days[k]), Weekday = days[k].DayOfWeek.ToString(), Error = "the check process died" };
+                        r = new DailyDay { Date = DailyLevels.DayName(days[k]), Weekday = days[k].DayOfWeek.ToString(), Error = $"the check process died (exit {(child.HasExited ? child.ExitCode : -1)})" };
                         try { child.Kill(); } catch (InvalidOperationException) { }
                         child.Dispose();
                         child = null;
@@ -77,7 +90,7 @@ public static class DailyCheck
                     double left = wall.Elapsed.TotalSeconds / n * (days.Count - n);
                     lock (results)
                         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"levelcheck: {n,3}/{days.Count} days, {r.Date} {r.Weekday,-9} {(r.Proven ? "proven" : "NOT PROVEN")}: candidate {r.Candidate}, fewest {r.FewestBalls}, {r.Stars} stars, random {r.RandomWins}/{r.RandomSamples}, {r.Seconds:0.0} s; about {left / 60:0.0} min left"));
+                            $"levelcheck: {n,3}/{days.Count} days, {r.Date} {r.Weekday,-9} {(r.Proven ? "proven" : "NOT PROVEN" + (r.Error != null ? " (" + r.Error + ")" : ""))}: candidate {r.Candidate}, fewest {r.FewestBalls}, {r.Stars} stars, random {r.RandomWins}/{r.RandomSamples}, {r.Seconds:0.0} s; about {left / 60:0.0} min left"));
                 }
             }
             finally
@@ -188,6 +201,10 @@ public static class DailyCheck
           .Append("Each day is generated from its date for a fresh install (meadow pieces, meadow look) and proven as the game proves it: ")
           .Append(CultureInfo.InvariantCulture, $"laid out by the level rules, standing still, and won with plain balls and three stars by the checker's search within {DailyProof.TrialBudget} trials a candidate.\n\n");
         sb.Append(CultureInfo.InvariantCulture, $"- Days: {days.Length}, proven: {ok.Count}, on their first candidate: {ok.Count(d => d.Candidate == 0)}; most candidates a day needed: {(ok.Count > 0 ? ok.Max(d => d.Candidate) + 1 : 0)}.\n");
+        foreach (var d in days.Where(d => !d.Proven))
+            sb.Append(CultureInfo.InvariantCulture, $"- Not proven: {d.Date}: {d.Error ?? d.FirstRejection ?? "no candidate passed"}.\n");
+        var reasons = days.Where(d => d.FirstRejection != null).GroupBy(d => Reason(d.FirstRejection!)).OrderByDescending(g => g.Count());
+        sb.Append("- First candidate turned down, by reason: ").Append(string.Join(", ", reasons.Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key} ({g.Count()} days)")))).Append(".\n");
         if (ok.Count > 0)
         {
             var secs = ok.Select(d => d.Seconds).OrderBy(x => x).ToList();
@@ -205,6 +222,18 @@ public static class DailyCheck
         sb.Append("\n![fewest balls, luck and proof time](daily.png)\n\n");
         sb.Append(table).Append('\n');
         return sb.ToString();
+    }
+
+    /// <summary>The kind of a rejection ("layout: bottle #3 … touches nothing" → "layout: touches nothing").</summary>
+    private static string Reason(string rejection)
+    {
+        var why = rejection[(rejection.IndexOf(':') + 1)..].Trim();
+        if (why.StartsWith("layout", StringComparison.Ordinal))
+            foreach (var kind in new[] { "touches nothing", "overlap", "leaves the view", "is under the", "fixed in the air" })
+                if (why.Contains(kind, StringComparison.Ordinal)) return "layout: " + kind;
+        if (why.StartsWith("no win within", StringComparison.Ordinal)) return "no three-star win within the budget";
+        if (why.Contains("fall with no throw", StringComparison.Ordinal) || why.Contains("moves with no throw", StringComparison.Ordinal)) return "does not stand still";
+        return why.Length > 40 ? why[..40] : why;
     }
 
     private static double Luck(DailyDay d) => d.RandomSamples > 0 ? (double)d.RandomWins / d.RandomSamples : 0;

@@ -28,6 +28,9 @@ public static class DailyLevelGenerator
     /// <summary>Nothing rises higher than this (the level screen's buttons are above).</summary>
     public const float Top = 1.4f;
 
+    /// <summary>Places the first structure can take in its lane, one per day number (see <see cref="Generate"/>).</summary>
+    public const int PlacesInLane = 366;
+
     /// <summary>The structures the generator can build, by name (each a method below).</summary>
     public static readonly string[] Structures = { "tower", "shelf", "bridge", "pyramid", "wall", "island" };
 
@@ -64,14 +67,18 @@ public static class DailyLevelGenerator
             names.Add(kind);
             float from = Left + i * lane, width = lane - 0.4f;
             string material = Material(rng, d);
+            // where the first structure stands in its lane comes from the day number itself: on the days of one
+            // structure (Monday to Wednesday) the places lie a centimetre or more apart, so two such days less than a
+            // year apart never build the same level; the busier days vary in every structure besides
+            float place = i == 0 ? (int)(((long)date.DayNumber * 37 + candidate * 101) % PlacesInLane) / (float)PlacesInLane : rng.Unit();
             switch (kind)
             {
-                case "tower": Tower(objects, rng, from, width, material, d); break;
-                case "shelf": Shelf(objects, rng, from, width, material); break;
-                case "bridge": Bridge(objects, rng, from, width, material); break;
-                case "pyramid": Pyramid(objects, rng, from, width, material, d); break;
-                case "wall": Wall(objects, rng, from, width, material, d); break;
-                default: Island(objects, rng, from, width, material); break;
+                case "tower": Tower(objects, rng, from, width, place, material, d); break;
+                case "shelf": Shelf(objects, rng, from, width, place, material); break;
+                case "bridge": Bridge(objects, rng, from, width, place, material); break;
+                case "pyramid": Pyramid(objects, rng, from, width, place, material, d); break;
+                case "wall": Wall(objects, rng, from, width, place, material, d); break;
+                default: Island(objects, rng, from, width, place, material); break;
             }
         }
         var sb = new StringBuilder();
@@ -97,13 +104,13 @@ public static class DailyLevelGenerator
     }
 
     /// <summary>Floors of two posts and a plank, a bottle on each floor.</summary>
-    private static void Tower(List<string> o, DailyRandom rng, float from, float width, string material, int d)
+    private static void Tower(List<string> o, DailyRandom rng, float from, float width, float place, string material, int d)
     {
         int floors = 1 + rng.Next(d >= 3 ? 3 : 2);
-        float span = Math.Min(width, 0.8f + 0.2f * rng.Next(4));
-        float x = from + Snap((width - span) * rng.Unit());
+        float span = Math.Min(width, 0.8f + 0.1f * rng.Next(8));
+        float x = from + Snap((width - span) * place);
         float floor = Ground;
-        float post = 1.2f + 0.1f * rng.Next(3);
+        float post = 1.0f + 0.1f * rng.Next(6);
         for (int f = 0; f < floors && floor + post + 0.25f + 2 * BottleRise <= Top; f++)
         {
             float inset = 0.15f + 0.05f * f;
@@ -116,12 +123,16 @@ public static class DailyLevelGenerator
         }
     }
 
+    /// <summary>A crate's side: 0.5 to 0.7 in steps of 5 cm.</summary>
+    private static float Crate(DailyRandom rng) => 0.5f + 0.05f * rng.Next(5);
+
     /// <summary>A floating island with bottles along it, and a crate under one of them.</summary>
-    private static void Shelf(List<string> o, DailyRandom rng, float from, float width, string material)
+    private static void Shelf(List<string> o, DailyRandom rng, float from, float width, float place, string material)
     {
-        float span = Math.Min(width, 1.6f + 0.2f * rng.Next(4));
-        float x = from + Snap((width - span) * rng.Unit());
-        float top = -1.4f + 0.2f * rng.Next(5);
+        float span = Math.Min(width, 1.6f + 0.1f * rng.Next(8));
+        float x = from + Snap((width - span) * place);
+        float top = -1.4f + 0.1f * rng.Next(10);
+        float c = Crate(rng);
         o.Add(Piece("platform", x + span / 2, top - 0.2f, null, span, 0.4f));
         int bottles = span >= 2.2f ? 2 : 1;
         for (int i = 0; i < bottles; i++)
@@ -129,25 +140,26 @@ public static class DailyLevelGenerator
             float bx = x + span * (i + 1) / (bottles + 1);
             if (i == 0 && rng.Next(2) == 0)
             {
-                o.Add(Piece("box", bx, top + Air + 0.3f, material, 0.6f, 0.6f));
-                o.Add(Bottle(bx, top + Air + 0.6f));
+                o.Add(Piece("box", bx, top + Air + c / 2, material, c, c));
+                o.Add(Bottle(bx, top + Air + c));
             }
             else o.Add(Bottle(bx, top));
         }
     }
 
     /// <summary>Two crate columns with a beam across, bottles on the beam.</summary>
-    private static void Bridge(List<string> o, DailyRandom rng, float from, float width, string material)
+    private static void Bridge(List<string> o, DailyRandom rng, float from, float width, float place, string material)
     {
-        float span = Math.Min(width, 2.0f + 0.25f * rng.Next(5));
-        float x = from + Snap((width - span) * rng.Unit());
+        float span = Math.Min(width, 2.0f + 0.1f * rng.Next(12));
+        float x = from + Snap((width - span) * place);
         int high = 1 + rng.Next(2);
+        float c = Crate(rng);
         float y = Ground;
         for (int i = 0; i < high; i++)
         {
-            o.Add(Piece("box", x + 0.3f, y + Air + 0.3f, material, 0.6f, 0.6f));
-            o.Add(Piece("box", x + span - 0.3f, y + Air + 0.3f, material, 0.6f, 0.6f));
-            y += Air + 0.6f;
+            o.Add(Piece("box", x + c / 2, y + Air + c / 2, material, c, c));
+            o.Add(Piece("box", x + span - c / 2, y + Air + c / 2, material, c, c));
+            y += Air + c;
         }
         o.Add(Piece("beam", x + span / 2, y + Air + 0.15f, "wood", span, 0.3f));
         y += Air + 0.3f;
@@ -158,57 +170,60 @@ public static class DailyLevelGenerator
     }
 
     /// <summary>Crates in rows of three, two and one (two and one early in the week), a bottle on top.</summary>
-    private static void Pyramid(List<string> o, DailyRandom rng, float from, float width, string material, int d)
+    private static void Pyramid(List<string> o, DailyRandom rng, float from, float width, float place, string material, int d)
     {
-        int rows = d >= 2 && width >= 2.0f ? 3 : 2;
-        float step = 0.61f;
+        float c = Crate(rng);
+        float step = c + Air;
+        int rows = d >= 2 && width >= 3 * step + 0.2f ? 3 : 2;
         float span = rows * step;
-        float x = from + Snap((width - span) * rng.Unit());
+        float x = from + Snap((width - span) * place);
         float y = Ground;
         for (int r = 0; r < rows; r++)
         {
             int n = rows - r;
             float start = x + r * step / 2;
-            for (int i = 0; i < n; i++) o.Add(Piece("box", start + step * i + 0.3f, y + Air + 0.3f, material, 0.6f, 0.6f));
-            y += Air + 0.6f;
+            for (int i = 0; i < n; i++) o.Add(Piece("box", start + step * i + c / 2, y + Air + c / 2, material, c, c));
+            y += Air + c;
         }
-        o.Add(Bottle(x + span / 2 - 0.005f, y));
+        o.Add(Bottle(x + span / 2 - Air / 2, y));
     }
 
     /// <summary>A column of crates with a bottle on top and one behind it on the ground.</summary>
-    private static void Wall(List<string> o, DailyRandom rng, float from, float width, string material, int d)
+    private static void Wall(List<string> o, DailyRandom rng, float from, float width, float place, string material, int d)
     {
         int high = 2 + rng.Next(d >= 3 ? 3 : 2);
-        float span = Math.Min(width, 1.4f);
-        float x = from + Snap((width - span) * rng.Unit());
+        float c = Crate(rng);
+        float span = Math.Min(width, c + 0.5f + 0.1f * rng.Next(6));
+        float x = from + Snap((width - span) * place);
         float y = Ground;
         for (int i = 0; i < high; i++)
         {
-            o.Add(Piece("box", x + 0.3f, y + Air + 0.3f, material, 0.6f, 0.6f));
-            y += Air + 0.6f;
+            o.Add(Piece("box", x + c / 2, y + Air + c / 2, material, c, c));
+            y += Air + c;
         }
-        o.Add(Bottle(x + 0.3f, y));
+        o.Add(Bottle(x + c / 2, y));
         o.Add(Bottle(x + span - 0.2f, Ground));
     }
 
     /// <summary>Crates on a floating island, bottles on the crates.</summary>
-    private static void Island(List<string> o, DailyRandom rng, float from, float width, string material)
+    private static void Island(List<string> o, DailyRandom rng, float from, float width, float place, string material)
     {
-        float span = Math.Min(width, 1.6f + 0.2f * rng.Next(3));
-        float x = from + Snap((width - span) * rng.Unit());
-        float top = -1.6f + 0.2f * rng.Next(4);
+        float span = Math.Min(width, 1.6f + 0.1f * rng.Next(6));
+        float x = from + Snap((width - span) * place);
+        float top = -1.6f + 0.1f * rng.Next(8);
+        float c = Crate(rng);
         o.Add(Piece("platform", x + span / 2, top - 0.2f, null, span, 0.4f));
         int crates = span >= 2.0f ? 2 : 1;
         for (int i = 0; i < crates; i++)
         {
             float cx = x + span * (i + 1) / (crates + 1);
-            o.Add(Piece("box", cx, top + Air + 0.3f, material, 0.6f, 0.6f));
-            o.Add(Bottle(cx, top + Air + 0.6f));
+            o.Add(Piece("box", cx, top + Air + c / 2, material, c, c));
+            o.Add(Bottle(cx, top + Air + c));
         }
     }
 
-    /// <summary>Positions on a 5 cm grid, so the files read as the hand-made ones do.</summary>
-    private static float Snap(float v) => MathF.Round(v * 20f) / 20f;
+    /// <summary>Positions on a 1 cm grid, so the files read as the hand-made ones do.</summary>
+    private static float Snap(float v) => MathF.Round(v * 100f) / 100f;
 
     private static string Bottle(float x, float surface)
         => "{ \"kind\": \"bottle\", \"position\": [" + N(x) + ", " + N(surface + BottleRise) + "] }";

@@ -22,6 +22,6 @@ public sealed class DailyRandom
     /// <summary>0 ≤ n &lt; <paramref name="count"/>.</summary>
     public int Next(int count) => (int)(NextULong() % (ulong)count);
 
-    /// <summary>A multiple of 1/64 in [0, 1): exact in binary, so a float made from it is the same everywhere.</summary>
-    public float Unit() => Next(64) / 64f;
+    /// <summary>A multiple of 1/1024 in [0, 1): exact in binary, so a float made from it is the same everywhere.</summary>
+    public float Unit() => Next(1024) / 1024f;
 }

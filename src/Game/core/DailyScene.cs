@@ -32,6 +32,21 @@ public static class DailyScene
         });
     }
 
+    /// <summary>The level badge of the daily level: "Daily" and the day (month-day) in place of "Level" and its number.</summary>
+    public static void Badge(Text? number, Text? failNumber)
+    {
+        var day = DailySelection.Date is DateOnly d ? d.ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "";
+        foreach (var t in new[] { number, failNumber })
+        {
+            if (!t) continue;
+            t!.text = day;
+            // the label beside the number is the badge's other text
+            if (t.transform.parent is { } badge)
+                foreach (var label in badge.GetComponentsInChildren<LocalizedText>(true))
+                    if (label.GetComponent<Text>() != t) label.SetKey("Daily.Title");
+        }
+    }
+
     private static void Assemble(Scene scene, SceneLoader loader, LevelKinds kinds)
     {
         var path = DailySelection.LevelPath;

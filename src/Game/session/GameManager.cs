@@ -176,6 +176,7 @@ public class GameManager : Behaviour
         SessionStart = Time.utcNow;
         if (levelNo) levelNo!.text = (L + 1).ToString();
         if (levelNoFail) levelNoFail!.text = (L + 1).ToString();
+        if (DailyScene.IsActive) DailyScene.Badge(levelNo, levelNoFail);
         ballCounts = StoredProgress.Ints(BallCountsKey, 2, 6);
         SetCountTexts();
         ShowBallsCount();
