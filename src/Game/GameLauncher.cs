@@ -208,8 +208,9 @@ public static class GameLauncher
             try
             {
                 var replay = ReplayFile.Load(o.ReplayPath);
-                o.World = replay.World;
-                o.Level = replay.Level;
+                o.World = replay.Daily == null ? replay.World : null;
+                o.Level = replay.Daily == null ? replay.Level : null;
+                o.Daily = replay.Daily;
                 o.Seed = replay.Seed;
                 o.Now ??= replay.Now;
                 script = replay.Script;

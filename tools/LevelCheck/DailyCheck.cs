@@ -245,12 +245,14 @@ public static class DailyCheck
     /// <summary>Three panels: days by fewest balls, days by luck, and each day's proof time across the range, by weekday colour.</summary>
     private static void Picture(DailyDay[] days, string path)
     {
-        const int W = 1200, H = 420;
+        const int W = 1600, H = 420;
         var ok = days.Where(d => d.Proven).ToList();
         using var bitmap = new SKBitmap(W, H);
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.White);
-        using var font = new SKFont(SKTypeface.Default, 15);
+        // the game's own font: a machine without fonts installed draws the labels too
+        using var face = SKTypeface.FromFile(Path.Combine(ContentPaths.Root, "fonts", "DejaVuSans.subset.ttf")) ?? SKTypeface.Default;
+        using var font = new SKFont(face, 15);
         using var ink = new SKPaint { Color = new SKColor(40, 40, 40), IsAntialias = true };
         using var bar = new SKPaint { Color = new SKColor(70, 130, 180), IsAntialias = true };
         var week = new[] { new SKColor(120, 200, 120), new SKColor(90, 180, 160), new SKColor(80, 150, 200), new SKColor(100, 110, 210), new SKColor(160, 100, 200), new SKColor(210, 90, 150), new SKColor(220, 70, 70) };
@@ -271,9 +273,11 @@ public static class DailyCheck
         }
 
         Bars(20, "Days by fewest balls that won", ok.GroupBy(d => d.FewestBalls).OrderBy(g => g.Key).Select(g => (g.Key.ToString(CultureInfo.InvariantCulture), g.Count())).ToList());
+        Bars(790, "Mean luck (%) by weekday, Mon … Sun", Enumerable.Range(0, 7).Select(w => (new[] { "Mo", "Tu", "We", "Th", "Fr", "Sa", "Su" }[w],
+            (int)Math.Round(100 * (ok.Where(d => WeekIndex(d.Weekday) == w).Select(Luck).DefaultIfEmpty(0).Average())))).ToList());
         Bars(400, "Days by random-throw luck (%)", Enumerable.Range(0, 10).Select(b => ((b * 10).ToString(CultureInfo.InvariantCulture), ok.Count(d => LuckBin(d) == b))).ToList());
         // proof seconds of each day across the range, coloured Monday (green) to Sunday (red)
-        float px = 790, py = 60, pw = 390, ph = 300;
+        float px = 1180, py = 60, pw = 390, ph = 300;
         canvas.DrawText("Proof time per day (s), Mon green … Sun red", px, 35, SKTextAlign.Left, font, ink);
         double top = Math.Max(1, ok.Count > 0 ? ok.Max(d => d.Seconds) : 1);
         using var axis = new SKPaint { Color = new SKColor(180, 180, 180), StrokeWidth = 1 };

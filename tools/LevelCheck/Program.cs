@@ -177,6 +177,8 @@ public static class Program
         try { r = ReplayFile.Load(path); }
         catch (FormatException e) { return Fail(e.Message); }
         catch (FileNotFoundException) { return Fail($"replay file '{path}' does not exist"); }
+        if (r.Daily is DateOnly day)
+            return Fail($"{path} is an attempt at the daily level of {day:yyyy-MM-dd}: play it back with the game's --replay");
         if (r.World < 0 || r.World >= WorldSelectionHandler.totalLevels.Length || r.Level < 0 || r.Level >= WorldSelectionHandler.totalLevels[r.World]
             || !File.Exists(GameScenes.LevelPath(r.World, r.Level)))
             return Fail($"{path}: world {r.World} level {r.Level + 1} is not a level of this game");

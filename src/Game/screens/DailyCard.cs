@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
 
 namespace Tallyfoss.Game;
@@ -65,6 +66,12 @@ public class DailyCard : Behaviour
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         Set(nextText, GameTexts.Get("Daily.NextIn").Replace("{0}", string.Create(CultureInfo.InvariantCulture, $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}"), StringComparison.Ordinal));
         Set(streakText, GameTexts.Get("Daily.Streak").Replace("{0}", DailyProgress.Streak(today).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        if (statusText)
+        {
+            // green once it can be played, the card's brown while it cannot
+            var colour = State == CardState.Ready ? new Color(0x2e, 0x7d, 0x32) : new Color(0x5a, 0x3a, 0x1e);
+            if (statusText!.color != colour) statusText.color = colour;
+        }
         Set(statusText, GameTexts.Get(State switch { CardState.Ready => "Daily.Play", CardState.Unavailable => "Daily.Unavailable", _ => "Daily.Preparing" }));
         int best = DailyProgress.BestStars(today);
         for (int i = 0; i < starImages.Length; i++)

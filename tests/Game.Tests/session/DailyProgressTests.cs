@@ -98,6 +98,11 @@ public class DailyProgressTests : IDisposable
         Assert.Equal(100 * Int(first, DailyProgress.BestStarsKey), coins);
         Assert.True(coins > 0);
         Assert.Equal(1, Int(first, DailyProgress.StreakKey));
+        // the attempt was recorded as one at that day's level, and plays back to the same win
+        var attempt = Directory.GetFiles(Path.Combine(folder, "state", "replays"), "attempt-*.txt")
+            .Single(f => File.ReadAllText(f).Contains("# daily 2027-01-04\n", StringComparison.Ordinal) && File.ReadAllText(f).Contains(" up ", StringComparison.Ordinal));
+        var replayed = GameWindow.RunHeadless($"--replay \"{attempt}\" --until 15", Path.Combine(_dir, "replay"));
+        Assert.Equal(("GamePlay_Daily", "Won"), ((string?)replayed["scene"]!["name"], (string?)replayed["session"]!["gameState"]));
         // the same day again: no coins; the world's own stars untouched by the daily level
         var again = Play(Day, Day);
         Assert.Equal(coins, Int(again, "coins"));
