@@ -20,7 +20,7 @@ public sealed class DailyWindowTests : IClassFixture<XServer>
 
     // the card: 660 × 86 at the bottom centre, 90 px up; "Play" in green at its right
     private const int CardX = 640, CardY = GameWindow.Height - 90 - 43;
-    private static readonly (int x, int y) Status = (CardX + 240, CardY);
+    private static readonly (int x, int y) Status = (CardX + 252, CardY);
 
     private static bool PlayGreen(SKColor c) => c.Green - c.Red > 50 && c.Green - c.Blue > 40 && c.Green < 170;
 
