@@ -167,7 +167,8 @@ public static class GameLauncher
             if (o.DailyLevelFile != null) DailySelection.Set(day, o.DailyLevelFile, o.DailyLook);
             else DailyLevels.Select(day);
             Global.CurrentLeveltoPlay = 0;
-            return DailyScene.Name;
+            // a day that could not be proven is not played: the world page (with its card) instead
+            return DailySelection.LevelPath != null ? DailyScene.Name : GameScenes.LevelSelection;
         }
         if (o.World is int w)
         {
