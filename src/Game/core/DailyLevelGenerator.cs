@@ -47,7 +47,7 @@ public static class DailyLevelGenerator
     /// <summary>
     /// The level file of candidate <paramref name="candidate"/> for a date (0 first; the next is tried when one fails its
     /// proof). <paramref name="openedWorlds"/> is how many worlds the player has opened (1 on a fresh install); the
-    /// pieces are the meadow's, which every player has.
+    /// pieces are the meadow's, which every player has; a player who has opened the seaside also meets its gliding guard.
     /// </summary>
     public static string Generate(DateOnly date, int candidate = 0, int openedWorlds = 1)
     {
@@ -71,14 +71,23 @@ public static class DailyLevelGenerator
             // structure (Monday to Wednesday) the places lie a centimetre or more apart, so two such days less than a
             // year apart never build the same level; the busier days vary in every structure besides
             float place = i == 0 ? (int)(((long)date.DayNumber * 37 + candidate * 101) % PlacesInLane) / (float)PlacesInLane : rng.Unit();
+            float left;
             switch (kind)
             {
-                case "tower": Tower(objects, rng, from, width, place, material, d); break;
-                case "shelf": Shelf(objects, rng, from, width, place, material); break;
-                case "bridge": Bridge(objects, rng, from, width, place, material); break;
-                case "pyramid": Pyramid(objects, rng, from, width, place, material, d); break;
-                case "wall": Wall(objects, rng, from, width, place, material, d); break;
-                default: Island(objects, rng, from, width, place, material); break;
+                case "tower": left = Tower(objects, rng, from, width, place, material, d); break;
+                case "shelf": left = Shelf(objects, rng, from, width, place, material); break;
+                case "bridge": left = Bridge(objects, rng, from, width, place, material); break;
+                case "pyramid": left = Pyramid(objects, rng, from, width, place, material, d); break;
+                case "wall": left = Wall(objects, rng, from, width, place, material, d); break;
+                default: left = Island(objects, rng, from, width, place, material); break;
+            }
+            // the seaside's gliding guard, for a player who has opened it: a bar gliding up and down in front of the
+            // first structure from Wednesday on (a fresh install draws nothing here, so its levels stay as they are)
+            if (i == 0 && openedWorlds >= 2 && d >= 2 && rng.Next(2) == 0)
+            {
+                names.Add("guard");
+                float guard = MathF.Max(Left - 0.5f, left - 0.45f);
+                objects.Add("{ \"kind\": \"mover\", \"position\": [" + N(guard) + ", -2], \"size\": [0.3, 1.9], \"to\": [" + N(guard) + ", 0.3], \"speed\": 1.2 }");
             }
         }
         var sb = new StringBuilder();
@@ -104,7 +113,7 @@ public static class DailyLevelGenerator
     }
 
     /// <summary>Floors of two posts and a plank, a bottle on each floor.</summary>
-    private static void Tower(List<string> o, DailyRandom rng, float from, float width, float place, string material, int d)
+    private static float Tower(List<string> o, DailyRandom rng, float from, float width, float place, string material, int d)
     {
         int floors = 1 + rng.Next(d >= 3 ? 3 : 2);
         float span = Math.Min(width, 0.8f + 0.1f * rng.Next(8));
@@ -121,13 +130,14 @@ public static class DailyLevelGenerator
             floor = plankBottom + 0.25f;
             o.Add(Bottle(x + span / 2, floor));
         }
+        return x;
     }
 
     /// <summary>A crate's side: 0.5 to 0.7 in steps of 5 cm.</summary>
     private static float Crate(DailyRandom rng) => 0.5f + 0.05f * rng.Next(5);
 
     /// <summary>A floating island with bottles along it, and a crate under one of them.</summary>
-    private static void Shelf(List<string> o, DailyRandom rng, float from, float width, float place, string material)
+    private static float Shelf(List<string> o, DailyRandom rng, float from, float width, float place, string material)
     {
         float span = Math.Min(width, 1.6f + 0.1f * rng.Next(8));
         float x = from + Snap((width - span) * place);
@@ -145,10 +155,11 @@ public static class DailyLevelGenerator
             }
             else o.Add(Bottle(bx, top));
         }
+        return x;
     }
 
     /// <summary>Two crate columns with a beam across, bottles on the beam.</summary>
-    private static void Bridge(List<string> o, DailyRandom rng, float from, float width, float place, string material)
+    private static float Bridge(List<string> o, DailyRandom rng, float from, float width, float place, string material)
     {
         float span = Math.Min(width, 2.0f + 0.1f * rng.Next(12));
         float x = from + Snap((width - span) * place);
@@ -167,10 +178,11 @@ public static class DailyLevelGenerator
         for (int i = 0; i < bottles; i++) o.Add(Bottle(x + span * (i + 1) / (bottles + 1), y));
         // one more under the bridge
         if (rng.Next(2) == 0) o.Add(Bottle(x + span / 2, Ground));
+        return x;
     }
 
     /// <summary>Crates in rows of three, two and one (two and one early in the week), a bottle on top.</summary>
-    private static void Pyramid(List<string> o, DailyRandom rng, float from, float width, float place, string material, int d)
+    private static float Pyramid(List<string> o, DailyRandom rng, float from, float width, float place, string material, int d)
     {
         float c = Crate(rng);
         float step = c + Air;
@@ -186,10 +198,11 @@ public static class DailyLevelGenerator
             y += Air + c;
         }
         o.Add(Bottle(x + span / 2 - Air / 2, y));
+        return x;
     }
 
     /// <summary>A column of crates with a bottle on top and one behind it on the ground.</summary>
-    private static void Wall(List<string> o, DailyRandom rng, float from, float width, float place, string material, int d)
+    private static float Wall(List<string> o, DailyRandom rng, float from, float width, float place, string material, int d)
     {
         int high = 2 + rng.Next(d >= 3 ? 3 : 2);
         float c = Crate(rng);
@@ -203,10 +216,11 @@ public static class DailyLevelGenerator
         }
         o.Add(Bottle(x + c / 2, y));
         o.Add(Bottle(x + span - 0.2f, Ground));
+        return x;
     }
 
     /// <summary>Crates on a floating island, bottles on the crates.</summary>
-    private static void Island(List<string> o, DailyRandom rng, float from, float width, float place, string material)
+    private static float Island(List<string> o, DailyRandom rng, float from, float width, float place, string material)
     {
         float span = Math.Min(width, 1.6f + 0.1f * rng.Next(6));
         float x = from + Snap((width - span) * place);
@@ -220,6 +234,7 @@ public static class DailyLevelGenerator
             o.Add(Piece("box", cx, top + Air + c / 2, material, c, c));
             o.Add(Bottle(cx, top + Air + c));
         }
+        return x;
     }
 
     /// <summary>Positions on a 1 cm grid, so the files read as the hand-made ones do.</summary>

@@ -80,6 +80,13 @@ public class DailyLevelGeneratorTests
         Assert.True(Mean(pieces, 6) > Mean(pieces, 3) && Mean(pieces, 3) > Mean(pieces, 0),
             $"pieces by weekday: {string.Join(", ", Enumerable.Range(0, 7).Select(d => Mean(pieces, d).ToString("0.0", CultureInfo.InvariantCulture)))}");
         Assert.True(Mean(balls, 6) > Mean(balls, 0));
+        // only the pieces of worlds opened: the seaside's gliding guard once it is open, never on a fresh install
+        static bool Guarded(string file) => file.Contains("\"kind\": \"mover\"", StringComparison.Ordinal);
+        Assert.DoesNotContain(Sample(), d => Guarded(DailyLevelGenerator.Generate(d, 0, 1)));
+        var guarded = Sample().Where(d => Guarded(DailyLevelGenerator.Generate(d, 0, 2))).ToList();
+        Assert.NotEmpty(guarded);
+        Assert.All(guarded, d => Assert.True(DailyLevelGenerator.Difficulty(d) >= 2, $"{DailyLevels.DayName(d)}: a guard early in the week"));
+        foreach (var d in guarded.Take(5)) LevelFile.Parse(DailyLevelGenerator.Generate(d, 0, 2), "guarded", kinds);
         // a fresh install wears the meadow's look; with more worlds open the look varies but stays among them
         Assert.All(Sample(), d => Assert.Equal(0, DailyLevelGenerator.LookWorld(d, 1)));
         Assert.All(Sample(), d => Assert.InRange(DailyLevelGenerator.LookWorld(d, 3), 0, 2));
