@@ -113,9 +113,14 @@ public static class DailyCheck
         {
             var dir = Path.Combine(ContentPaths.Root, "levels", "daily");
             Directory.CreateDirectory(dir);
-            File.WriteAllText(Path.Combine(dir, "REPORT.md"), Report(results, table, seconds, jobs, from, to));
-            Picture(results, Path.Combine(dir, "daily.png"));
-            Console.Error.WriteLine($"levelcheck: wrote {Path.Combine(dir, "REPORT.md")} and daily.png");
+            // the report is a fresh install's; a check for more worlds open writes its own beside it
+            string suffix = opened == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $"-opened{opened}");
+            var report = Report(results, table, seconds, jobs, from, to);
+            if (opened != 1) report = report.Replace("for a fresh install (meadow pieces, meadow look)", string.Create(CultureInfo.InvariantCulture, $"for a player with {opened} worlds open"), StringComparison.Ordinal)
+                                            .Replace("(daily.png)", $"(daily{suffix}.png)", StringComparison.Ordinal);
+            File.WriteAllText(Path.Combine(dir, $"REPORT{suffix}.md"), report);
+            Picture(results, Path.Combine(dir, $"daily{suffix}.png"));
+            Console.Error.WriteLine($"levelcheck: wrote {Path.Combine(dir, $"REPORT{suffix}.md")} and daily{suffix}.png");
         }
         return results.All(r => r.Proven) ? 0 : 1;
     }
