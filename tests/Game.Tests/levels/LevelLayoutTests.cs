@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
 using Tallyfoss.LevelCheck;
@@ -11,12 +10,6 @@ namespace Tallyfoss.Game.Tests.levels;
 /// </summary>
 public class LevelLayoutTests : IDisposable
 {
-    /// <summary>The wide and the nearly square window: the camera keeps the width, the square one sees more above and below.</summary>
-    private static readonly (int w, int h)[] Sizes = { (1280, 720), (900, 800) };
-
-    /// <summary>Long enough for the ball to reach the slingshot and the stacks to settle.</summary>
-    private const double AtRest = 2.0;
-
     /// <summary>
     /// Looked at and left as they are, each with its reason: the summit's riding tray ends its run 0.3 past the right
     /// edge (with its run ending in view the level checker found no win in its search).
@@ -92,69 +85,8 @@ public class LevelLayoutTests : IDisposable
     /// <summary>The level played to rest with no input: its pieces' outlines, and the camera's view at each window size.</summary>
     private static (List<LayoutPiece>, List<LayoutView>) Measure(int world, int number)
     {
-        var kinds = LevelKinds(world, number);
         using var run = new LevelRun(world, number - 1, "");
-        // which level object each built object is, taken before play: a carried bottle moves under its tray later
-        var layout = GameObject.Find(GameScenes.LevelsParentName)!.transform.Children.First(c => c.gameObject.name == "Level" + number);
-        Assert.Equal(kinds.Count, layout.Children.Count);
-        var objects = layout.Children.Select((c, i) => (c, i)).ToDictionary(x => x.c, x => x.i);
-        run.RunUntil(() => false, AtRest);
-        var data = new PhysicsDebugData();
-        PhysicsWorld.Current.CollectDebugData(data);
-        var pieces = new List<LayoutPiece>();
-        foreach (var o in data.Outlines)
-        {
-            var t = o.Collider.transform;
-            int owner = -1;
-            for (var up = t; up != null && owner < 0; up = up.parent)
-                if (objects.TryGetValue(up, out int i)) owner = i;
-            // the balls waiting their turn and the one on the slingshot are not part of the layout
-            if (owner < 0 && o.BodyType == RigidbodyType2D.Dynamic) continue;
-            var outline = data.Points.GetRange(o.Start, o.Count).ToArray();
-            string kind = owner >= 0 ? kinds[owner] : "";
-            string label = owner >= 0 ? $"{kind} #{owner + 1} ({t.gameObject.name})" : t.gameObject.name;
-            pieces.Add(new LayoutPiece(label, kind, outline, o.BodyType, o.IsSensor, owner >= 0, owner));
-        }
-        var cam = Camera.main!;
-        var views = new List<LayoutView>();
-        foreach (var (w, h) in Sizes)
-        {
-            Input.SetScreenSize(w, h);
-            views.Add(new LayoutView($"{w}x{h}", cam.ViewRect, Overlay(cam)));
-        }
-        Input.SetScreenSize(1280, 720);
-        return (pieces, views);
-    }
-
-    /// <summary>
-    /// Where the playing overlay (level, balls, coins, buttons, power balls) covers the view, in world units: every image
-    /// shown under the HUD but the first level's how-to-play card, which the player closes before throwing.
-    /// </summary>
-    private static List<(string, RectangleF)> Overlay(Camera cam)
-    {
-        var list = new List<(string, RectangleF)>();
-        var hud = GameObject.Find("HUD")!;
-        foreach (var image in hud.GetComponentsInChildren<Image>())
-        {
-            if (!image.isActiveAndEnabled || image.activeSprite == null || image.color.A == 0) continue;
-            if (Path(image.transform).Contains("/Tutorial/", StringComparison.Ordinal)) continue;
-            var r = image.GetComponent<UiRect>()?.screenRect;
-            if (r is not { } s || s.width <= 0 || s.height <= 0) continue;
-            var a = cam.ScreenToWorldPoint(new Vector3(s.x, s.y, 0));
-            var b = cam.ScreenToWorldPoint(new Vector3(s.xMax, s.yMax, 0));
-            list.Add((image.gameObject.name, new RectangleF(a.X, a.Y, b.X - a.X, b.Y - a.Y)));
-        }
-        return list;
-    }
-
-    private static string Path(Transform t) => t.parent == null ? "/" + t.gameObject.name + "/" : Path(t.parent) + t.gameObject.name + "/";
-
-    /// <summary>The kind of each object of the level file, in the order the level's objects are built.</summary>
-    private static List<string> LevelKinds(int world, int number)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(GameScenes.LevelPath(world, number - 1)),
-            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        return doc.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("kind").GetString() ?? "").ToList();
+        return LayoutMeasure.Measure(run, GameScenes.LevelPath(world, number - 1), number);
     }
 
     public void Dispose()

@@ -1,7 +1,8 @@
 using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
+using Tallyfoss.Game;
 
-namespace Tallyfoss.Game.Tests.levels;
+namespace Tallyfoss.LevelCheck;
 
 /// <summary>One collider piece of a level as it stands: its outline in world units and what it belongs to.</summary>
 public sealed record LayoutPiece(string Label, string Kind, Vector2[] Outline, RigidbodyType2D Body, bool Sensor, bool OfLevel, int Owner);
