@@ -36,6 +36,10 @@ public sealed class LaunchOptions
     /// <summary>Tools that boot many runs in one process: the content index and scene source of an earlier run, in place of reading the content folder again.</summary>
     public ContentStore? Content;
     public DataSceneSource? SceneSource;
+    /// <summary>The daily level of this date (`--daily`), from <see cref="DailyLevelFile"/> when given (the checker's candidates), else the proven one.</summary>
+    public DateOnly? Daily;
+    public string? DailyLevelFile;
+    public int DailyLook;
 }
 
 /// <summary>
@@ -138,7 +142,7 @@ public static class GameLauncher
         runtime.Scenes.Source = o.SceneSource ?? GameScenes.CreateSource();
         // shattered pieces fly off at random and can knock what stands: every level starts the same random
         // sequence, so it plays the same whatever was played before it (and as the level checker proved it)
-        runtime.Scenes.sceneLoaded += scene => { if (GameScenes.ParseGameplayName(scene.name) != null) GameRandom.Reseed(seed); };
+        runtime.Scenes.sceneLoaded += scene => { if (GameScenes.ParseGameplayName(scene.name) != null || scene.name == DailyScene.Name) GameRandom.Reseed(seed); };
         return runtime;
     }
 
@@ -197,6 +201,14 @@ public static class GameLauncher
     /// <summary>The scene a run starts in, setting the selection as level selection would for --world/--level.</summary>
     public static string StartScene(LaunchOptions o, ISceneSource source)
     {
+        if (o.Daily is DateOnly day)
+        {
+            if (o.DailyLevelFile != null) DailySelection.Set(day, o.DailyLevelFile, o.DailyLook);
+            else DailyLevels.Select(day);
+            Global.CurrentLeveltoPlay = 0;
+            // a day that could not be proven is not played: the world page (with its card) instead
+            return DailySelection.LevelPath != null ? DailyScene.Name : GameScenes.LevelSelection;
+        }
         if (o.World is int w)
         {
             int level = o.Level ?? 0;
@@ -213,6 +225,7 @@ public static class GameLauncher
     public static string? Validate(LaunchOptions o, ISceneSource source)
     {
         if (o.Level != null && o.World == null) return "--level needs --world";
+        if (o.Daily != null && (o.World != null || o.Scene != null)) return "--daily cannot go with --world or --scene";
         if (o.World is int w)
         {
             if (w < 0 || w >= WorldSelectionHandler.totalLevels.Length) return $"--world must be 0..{WorldSelectionHandler.totalLevels.Length - 1}";
@@ -235,8 +248,9 @@ public static class GameLauncher
             try
             {
                 var replay = ReplayFile.Load(o.ReplayPath);
-                o.World = replay.World;
-                o.Level = replay.Level;
+                o.World = replay.Daily == null ? replay.World : null;
+                o.Level = replay.Daily == null ? replay.Level : null;
+                o.Daily = replay.Daily;
                 o.Seed = replay.Seed;
                 o.Now ??= replay.Now;
                 script = replay.Script;

@@ -70,6 +70,7 @@ public static class GameScenes
             // the file the scene was built from, as the source chose it
             KeepOneController(scene, File.Exists(source.PathOf(scene.name)) ? source.PathOf(scene.name) : source.BaseFileFor?.Invoke(scene.name) ?? WorldBaseFile(source, w));
         });
+        DailyScene.Install(source);
         return source;
     }
 

@@ -29,12 +29,16 @@ public static class Program
         var replay = new Option<string?>("--replay") { Description = "Play a recorded attempt back (a replay file from the state folder's replays/)", HelpName = "FILE" };
         var trace = new Option<string?>("--trace") { Description = "Write a line per input the window takes to this file (for tests driving the window)", HelpName = "FILE" };
         var fast = new Option<bool>("--fast") { Description = "A scripted window run plays as fast as it can draw, not in real time" };
+        var daily = new Option<string?>("--daily") { Description = "Play the daily level of this UTC day (proving it first if need be)", HelpName = "YYYY-MM-DD" };
+        var proveDaily = new Option<string?>("--prove-daily") { Description = "Internal: prove a day's level into --daily-folder and exit", Hidden = true };
+        var opened = new Option<int>("--opened") { Description = "Internal: worlds opened, for --prove-daily", Hidden = true, DefaultValueFactory = _ => 1 };
+        var dailyFolder = new Option<string?>("--daily-folder") { Description = "Internal: where --prove-daily writes", Hidden = true };
         var quitKey = new Option<string?>("--quit-key") { Description = "End a window run when this key is pressed, as --until would (for scripted runs, e.g. F10)", HelpName = "KEY" };
 
         var editor = new Option<string?>("--editor") { Description = "Start in the level editor, with this level file open when given", HelpName = "FILE", Arity = ArgumentArity.ZeroOrOne };
         var root = new RootCommand("Tallyfoss: knock every bottle off its platform with a slingshot.")
         {
-            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey, noAds, replay, trace, fast, editor,
+            headless, scene, world, level, dataDir, stateDir, language, seed, now, script, until, dump, screenshot, windowed, fullscreen, size, quitKey, noAds, replay, trace, fast, editor, daily, proveDaily, opened, dailyFolder,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -45,6 +49,9 @@ public static class Program
         }
         bool wantsHelp = args.Any(a => a is "--help" or "-h" or "-?" or "--version");
         if (wantsHelp) return parsed.Invoke();
+
+        if (parsed.GetValue(proveDaily) is string proveDay)
+            return DailyProofCommand.Run(proveDay, parsed.GetValue(opened), parsed.GetValue(dailyFolder));
 
         var o = new LaunchOptions
         {
@@ -121,6 +128,13 @@ public static class Program
         // without a display SDL would open its window off screen, and the game would run unseen until killed
         if (!o.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
             return Fail("no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless to play without a window");
+        if (parsed.GetValue(daily) is string day)
+        {
+            if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                return Fail($"--daily: '{day}' is not a date (YYYY-MM-DD)");
+            if (o.World != null || o.Level != null || o.Scene != null || o.ReplayPath != null) return Fail("--daily cannot be given with --world, --level, --scene or --replay");
+            o.Daily = date;
+        }
         return GameLauncher.Run(o);
     }
 

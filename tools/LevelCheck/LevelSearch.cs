@@ -22,6 +22,17 @@ public sealed class LevelSearch
 
     public int BeamWidth { get; init; } = 3;
 
+    /// <summary>A daily level searched instead of a level of the world (its date and file); <see cref="World"/> is its look.</summary>
+    public (DateOnly date, string file)? Daily { get; init; }
+
+    /// <summary>
+    /// Trials the search may spend before it gives up (unlimited when 0). A budget in trials, not seconds, ends the
+    /// search at the same point on every machine, which the daily level needs so every player gets the same one.
+    /// </summary>
+    public int MaxTrials { get; init; }
+
+    private sealed class BudgetSpent : Exception { }
+
     public int RandomSamples { get; init; } = 40;
 
     /// <summary>Where the trials are played: in this process, or spread over the check's processes.</summary>
@@ -69,7 +80,7 @@ public sealed class LevelSearch
     public LevelResult Run()
     {
         var watch = Stopwatch.StartNew();
-        var level = LevelFile.Read(GameScenes.LevelPath(World, Level), LevelKinds.Load());
+        var level = LevelFile.Read(Daily?.file ?? GameScenes.LevelPath(World, Level), LevelKinds.Load());
         var result = new LevelResult { World = World, Number = Level + 1, Name = level.Name, BallCount = level.BallCount };
         var unrest = Unrest(out bool moves);
         if (moves) _waits = MovingWaits;
@@ -81,8 +92,18 @@ public sealed class LevelSearch
         // three stars need two balls left over: search those depths first, with a wider beam if need be, then all
         int threeStars = throws - 2;
         ThrowOutcome? win = null;
-        if (threeStars >= 1) win = Search(root, threeStars, BeamWidth) ?? Search(root, threeStars, 2 * BeamWidth);
-        win ??= Search(root, throws, BeamWidth);
+        try
+        {
+            if (threeStars >= 1) win = Search(root, threeStars, BeamWidth) ?? Search(root, threeStars, 2 * BeamWidth);
+            win ??= Search(root, throws, BeamWidth);
+        }
+        catch (BudgetSpent)
+        {
+            result.Trials = Trials;
+            result.Seconds = watch.Elapsed.TotalSeconds;
+            result.Error = $"no win within {MaxTrials} trials";
+            return result;
+        }
 
         if (win != null)
         {
@@ -101,7 +122,7 @@ public sealed class LevelSearch
     /// <summary>A saved script played as `--script` plays it (one trial): won, with how many throws and stars.</summary>
     public (bool Won, int Throws, int Stars) Replay(string script)
     {
-        var a = Play(new[] { new Trial(TrialKind.Replay, World, Level, script) })[0];
+        var a = Play(new[] { OfLevel(new Trial(TrialKind.Replay, World, Level, script)) })[0];
         return (a.Won, a.Throws, a.Stars);
     }
 
@@ -120,6 +141,7 @@ public sealed class LevelSearch
     private void SampleRandomThrows(SearchNode root, LevelResult result)
     {
         if (RandomSamples <= 0) return;
+        _sampling = true;
         var rng = new Random(20260501 + Level);
         var pulls = new List<(SearchNode, Pull)>();
         for (int i = 0; i < RandomSamples; i++)
@@ -152,7 +174,7 @@ public sealed class LevelSearch
     /// <summary>A level must stand still until the first throw: what moves on its own, or null.</summary>
     private string? Unrest(out bool moves)
     {
-        var answer = Play(new[] { new Trial(TrialKind.Unrest, World, Level, "") })[0];
+        var answer = Play(new[] { OfLevel(new Trial(TrialKind.Unrest, World, Level, "")) })[0];
         moves = answer.Moves;
         return answer.Problem;
     }
@@ -161,6 +183,13 @@ public sealed class LevelSearch
     private IReadOnlyList<TrialAnswer> Play(IReadOnlyList<Trial> trials)
     {
         if (trials.Count == 0) return Array.Empty<TrialAnswer>();
+        // the budget ends the search at the trial a one-at-a-time search would end it at: what is left of it is
+        // played (and counted) and the rest of the batch is not
+        if (MaxTrials > 0 && WinScript == null && !_sampling && Trials + trials.Count > MaxTrials)
+        {
+            if (MaxTrials > Trials) Play(trials.Take(MaxTrials - Trials).ToList());
+            throw new BudgetSpent();
+        }
         var answers = Runner.Play(trials);
         Trials += trials.Count;
         TrialCpuSeconds += answers.Sum(a => a.CpuSeconds);
@@ -280,11 +309,17 @@ public sealed class LevelSearch
         }
         var asked = new HashSet<string>(StringComparer.Ordinal);
         var trials = scripts.Where(x => !_thrown.ContainsKey(x.script) && asked.Add(x.script))
-                            .Select(x => new Trial(TrialKind.Throw, World, Level, x.script, x.throws, x.release)).ToList();
+                            .Select(x => OfLevel(new Trial(TrialKind.Throw, World, Level, x.script, x.throws, x.release))).ToList();
         var answers = Play(trials);
         for (int i = 0; i < trials.Count; i++) _thrown[trials[i].Script] = answers[i].Outcome!;
         return scripts.Select(x => _thrown[x.script]).ToList();
     }
+
+    /// <summary>The random-luck throws are being played: they are not counted against <see cref="MaxTrials"/>.</summary>
+    private bool _sampling;
+
+    /// <summary>The trial as this search plays it: of its daily level when it searches one.</summary>
+    private Trial OfLevel(Trial t) => Daily is var (day, file) ? t with { DailyDate = day, DailyFile = file } : t;
 
     /// <summary>Plays a script until the next ball is ready; null when none comes (won, lost or stuck).</summary>
     private SearchNode? Ready(SearchNode node) => Ready(new[] { node })[0];
@@ -293,7 +328,7 @@ public sealed class LevelSearch
     {
         var asked = new HashSet<string>(StringComparer.Ordinal);
         var todo = nodes.Where(n => !_ready.ContainsKey(n.Script) && asked.Add(n.Script)).ToList();
-        var answers = Play(todo.Select(n => new Trial(TrialKind.Ready, World, Level, n.Script, n.Throws, n.LastRelease)).ToList());
+        var answers = Play(todo.Select(n => OfLevel(new Trial(TrialKind.Ready, World, Level, n.Script, n.Throws, n.LastRelease))).ToList());
         for (int i = 0; i < todo.Count; i++)
             _ready[todo[i].Script] = answers[i].ReadyAt is double at ? todo[i] with { ReadyAt = at } : null;
         return nodes.Select(n => _ready[n.Script]).ToList();
@@ -318,6 +353,13 @@ public sealed class LevelSearch
     {
         var path = System.IO.Path.ChangeExtension(level.Path, null) + ".win.txt";
         var header = new StringBuilder();
+        if (Daily is var (day, _))
+        {
+            header.Append(CultureInfo.InvariantCulture, $"# The daily level of {day:yyyy-MM-dd}: won with {win.Throws} of {level.BallCount - 1} throws, {win.Stars} stars.\n");
+            header.Append(CultureInfo.InvariantCulture, $"#   dotnet run --project src/Tallyfoss -- --headless --daily {day:yyyy-MM-dd} --now {day:yyyy-MM-dd}T12:00:00Z --script FILE --dump-state out.json\n");
+            File.WriteAllText(path, header + win.Script);
+            return path;
+        }
         header.Append(CultureInfo.InvariantCulture, $"# Level {Level + 1} of world {World}, \"{level.Name}\": won with {win.Throws} of {level.BallCount - 1} throws, {win.Stars} stars.\n");
         header.Append("# Written by tools/LevelCheck. Replay it:\n");
         header.Append(CultureInfo.InvariantCulture, $"#   dotnet run --project src/Tallyfoss -- --headless --world {World} --level {Level} --script content/levels/w{World}/{System.IO.Path.GetFileName(path)} --dump-state out.json\n");

@@ -33,9 +33,12 @@ public static class Program
         var schema = new Option<bool>("--schema") { Description = "Write content/levels/level.schema.json again from kinds.json (the schema text editors check level files with)" };
         var child = new Option<bool>("--child") { Description = "Internal: check the levels named on standard input (\"W L\" lines) and print each result as JSON", Hidden = true };
         var research = new Option<bool>("--search") { Description = "Search every level anew, also those whose saved winning script still wins (by default such a level is only replayed and its script left as it is)" };
+        var daily = new Option<string[]>("--daily") { Description = "Generate and prove the daily level of every day from FROM to TO (YYYY-MM-DD each) and write content/levels/daily/REPORT.md", HelpName = "FROM TO", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
+        var opened = new Option<int>("--opened") { Description = "Worlds the player has opened, for --daily (default 1: a fresh install)", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var dailyChild = new Option<string?>("--daily-child") { Description = "Internal: prove the days named on standard input into this folder", Hidden = true };
         var root = new RootCommand("Tallyfoss level checker: proves levels winnable and saves a winning script for each.")
         {
-            world, level, from, jobs, samples, beam, child, replay, noWrite, research, validate, schema, prove,
+            world, level, from, jobs, samples, beam, child, replay, noWrite, research, validate, schema, prove, daily, opened, dailyChild,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -62,6 +65,17 @@ public static class Program
         if (b < 1) return Fail("--beam must be 1 or more");
         if (parsed.GetValue(child)) return RunChild();
         if (parsed.GetValue(prove) is string toProve) return Prove.Run(toProve, s, b, Console.Out);
+        int open = parsed.GetValue(opened);
+        if (open < 1 || open > WorldSelectionHandler.totalLevels.Length) return Fail($"--opened must be 1..{WorldSelectionHandler.totalLevels.Length}");
+        if (parsed.GetValue(dailyChild) is string dailyFolder) return DailyCheck.RunChild(s, open, dailyFolder);
+        if (parsed.GetValue(daily) is { Length: 2 } range)
+        {
+            if (!DateOnly.TryParseExact(range[0], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var fromDay)
+                || !DateOnly.TryParseExact(range[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var last))
+                return Fail("--daily takes two dates, YYYY-MM-DD");
+            if (last < fromDay || last.DayNumber - fromDay.DayNumber > 3660) return Fail("--daily: TO must be on or after FROM, at most ten years on");
+            return DailyCheck.Run(fromDay, last, n, s, write, open);
+        }
 
         int? chosen = parsed.GetValue(world);
         int? one = parsed.GetValue(level), first = parsed.GetValue(from);
@@ -181,6 +195,8 @@ public static class Program
         try { r = ReplayFile.Load(path); }
         catch (FormatException e) { return Fail(e.Message); }
         catch (FileNotFoundException) { return Fail($"replay file '{path}' does not exist"); }
+        if (r.Daily is DateOnly day)
+            return Fail($"{path} is an attempt at the daily level of {day:yyyy-MM-dd}: play it back with the game's --replay");
         if (r.World < 0 || r.World >= WorldSelectionHandler.totalLevels.Length || r.Level < 0 || r.Level >= WorldSelectionHandler.totalLevels[r.World]
             || !File.Exists(GameScenes.LevelPath(r.World, r.Level)))
             return Fail($"{path}: world {r.World} level {r.Level + 1} is not a level of this game");

@@ -46,6 +46,9 @@ public sealed class GameRun
     public bool[] unlockedLevels = Array.Empty<bool>();
     public int[] levelStars = Array.Empty<int>();
     public int[] ballCounts = { 2, 2, 2, 2, 2, -1 };
+    public DateOnly? dailyDate;
+    public string? dailyLevelPath;
+    public int dailyLookWorld;
 
     // ---- the one-of-a-kind components of the run -------------------------------------------
     public GameManager? gameManager;

@@ -24,6 +24,11 @@ public sealed class ReplayFile
 
     public int World { get; init; }
     public int Level { get; init; }
+
+    /// <summary>The daily level's day, for an attempt at it (a "# daily yyyy-MM-dd" line); null for a world's level.</summary>
+    public DateOnly? Daily { get; init; }
+
+    public static string DailyLine(DateOnly day) => "# daily " + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "\n";
     public int Seed { get; init; }
     public string Version { get; init; } = "";
     public DateTime? Now { get; init; }
@@ -87,6 +92,13 @@ public sealed class ReplayFile
                 throw new FormatException($"{source}: the header's now '{nowText}' is not a date and time");
             now = DateTime.SpecifyKind(t, DateTimeKind.Utc);
         }
+        DateOnly? daily = null;
+        if (fields.TryGetValue("daily", out var dayText))
+        {
+            if (!DateOnly.TryParseExact(dayText, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                throw new FormatException($"{source}: the header's daily '{dayText}' is not a date (yyyy-MM-dd)");
+            daily = day;
+        }
         var script = InputScript.Parse(text, source, MaxAttemptSeconds); // names the bad line
         return new ReplayFile
         {
@@ -95,6 +107,7 @@ public sealed class ReplayFile
             Seed = seed,
             Now = now,
             Script = script,
+            Daily = daily,
             Version = fields.TryGetValue("version", out var ver) ? ver : "",
         };
     }

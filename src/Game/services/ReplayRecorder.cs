@@ -88,12 +88,15 @@ public sealed class ReplayRecorder : IFrameService
     private void OnSceneLoaded(Scene scene)
     {
         EndAttempt();
-        if (GameScenes.ParseGameplayName(scene.name) == null) return;
+        bool daily = scene.name == DailyScene.Name;
+        if (GameScenes.ParseGameplayName(scene.name) == null && !daily) return;
         int seed = _nextSeed();
         GameRandom.Reseed(seed);
         _world = WorldSelectionHandler.worldSelected;
         _level = Global.CurrentLeveltoPlay;
         _header = ReplayFile.Header(_world, _level, seed, Time.utcNow);
+        // the daily level names its day: played back, the replay opens that day's level
+        if (daily && DailySelection.Date is DateOnly day) _header += ReplayFile.DailyLine(day);
         _steps.Clear();
         _stepCount = 0;
         _held = false;

@@ -133,7 +133,7 @@ public class GameManager : Behaviour
                 else { child.SetActive(false); Destroy(child); }
             }
         }
-        if (W == 0 && L == 0 && tutorAnim) tutorAnim!.SetActive(true);
+        if (W == 0 && L == 0 && tutorAnim && !DailyScene.IsActive) tutorAnim!.SetActive(true);
         if (cameraFollow) return;
         cameraFollow = FindObjectOfType<CameraFollow>();
         if (!slingShot) slingShot = FindObjectOfType<SlingShot>();
@@ -235,6 +235,7 @@ public class GameManager : Behaviour
         SessionStart = Time.utcNow;
         if (levelNo) levelNo!.text = (L + 1).ToString();
         if (levelNoFail) levelNoFail!.text = (L + 1).ToString();
+        if (DailyScene.IsActive) DailyScene.Badge(levelNo, levelNoFail);
         ballCounts = StoredProgress.Ints(BallCountsKey, 2, 6);
         SetCountTexts();
         ShowBallsCount();
@@ -443,6 +444,7 @@ public class GameManager : Behaviour
         try { Ads?.ShowLoadingPanel(); } catch (Exception e) { Log.Caught(e, "ShowLoadingPanel"); }
         SessionStart = Time.utcNow;
         Global.noOfTries = 0;
+        if (DailyScene.IsActive) { SceneManager.LoadScene(GameScenes.LevelSelection); return; }
         var totals = WorldSelectionHandler.totalLevels;
         if (W >= 0 && W < totals.Length && L < totals[W] - 1) Global.CurrentLeveltoPlay++;
         else
@@ -563,6 +565,7 @@ public class GameManager : Behaviour
     /// <summary>Opens the level of the selected world after a win (the last level of a world opens nothing).</summary>
     internal static void UnlockRule()
     {
+        if (DailyScene.IsActive) return;
         var totals = WorldSelectionHandler.totalLevels;
         if (W < 0 || W >= totals.Length || EditorSession.TestPlaying) return;
         if (L < totals[W] - 1)

@@ -104,12 +104,21 @@ internal sealed class LevelCompletion
             if (gm.totalcoinsatWin) gm.totalcoinsatWin!.text = before.ToString();
             // a level being made gives no coins and leaves the game's progress alone
             if (EditorSession.TestPlaying) { EditorSession.TestPlayStars = count; return; }
-            // the best so far is this world's stored one, read now: the level pages' shared copy holds whichever
-            // world was read last. The coins go into the same save as the stars, so leaving the level (or the
-            // game) while the coins fly in loses nothing, and a replayed win is never paid twice
-            int prev = Math.Clamp(LevelSelectionHandler.StoredStars(GameManager.W, GameManager.L), 0, 3);
-            if (prev < count) GameManager.ChangeCoins(100L * (count - prev));
-            LevelSelectionHandler.SetStarsOfLevel(GameManager.L, GameManager.W, count);
+            if (DailyScene.IsActive)
+            {
+                // the daily level keeps a record of its own and pays once a day, in the same save as that record
+                int pay = DailySelection.Date == DailyLevels.Today ? DailyProgress.RecordWin(DailyLevels.Today, count) : 0;
+                if (pay > 0) GameManager.ChangeCoins(pay);
+            }
+            else
+            {
+                // the best so far is this world's stored one, read now: the level pages' shared copy holds whichever
+                // world was read last. The coins go into the same save as the stars, so leaving the level (or the
+                // game) while the coins fly in loses nothing, and a replayed win is never paid twice
+                int prev = Math.Clamp(LevelSelectionHandler.StoredStars(GameManager.W, GameManager.L), 0, 3);
+                if (prev < count) GameManager.ChangeCoins(100L * (count - prev));
+                LevelSelectionHandler.SetStarsOfLevel(GameManager.L, GameManager.W, count);
+            }
             int after = GameManager.GetCoins();
             if (after != before) gm.StartCoroutine(ShowCoinsAnimation(before, after));
         }

@@ -83,7 +83,7 @@ public sealed class RunStateTests : IDisposable
     public static readonly TheoryData<string> Changes = new()
     {
         "bottles down", "world chosen", "level stars", "power balls", "sound switch", "music switch",
-        "effects muted", "no adverts", "time scale", "key held", "session", "store finder",
+        "effects muted", "no adverts", "time scale", "key held", "session", "store finder", "daily level chosen",
     };
 
     private static readonly Func<IStoreVideoReward?> s_noStore = () => null;
@@ -102,6 +102,7 @@ public sealed class RunStateTests : IDisposable
         ["key held"] = (() => { var f = new InputFrame(); f.KeysDown.Add(Keys.Space); Input.BeginFrame(f); }, () => !Input.GetKey(Keys.Space)),
         ["session"] = (() => { GameManager.Instance = new GameObject("gm").AddComponent<GameManager>(); Pig.gameMngr = GameManager.Instance; }, () => GameManager.Instance == null && Pig.gameMngr == null),
         ["store finder"] = (() => VideoRewardTargets.FindStore = s_noStore, () => VideoRewardTargets.FindStore != s_noStore),
+        ["daily level chosen"] = (() => DailySelection.Set(new DateOnly(2027, 1, 5), "day.json", 2), () => DailySelection.Date == null && DailySelection.LevelPath == null && DailySelection.LookWorld == 0),
     };
 
     [Theory]

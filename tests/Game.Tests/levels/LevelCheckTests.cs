@@ -74,6 +74,48 @@ public class LevelCheckTests : IDisposable
         return path;
     }
 
+    /// <summary>Plays trials as a job process does: each one goes through the JSON line the pipe carries.</summary>
+    private sealed class PipedTrials(int width) : ITrialRunner
+    {
+        public int Width => width;
+
+        public IReadOnlyList<TrialAnswer> Play(IReadOnlyList<Trial> trials)
+            => trials.Select(t => LocalTrials.PlayOne(System.Text.Json.JsonSerializer.Deserialize<Trial>(System.Text.Json.JsonSerializer.Serialize(t))!)).ToList();
+    }
+
+    [Fact]
+    public void ADailyLevelSearchedThroughJobsFindsWhatOneProcessFindsAndStopsAtTheSameBudget()
+    {
+        var folder = Directory.CreateTempSubdirectory("tallyfoss-daily-search").FullName;
+        try
+        {
+            var date = new DateOnly(2027, 1, 1);
+            var file = Path.Combine(folder, "2027-01-01.json");
+            File.WriteAllText(file, DailyLevelGenerator.Generate(date, 0, 1));
+            int look = DailyLevelGenerator.LookWorld(date, 1);
+            LevelSearch Search(ITrialRunner runner, int budget)
+                => new() { World = look, Level = 0, Daily = (date, file), MaxTrials = budget, RandomSamples = 0, SaveScripts = false, Runner = runner };
+
+            var here = Search(LocalTrials.Instance, DailyProof.TrialBudget);
+            var jobs = Search(new PipedTrials(3), DailyProof.TrialBudget);
+            var (a, b) = (here.Run(), jobs.Run());
+            Assert.True(a.Winnable && a.Error == null, a.Error);
+            // the jobs play the daily level, not the look's first level, and find the same win
+            Assert.Equal(here.WinScript, jobs.WinScript);
+            Assert.Equal((a.FewestBalls, a.BestStars), (b.FewestBalls, b.BestStars));
+
+            // a budget spent in the middle of a batch ends the search where a one-at-a-time search ends it
+            var (c, d) = (Search(LocalTrials.Instance, 3).Run(), Search(new PipedTrials(3), 3).Run());
+            Assert.Equal("no win within 3 trials", c.Error);
+            Assert.Equal((c.Error, c.Trials), (d.Error, d.Trials));
+        }
+        finally
+        {
+            LevelRun.CleanScratch();
+            Directory.Delete(folder, true);
+        }
+    }
+
     private static string WithoutTime(string row)
     {
         var cells = row.Split('|');
