@@ -18,8 +18,8 @@ public sealed class DailyWindowTests : IClassFixture<XServer>
 
     private static readonly DateOnly Today = new(2027, 1, 6);
 
-    // the card: 660 × 86 at the bottom centre, 90 px up; "Play" in green at its right
-    private const int CardX = 640, CardY = GameWindow.Height - 90 - 43;
+    // the card: 660 × 86 at the bottom right, 24 px in and 100 px up (clear of My levels and Create); "Play" in green at its right
+    private const int CardX = GameWindow.Width - 24 - 330, CardY = GameWindow.Height - 100 - 43;
     private static readonly (int x, int y) Status = (CardX + 252, CardY);
 
     private static bool PlayGreen(SKColor c) => c.Green - c.Red > 50 && c.Green - c.Blue > 40 && c.Green < 170;
