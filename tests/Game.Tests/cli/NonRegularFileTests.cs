@@ -7,7 +7,7 @@ namespace Tallyfoss.Game.Tests.cli;
 /// What sits at a path the game is given or keeps (a pipe, a link to a device, a huge file, a step hours away)
 /// is refused with a reason at once: nothing hangs the start, fills the memory or holds a run for hours.
 /// </summary>
-public sealed class SpecialFilesTests : IDisposable
+public sealed class NonRegularFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-special").FullName;
 
