@@ -107,12 +107,8 @@ public sealed class SoakRun
         return _report;
     }
 
-    private static void ResetStatics()
-    {
-        Global.ResetForNewRun();
-        AdManager.ResetForNewRun();
-        GameSettings.ResetForNewRun();
-    }
+    // a run's own state goes with its runtime; what a start applies to the whole process (the settings) is put back
+    private static void ResetStatics() => GameSettings.ResetForNewRun();
 
     /// <summary>Resident memory of this process in MB after a full collection, as Linux reports it (0 elsewhere).</summary>
     public static double ResidentMb()
