@@ -85,7 +85,7 @@ public static class DailyProof
         try
         {
             using var run = new LevelRun(look, 0, "", daily: (date, file));
-            var problems = DailyLayout.Problems(run, file, 1);
+            var problems = RestingLayout.Problems(run, file, 1);
             return problems.Count == 0 ? null : "layout: " + string.Join("; ", problems);
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
 using Tallyfoss.LevelCheck;
@@ -11,9 +10,6 @@ namespace Tallyfoss.Game.Tests.levels;
 /// </summary>
 public class LevelLayoutTests : IDisposable
 {
-    /// <summary>Long enough for the ball to reach the slingshot and the stacks to settle.</summary>
-    private const double AtRest = 2.0;
-
     /// <summary>
     /// Looked at and left as they are, each with its reason: the summit's riding tray ends its run 0.3 past the right
     /// edge (with its run ending in view the level checker found no win in its search).
@@ -89,22 +85,8 @@ public class LevelLayoutTests : IDisposable
     /// <summary>The level played to rest with no input: its pieces' outlines, and the camera's view at each window size.</summary>
     private static (List<LayoutPiece>, List<LayoutView>) Measure(int world, int number)
     {
-        var kinds = LevelKinds(world, number);
         using var run = new LevelRun(world, number - 1, "");
-        // which level object each built object is, taken before play: a carried bottle moves under its tray later
-        var layout = GameObject.Find(GameScenes.LevelsParentName)!.transform.Children.First(c => c.gameObject.name == "Level" + number);
-        Assert.Equal(kinds.Count, layout.Children.Count);
-        var owners = LayoutMeasure.Owners(layout);
-        run.RunUntil(() => false, AtRest);
-        return (LayoutMeasure.Pieces(owners, kinds), LayoutMeasure.Views(Camera.main!, GameObject.Find("HUD")));
-    }
-
-    /// <summary>The kind of each object of the level file, in the order the level's objects are built.</summary>
-    private static List<string> LevelKinds(int world, int number)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(GameScenes.LevelPath(world, number - 1)),
-            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        return doc.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("kind").GetString() ?? "").ToList();
+        return RestingLayout.Measure(run, GameScenes.LevelPath(world, number - 1), number);
     }
 
     public void Dispose()
