@@ -76,13 +76,15 @@ public class HeadlessFrameBench
 public sealed class HeadlessLevel : IDisposable
 {
     private readonly Runtime _runtime;
+    private readonly HeadlessHost? _host;
     private readonly string _folder;
     private readonly World _raw;
     private readonly World _game;
 
-    private HeadlessLevel(Runtime runtime, string folder, World game, World raw)
+    private HeadlessLevel(Runtime runtime, HeadlessHost? host, string folder, World game, World raw)
     {
         _runtime = runtime;
+        _host = host;
         _folder = folder;
         _game = game;
         _raw = raw;
@@ -94,7 +96,50 @@ public sealed class HeadlessLevel : IDisposable
 
     public int RawAwakeCount => _raw.BodyList.Count(b => b.Awake && b.BodyType != BodyType.Static);
 
+    /// <summary>Touching contacts in the game's world and in the raw one.</summary>
+    public (int game, int raw) Touching => (TouchingIn(_game), TouchingIn(_raw));
+
+    private static int TouchingIn(World w)
+    {
+        int n = 0;
+        foreach (var c in w.ContactList) if (c.IsTouching) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The level played with its saved winning script up to just after its first throw leaves the slingshot, and
+    /// the raw copy made there: from this point on both sides step the flying ball, the collapse it sets off and the
+    /// contacts of the falling pieces (the game also breaks the bottles it hits; the raw world keeps them whole).
+    /// </summary>
+    public static HeadlessLevel OpenAtThrow(int world, int level)
+    {
+        var path = Path.ChangeExtension(GameScenes.LevelPath(world, level), null) + ".win.txt";
+        var text = File.ReadAllText(path);
+        var script = InputScript.Parse(text, path);
+        var release = script.Steps.First(s => s.Action == "up").Time;
+        var (runtime, clock, folder) = Boot(world, level);
+        var host = new HeadlessHost(runtime, clock) { Script = script };
+        // two frames past the release: the ball has its speed and the slingshot has let go of it
+        while (Time.timeAsDouble < release + 2 * Time.fixedDeltaTime) host.Frame();
+        var game = WorldOf();
+        return new HeadlessLevel(runtime, host, folder, game, Copy(game));
+    }
+
     public static HeadlessLevel Open(int world, int level)
+    {
+        var (runtime, _, folder) = Boot(world, level);
+        // settle: the stack comes to rest and the first frames' work (starts, caches) is done
+        for (int i = 0; i < 500; i++) runtime.RunFrame(Time.fixedDeltaTime);
+        var game = WorldOf();
+        var l = new HeadlessLevel(runtime, null, folder, game, Copy(game));
+        for (int i = 0; i < 200; i++) { l.Frame(); l.RawStep(); }
+        return l;
+    }
+
+    private static World WorldOf() =>
+        (World)typeof(PhysicsWorld).GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(PhysicsWorld.Current)!;
+
+    private static (Runtime, SteppedClock, string) Boot(int world, int level)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var options = new LaunchOptions
@@ -113,12 +158,7 @@ public sealed class HeadlessLevel : IDisposable
         var problem = GameLauncher.Validate(options, runtime.Scenes.Source!);
         if (problem != null) throw new InvalidOperationException(problem);
         GameLauncher.LoadStart(runtime, GameLauncher.StartScene(options, runtime.Scenes.Source!));
-        // settle: the stack comes to rest and the first frames' work (starts, caches) is done
-        for (int i = 0; i < 500; i++) runtime.RunFrame(Time.fixedDeltaTime);
-        var game = (World)typeof(PhysicsWorld).GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(PhysicsWorld.Current)!;
-        var l = new HeadlessLevel(runtime, folder, game, Copy(game));
-        for (int i = 0; i < 200; i++) { l.Frame(); l.RawStep(); }
-        return l;
+        return (runtime, clock, folder);
     }
 
     /// <summary>Every body of the world with its fixtures, mass, motion and sleep settings, in a world of its own.</summary>
@@ -157,7 +197,11 @@ public sealed class HeadlessLevel : IDisposable
         return to;
     }
 
-    public void Frame() => _runtime.RunFrame(Time.fixedDeltaTime);
+    public void Frame()
+    {
+        if (_host != null) _host.Frame();
+        else _runtime.RunFrame(Time.fixedDeltaTime);
+    }
 
     public void RawStep() => _raw.Step(Time.fixedDeltaTime);
 

@@ -109,9 +109,12 @@ string? FullPath(string? folder) => folder == null ? null : Path.GetFullPath(fol
 // a warm headless frame of a level against the same bodies in a raw Aether world
 {
     var level = Opt("--level", "World 0's level (0-based)", "L", HeadlessFrameBench.Level);
-    var frames = Opt("--frames", "Frames per measured block", "N", 3000);
-    var c = new Command("headless-frame", "A warm headless frame of a level against the same bodies in a raw Aether world") { level, frames };
-    c.SetAction(p => HeadlessFrameBench.Run(p.GetValue(level), Math.Max(1, p.GetValue(frames))));
+    var frames = Opt("--frames", "Frames per measured block (default 3000 at rest, 150 after the throw)", "N", 0);
+    var atThrow = new Option<bool>("--throw") { Description = "Measure the frames after the level's winning throw leaves the slingshot (the ball, the impact, the collapse) instead of the level at rest" };
+    var c = new Command("headless-frame", "A warm headless frame of a level against the same bodies in a raw Aether world") { level, frames, atThrow };
+    c.SetAction(p => p.GetValue(atThrow)
+        ? ThrowFrameBench.Run(p.GetValue(level), p.GetValue(frames) > 0 ? p.GetValue(frames) : ThrowFrameBench.Frames)
+        : HeadlessFrameBench.Run(p.GetValue(level), p.GetValue(frames) > 0 ? p.GetValue(frames) : 3000));
     root.Add(c);
 }
 // CPU with a level standing still after a throw

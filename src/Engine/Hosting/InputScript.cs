@@ -32,6 +32,7 @@ public sealed class InputScript
     private int _next;
     private readonly InputFrame _frame = new();
     private Vector2? _pointerWorld;
+    private bool _pointerPlaced;
     private Vector2[]? _fingersWorld;
     private readonly List<Keys> _releaseNext = new();
     private readonly HashSet<Keys> _held = new();
@@ -156,7 +157,8 @@ public sealed class InputScript
 
     /// <summary>
     /// Applies every step due by game time <paramref name="now"/> and returns this frame's device state.
-    /// Pointer positions are converted through the main camera each frame, so a held pointer stays on its world point.
+    /// Pointer positions are converted through the main camera each frame the pointer is held, so a held pointer
+    /// stays on its world point; one let go is converted once, when a step places it, and then stays on its screen point.
     /// </summary>
     public InputFrame Frame(double now)
     {
@@ -173,7 +175,13 @@ public sealed class InputScript
             catch (Exception e) { Log.Error($"script line {s.Line}: {e.Message}"); }
         }
         var cam = Camera.main;
-        if (_pointerWorld is { } pw && cam != null) _frame.MousePosition = ToScreen(cam, pw);
+        // a pointer let go stays where it is on the screen, as a real mouse does, while the camera goes on moving:
+        // following its world point would move it under the interface every frame of a throw's flight
+        if (_pointerWorld is { } pw && cam != null && (_frame.LeftButton || _pointerPlaced))
+        {
+            _frame.MousePosition = ToScreen(cam, pw);
+            _pointerPlaced = false;
+        }
         _frame.ExtraFingers.Clear();
         if (_fingersWorld != null && cam != null)
         {
@@ -195,14 +203,14 @@ public sealed class InputScript
     {
         switch (s.Action)
         {
-            case "down": _pointerWorld = new Vector2(F(s.Args[0]), F(s.Args[1])); _frame.LeftButton = true; break;
-            case "move": _pointerWorld = new Vector2(F(s.Args[0]), F(s.Args[1])); break;
-            case "up": _pointerWorld = new Vector2(F(s.Args[0]), F(s.Args[1])); _frame.LeftButton = false; break;
+            case "down": _pointerWorld = new Vector2(F(s.Args[0]), F(s.Args[1])); _pointerPlaced = true; _frame.LeftButton = true; break;
+            case "move": _pointerWorld = new Vector2(F(s.Args[0]), F(s.Args[1])); _pointerPlaced = true; break;
+            case "up": _pointerWorld = new Vector2(F(s.Args[0]), F(s.Args[1])); _pointerPlaced = true; _frame.LeftButton = false; break;
             case "touch2":
                 _fingersWorld = new[] { new Vector2(F(s.Args[0]), F(s.Args[1])), new Vector2(F(s.Args[2]), F(s.Args[3])) };
                 _frame.LeftButton = true;
                 break;
-            case "touch2-end": _fingersWorld = null; _frame.LeftButton = false; break;
+            case "touch2-end": _fingersWorld = null; _pointerPlaced = true; _frame.LeftButton = false; break;
             case "key":
                 {
                     KeyName(s.Args[0], out var k);

@@ -110,4 +110,35 @@ public class InputScriptTests
         // a tap of a held key does not end the hold; a tapped button is gone the next frame
         Assert.Equal([(true, true, false, stick), (true, true, false, stick), (true, true, true, stick), (true, true, false, stick), (false, false, false, default)], seen);
     }
+
+    [Fact]
+    public void A_held_pointer_keeps_its_world_point_as_the_camera_moves_and_one_let_go_keeps_its_screen_point()
+    {
+        using var f = new EngineFixture();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().orthographicSize = 5;
+        var script = InputScript.Parse("""
+            0 down 1 1
+            0.2 up 1 1
+            0.6 move 2 0
+            """);
+        var seen = new List<Microsoft.Xna.Framework.Vector2>();
+        foreach (double t in new[] { 0, 0.1, 0.2, 0.3, 0.4, 0.6, 0.7 })
+        {
+            // the camera follows something to the right, as it follows a thrown ball
+            cam.transform.position = new Microsoft.Xna.Framework.Vector3((float)t * 10, 0, -10);
+            seen.Add(script.Frame(t).MousePosition);
+        }
+        var screen = cam.GetComponent<Camera>()!;
+        Microsoft.Xna.Framework.Vector2 At(float camX, float x, float y)
+        {
+            cam.transform.position = new Microsoft.Xna.Framework.Vector3(camX, 0, -10);
+            var p = screen.WorldToScreenPoint(new Microsoft.Xna.Framework.Vector3(x, y, 0));
+            return new Microsoft.Xna.Framework.Vector2(p.X, p.Y);
+        }
+        var letGo = At(2, 1, 1);
+        // held: on the world point through each camera pose; let go: still on the screen until a step places it again
+        Assert.Equal([At(0, 1, 1), At(1, 1, 1), letGo, letGo, letGo, At(6, 2, 0), At(6, 2, 0)], seen);
+        Assert.NotEqual(At(0, 1, 1), At(1, 1, 1));
+    }
 }
