@@ -14,6 +14,9 @@ namespace Tallyfoss.Bench;
 /// <c>... -- headless-frame --throw [--level 39] [--frames 150]</c> prints the figures without BenchmarkDotNet.
 /// </summary>
 [MemoryDiagnoser]
+// every iteration boots the game anew, and the JIT only tiers the hot methods up after a few hundred of them
+[WarmupCount(300)]
+[IterationCount(30)]
 public class ThrowFrameBench
 {
     /// <summary>Three seconds of the fixed step: the ball's flight, the impact and most of the fall.</summary>
