@@ -54,6 +54,12 @@ public sealed partial class Runtime
     /// </summary>
     public bool ScriptedInput { get; set; }
 
+    /// <summary>
+    /// No frame of this run is drawn (the headless host): the renderers need not note their poses after each step
+    /// for drawing between steps. A frame drawn all the same turns the noting back on (<see cref="SceneRenderer"/>).
+    /// </summary>
+    public bool Undrawn { get; set; }
+
     private readonly List<Component> _live = new();
 
     // the cameras among the live components, in the same order: finding the main camera walks these alone

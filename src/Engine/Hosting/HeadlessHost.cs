@@ -14,6 +14,7 @@ public sealed class HeadlessHost
     {
         _runtime = runtime;
         _clock = clock;
+        runtime.Undrawn = true;
     }
 
     /// <summary>Scripted input; while one is given the runtime knows its input is scripted (<see cref="Runtime.ScriptedInput"/>).</summary>

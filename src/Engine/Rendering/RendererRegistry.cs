@@ -55,6 +55,8 @@ internal sealed class RunRenderers : IDisposable
 
     private void NotePoses()
     {
+        // a pose is noted only to draw between two steps; headless, with many renderers, it was a good part of a frame
+        if (_hooked is { Undrawn: true }) return;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];

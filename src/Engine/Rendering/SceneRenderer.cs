@@ -122,6 +122,8 @@ internal sealed class SceneRenderer : IDisposable
         Context.Alpha = alpha;
         Context.PixelsPerUnit = height / MathF.Max(0.001f, view.height);
         _visible.Clear();
+        // a run said to be undrawn that is drawn after all (a picture of a headless run) interpolates from now on
+        if (Runtime.TryCurrent is { Undrawn: true } run) run.Undrawn = false;
         var live = RendererRegistry.Live;
         for (int i = 0; i < live.Count; i++)
         {
