@@ -46,6 +46,33 @@ public class UiLayoutReuseTests
     }
 
     [Fact]
+    public void AScriptedThrowsPointerLetGoRestsWhileTheCameraFollowsTheBall()
+    {
+        using var kit = new UiKit();
+        kit.Button("Pause", 500, 300);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().orthographicSize = 5;
+        cam.transform.position = new Vector3(0, 0, -10);
+        // a pull on the slingshot and its release, in world points, as the level checker's throws are written
+        var script = InputScript.Parse("""
+            0 down -5 -1
+            0.04 move -6 -1.5
+            0.08 up -6 -1.5
+            """);
+        void Frame(int i)
+        {
+            if (i > 4) cam.transform.position += new Vector3(0.2f, 0, 0); // the camera follows the ball
+            Input.BeginFrame(script.Frame(i * 0.02));
+            kit.F.Frames(1);
+        }
+        for (int i = 0; i <= 6; i++) Frame(i);
+        int before = kit.Ui.LayoutWalks;
+        const int frames = 4 * UiSystem.RestingPointerLookEvery;
+        for (int i = 7; i < 7 + frames; i++) Frame(i);
+        Assert.InRange(kit.Ui.LayoutWalks - before, 1, frames / UiSystem.RestingPointerLookEvery);
+    }
+
+    [Fact]
     public void AHeldLayoutServesEveryWalkUntilLetGoAndTheScreenSizeStillCounts()
     {
         using var kit = new UiKit();
