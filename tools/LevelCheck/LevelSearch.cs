@@ -233,7 +233,9 @@ public sealed class LevelSearch
         Trials += trials.Count;
         TrialCpuSeconds += answers.Sum(a => a.CpuSeconds);
         if (answers.FirstOrDefault(a => a.Error != null) is { } failed) throw new TrialFailedException(failed.Error!);
-        if (!_sampling) foreach (var a in answers) if (a.Outcome is { } o) _bestDown = Math.Max(_bestDown, o.BottlesDown);
+        if (Progress != null && !_sampling)
+            foreach (var a in answers)
+                if (a.Outcome is { } o) _bestDown = Math.Max(_bestDown, o.BottlesDown);
         Report();
         return answers;
     }
