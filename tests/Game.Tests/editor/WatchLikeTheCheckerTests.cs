@@ -52,9 +52,10 @@ public sealed class WatchLikeTheCheckerTests : IDisposable
         EditorSession.TestPlayFile = file;
         EditorSession.TestPlayWorld = 0;
         List<string> checker;
+        int frames = 0;
         using (var run = new LevelRun(0, 0, Throw))
         {
-            while (run.Time < At - 1e-6) run.Frame();
+            for (; run.Time < At - 1e-6; frames++) run.Frame();
             checker = Bodies();
         }
         EditorSession.Reset();
@@ -75,8 +76,10 @@ public sealed class WatchLikeTheCheckerTests : IDisposable
             EngineObject.FindObjectOfType<LevelEditor>()!.Watch();
             host.Frame();
             Assert.Equal("GamePlay_W0_0", runtime.Scenes.activeScene!.name);
-            while (Time.timeAsDouble < At - 1e-6) host.Frame();
+            // as many frames of the level as the checker's run played
+            for (int i = 0; i < frames; i++) host.Frame();
             Assert.Equal(checker, Bodies());
+            Assert.Equal(At, Time.timeAsDouble, 3);
         }
         finally { runtime.Shutdown(); }
     }
