@@ -11,7 +11,6 @@ namespace Tallyfoss.Engine;
 /// </summary>
 public sealed class HandedScript
 {
-    private readonly InputFrame _empty = new();
     private bool _escapeWasDown = true; // a key held since before the scene is not a press
 
     internal HandedScript(InputScript script, int? seed, Action? stopped, double tail)
@@ -57,8 +56,10 @@ public sealed class HandedScript
         if (!Playing) return player;
         if (pressed)
         {
+            // the press is the script's stop, not the scene's (nor the next scene's) Esc: it reads as not held until let go
+            Engine.Input.SpendUntilReleased(Keys.Escape);
             Runtime.TryCurrent?.StopHanded(this);
-            return _empty;
+            return player;
         }
         return Script.Frame(Time.timeAsDouble);
     }

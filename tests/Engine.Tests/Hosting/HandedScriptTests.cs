@@ -103,12 +103,13 @@ public sealed class HandedScriptTests : IDisposable
     }
 
     [Fact]
-    public void EscStopsTheScriptAndTellsWhoHandedIt()
+    public void EscStopsTheScriptTellsWhoHandedItAndIsSpent()
     {
-        Player("1.5 key Escape\n");
+        Player("1.5 keydown Escape\n1.7 keyup Escape\n");
         Until(1.3);
         int stopped = 0;
-        var handed = _runtime.PlayOnNextScene(InputScript.Parse("0.1 key A\n0.5 key A\n", "handed"), stopped: () => stopped++);
+        // the one who handed it leaves for another scene, as the editor does: the Esc held on is no press there either
+        var handed = _runtime.PlayOnNextScene(InputScript.Parse("0.1 key A\n0.5 key A\n", "handed"), stopped: () => { stopped++; _runtime.Scenes.LoadScene("Menu"); });
         _runtime.Scenes.LoadScene("Level");
         // the player's Esc at 1.5 of the run (0.2 of the scene) stops it: the A at 0.5 never comes
         Until(2.0);
@@ -117,7 +118,8 @@ public sealed class HandedScriptTests : IDisposable
         Assert.False(handed.Playing);
         string first = FormattableString.Invariant($"A {_runtime.GameTimeBefore + 0.12:0.00}");
         Assert.Equal(new[] { "B 1.12", first }, _seen);
-        // the scene goes on with the player's input
+        Assert.Equal("Menu", _runtime.Scenes.activeScene!.name);
+        // the player's input again
         Until(2.5);
         Assert.Equal(new[] { "B 1.12", first, "B 2.32" }, _seen);
         Assert.Equal(1, stopped);

@@ -31,7 +31,7 @@ public sealed class EditorWindowTests : IClassFixture<XServer>
     /// <summary>
     /// "Watch" on the editor's panel plays the level driven by the checker's winning throw, with the player's own mouse
     /// ignored: the ball leaves the slingshot by itself, the level-complete panel shows, and "Next" on it comes back to
-    /// the editor with the level still proven (its "Watch" button there again).
+    /// the editor with the level still proven (its "Watch" button there again); watched again, Esc stops it.
     /// </summary>
     private static void WatchTheWinningThrow(GameWindow game)
     {
@@ -46,7 +46,12 @@ public sealed class EditorWindowTests : IClassFixture<XServer>
         Assert.True(game.Sees(CoreLoopWindowTests.LevelComplete, GameWindow.Guard), $"the winning throw did not win in the window (pictures in {game.Folder})\n{game.Output}");
         game.WaitGameTime(game.GameTime() + 4, "the stars of the watch");
         game.Click(760, 606);
-        using (game.WaitFor(s => GameWindow.Share(s, 120, 700, 6, Dark) > 0.9 && FindButton(s) != null, "the editor after the watch, still proven")) { }
+        using (var back = game.WaitFor(s => GameWindow.Share(s, 120, 700, 6, Dark) > 0.9 && FindButton(s) != null, "the editor after the watch, still proven")) button = FindButton(back);
+        // watched again and stopped with Esc at once: back in the editor, the throw never made
+        game.Click(button!.Value);
+        using (game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5, "the red ball on the slingshot in the second watch")) { }
+        game.Key("Escape", holdMs: 80);
+        using (game.WaitFor(s => GameWindow.Share(s, 120, 700, 6, Dark) > 0.9 && FindButton(s) != null, "the editor after Esc in the watch")) { }
     }
 
     /// <summary>The middle of the panel's "Watch" button (under the verdict, at the panel's left), or null.</summary>

@@ -165,9 +165,10 @@ public sealed class EditorProofTests : IDisposable
         Editor.Watch();
         Frames(10);
         Assert.Equal("GamePlay_W0_0", Scene);
-        // the player's Esc, a moment into the watch
-        _host = new HeadlessHost(_runtime, _clock) { Script = InputScript.Parse(FormattableString.Invariant($"{_runtime.RunTime + 0.1:0.00} key Escape\n")) };
-        Frames(15);
+        // the player's Esc, a moment into the watch and held a while: it stops the watch, and does not leave the editor too
+        double now = _runtime.RunTime;
+        _host = new HeadlessHost(_runtime, _clock) { Script = InputScript.Parse(FormattableString.Invariant($"{now + 0.1:0.00} keydown Escape\n{now + 0.3:0.00} keyup Escape\n")) };
+        Frames(30);
         Assert.Equal(EditorSession.SceneName, Scene);
         Assert.Equal(layout, Editor.Document!.ToJson());
         Assert.Equal("stopped watching the winning throw", Editor.Status);
