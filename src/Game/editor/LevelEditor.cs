@@ -116,7 +116,7 @@ public class LevelEditor : Behaviour
     protected override void Update()
     {
         if (_doc == null) return;
-        if (_proving && !_prover.Running) ProofEnded();
+        if (_proving && !Prover.Running) ProofEnded();
         if (_naming) Typing();
         else Keyboard();
         Pointer();
@@ -264,10 +264,11 @@ public class LevelEditor : Behaviour
 
     private LevelProver? _proverMade;
 
-    private LevelProver _prover => _proverMade ??= new LevelProver(Checker);
+    private LevelProver Prover => _proverMade ??= new LevelProver(Checker);
 
     /// <summary>The level checker this editor runs (a .dll or an executable), or null for the one <see cref="LevelProver.FindChecker"/> finds.</summary>
     public string? Checker { get; set; }
+
     private int _provedVersion = -1;
     private bool _proving;
     private JsonObject? _verdict;
@@ -281,7 +282,7 @@ public class LevelEditor : Behaviour
     public bool Proving => _proving;
 
     /// <summary>Where the running proof stands (null before the checker's first report, or when none runs).</summary>
-    public ProveProgress? ProofProgress => _proving ? _prover.Progress : null;
+    public ProveProgress? ProofProgress => _proving ? Prover.Progress : null;
 
     public string Status => _status;
 
@@ -300,7 +301,6 @@ public class LevelEditor : Behaviour
             _status = "cannot prove yet: " + e.Message.Replace("the level: ", "");
             return;
         }
-        _prover.Dispose();
         var file = Path.Combine(Path.GetTempPath(), $"tallyfoss-prove-{Environment.ProcessId}.json");
         try { Engine.Storage.AtomicFile.WriteAllText(file, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -310,23 +310,23 @@ public class LevelEditor : Behaviour
         }
         _provedVersion = _doc.Version;
         _verdict = null;
-        _proving = _prover.Start(file);
-        _status = _proving ? "" : _prover.Failure ?? "";
+        _proving = Prover.Start(file);
+        _status = _proving ? "" : Prover.Failure ?? "";
     }
 
     /// <summary>The checker has ended: its verdict, or why there is none.</summary>
     private void ProofEnded()
     {
         _proving = false;
-        _verdict = _prover.Verdict;
-        if (_prover.Failure != null) _status = _prover.Failure;
+        _verdict = Prover.Verdict;
+        if (Prover.Failure != null) _status = Prover.Failure;
     }
 
     /// <summary>Stops the running proof (its checker is ended); the editor goes on as it was.</summary>
     public void CancelProof()
     {
         if (!_proving) return;
-        _prover.Cancel();
+        Prover.Cancel();
         _proving = false;
         _verdict = null;
         _status = "proof cancelled";
@@ -776,8 +776,8 @@ public class LevelEditor : Behaviour
         _cancelButton = _watchButton = default;
         if (_proving)
         {
-            var progress = _prover.Progress;
-            Line($"Proving… {_prover.Seconds:0.0} s", Selected, 14, true);
+            var progress = Prover.Progress;
+            Line($"Proving… {Prover.Seconds:0.0} s", Selected, 14, true);
             Line(progress?.Words ?? "Starting the level checker", TextColor, 12);
             // the bar: the trials played of the most the search may play (it stops early at a win)
             float barWidth = PanelWidth - 24 - 76;
