@@ -59,6 +59,38 @@ public sealed class LevelSearch
 
     private int _trials;
 
+    /// <summary>
+    /// Told after every batch of trials and at each change of stage (on the searching thread): what the search does,
+    /// the trials played against the most it may play, and the most bottles one throw has downed so far.
+    /// </summary>
+    public Action<SearchProgress>? Progress { get; init; }
+
+    private string _stage = SearchProgress.Settling;
+    private int _depth, _maxDepth, _budget, _bestDown;
+
+    private void Report(string? stage = null, int? depth = null, int? maxDepth = null)
+    {
+        if (Progress == null) return;
+        if (stage != null) _stage = stage;
+        if (depth is int d) _depth = d;
+        if (maxDepth is int m) _maxDepth = m;
+        Progress(new SearchProgress(_stage, _depth, _maxDepth, Trials, _budget > 0 ? Math.Max(_budget, Trials) : 0, _bestDown));
+    }
+
+    /// <summary>
+    /// The most trials the search can play: every pass at its widest, no throw met twice, and the random throws.
+    /// The search mostly stops well before (at a win, or at states that lead nowhere), so this is the bar's far end.
+    /// </summary>
+    private int WorstCase(int throws)
+    {
+        int perState = Angles.Length * Lengths.Length * _waits.Length + 8 * 5 + 1;
+        int Pass(int depths, int width) => depths < 1 ? 0 : perState + (depths - 1) * width * perState;
+        int threeStars = throws - 2;
+        int all = 2 + Pass(throws, BeamWidth) + Math.Max(0, RandomSamples);
+        if (threeStars >= 1) all += Pass(threeStars, BeamWidth) + Pass(threeStars, 2 * BeamWidth);
+        return MaxTrials > 0 ? Math.Min(all, MaxTrials + Math.Max(0, RandomSamples) + 2) : all;
+    }
+
     /// <summary>The winning script found (null before <see cref="Run"/> or when none was).</summary>
     public string? WinScript { get; private set; }
 
@@ -82,8 +114,10 @@ public sealed class LevelSearch
         var watch = Stopwatch.StartNew();
         var level = LevelFile.Read(Daily?.file ?? GameScenes.LevelPath(World, Level), LevelKinds.Load());
         var result = new LevelResult { World = World, Number = Level + 1, Name = level.Name, BallCount = level.BallCount };
+        Report(SearchProgress.Settling);
         var unrest = Unrest(out bool moves);
         if (moves) _waits = MovingWaits;
+        _budget = WorstCase(level.BallCount - 1);
         if (unrest != null) { result.Error = unrest; result.Seconds = watch.Elapsed.TotalSeconds; return result; }
         var root = Ready(new SearchNode("", 0, 0, 0));
         if (root == null) { result.Error = "no ball reached the slingshot"; return result; }
@@ -113,9 +147,12 @@ public sealed class LevelSearch
             WinScript = win.Script;
             if (SaveScripts) result.WinScriptPath = SaveWin(level, win);
         }
+        // what is left of the bar is the random throws alone
+        _budget = Trials + Math.Max(0, RandomSamples);
         SampleRandomThrows(root, result);
         result.Trials = Trials;
         result.Seconds = watch.Elapsed.TotalSeconds;
+        Report(SearchProgress.Done);
         return result;
     }
 
@@ -142,6 +179,7 @@ public sealed class LevelSearch
     {
         if (RandomSamples <= 0) return;
         _sampling = true;
+        Report(SearchProgress.Sampling);
         var rng = new Random(20260501 + Level);
         var pulls = new List<(SearchNode, Pull)>();
         for (int i = 0; i < RandomSamples; i++)
@@ -162,6 +200,7 @@ public sealed class LevelSearch
         var beam = new List<SearchNode> { root };
         for (int depth = 1; depth <= maxThrows && win == null && beam.Count > 0; depth++)
         {
+            Report(SearchProgress.Searching, depth, maxThrows);
             var tried = new List<ThrowOutcome>();
             win = TryAll(beam, tried);
             if (win != null || depth == maxThrows) break;
@@ -194,6 +233,10 @@ public sealed class LevelSearch
         Trials += trials.Count;
         TrialCpuSeconds += answers.Sum(a => a.CpuSeconds);
         if (answers.FirstOrDefault(a => a.Error != null) is { } failed) throw new TrialFailedException(failed.Error!);
+        if (Progress != null && !_sampling)
+            foreach (var a in answers)
+                if (a.Outcome is { } o) _bestDown = Math.Max(_bestDown, o.BottlesDown);
+        Report();
         return answers;
     }
 

@@ -8,11 +8,29 @@ namespace Tallyfoss.LevelCheck;
 /// `levelcheck --prove FILE`: searches a level file that is not one of the game's (a level made in the editor) for a win,
 /// played as the first level of the world whose look it names, and prints one line, <c>PROVE {json}</c>: winnable with
 /// plain balls, fewest balls, best stars, random throws tried and won, search time, and the winning script. The editor
-/// runs it as a child process so that its frames go on while the search runs.
+/// runs it as a child process so that its frames go on while the search runs. Before that line it prints where the
+/// search stands, <c>PROGRESS {json}</c> (stage, throw, throws, trials, budget, bestDown, seconds), at each change of
+/// stage and at most every <see cref="ProgressEvery"/> between, so the editor's bar shows real progress.
 /// </summary>
 public static class Prove
 {
-    public const string ResultMark = "PROVE ";
+    public const string ResultMark = LevelProver.VerdictMark;
+
+    public const string ProgressMark = ProveProgress.Mark;
+
+    public static readonly TimeSpan ProgressEvery = TimeSpan.FromSeconds(0.2);
+
+    /// <summary>A progress line as the editor reads it.</summary>
+    public static string ProgressLine(SearchProgress p, double seconds) => ProgressMark + new JsonObject
+    {
+        ["stage"] = p.Stage,
+        ["throw"] = p.Throw,
+        ["throws"] = p.Throws,
+        ["trials"] = p.Trials,
+        ["budget"] = p.Budget,
+        ["bestDown"] = p.BestDown,
+        ["seconds"] = Math.Round(seconds, 2),
+    }.ToJsonString();
 
     public static int Run(string file, int samples, int beam, TextWriter output)
     {
@@ -23,7 +41,19 @@ public static class Prove
             var level = LevelFile.Read(file, LevelKinds.Load());
             EditorSession.TestPlayFile = Path.GetFullPath(file);
             EditorSession.TestPlayWorld = Math.Max(0, level.Look);
-            var search = new LevelSearch { World = EditorSession.TestPlayWorld, Level = 0, RandomSamples = samples, BeamWidth = beam, SaveScripts = false };
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var last = TimeSpan.MinValue;
+            string? lastStage = null;
+            void Told(SearchProgress p)
+            {
+                string stage = $"{p.Stage} {p.Throw} {p.Throws}";
+                if (stage == lastStage && watch.Elapsed - last < ProgressEvery) return;
+                lastStage = stage;
+                last = watch.Elapsed;
+                output.WriteLine(ProgressLine(p, watch.Elapsed.TotalSeconds));
+                output.Flush();
+            }
+            var search = new LevelSearch { World = EditorSession.TestPlayWorld, Level = 0, RandomSamples = samples, BeamWidth = beam, SaveScripts = false, Progress = Told };
             var r = search.Run();
             result["winnable"] = r.Winnable;
             result["fewestBalls"] = r.FewestBalls;
@@ -44,6 +74,7 @@ public static class Prove
             LevelRun.CleanScratch();
         }
         output.WriteLine(ResultMark + result.ToJsonString());
+        output.Flush();
         return code;
     }
 }

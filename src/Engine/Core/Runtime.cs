@@ -52,7 +52,9 @@ public sealed partial class Runtime
     /// exactly as the same script plays anywhere else, so nothing that depends on the run's surroundings
     /// (a banner that raises the view, and with it every aimed point's rounding) may change its mapping.
     /// </summary>
-    public bool ScriptedInput { get; set; }
+    public bool ScriptedInput { get => _scriptedInput || Handed is { Over: false }; set => _scriptedInput = value; }
+
+    private bool _scriptedInput;
 
     /// <summary>
     /// No frame of this run is drawn (the headless host): the renderers need not note their poses after each step

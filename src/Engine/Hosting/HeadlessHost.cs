@@ -40,7 +40,7 @@ public sealed class HeadlessHost
     public void Frame()
     {
         float dt = Time.fixedDeltaTime;
-        var frame = Script?.Frame(Time.timeAsDouble) ?? _idle;
+        var frame = Script?.Frame(_runtime.RunTime) ?? _idle;
         if (Pad != null)
         {
             Pad.Read(_pad);
@@ -48,6 +48,8 @@ public sealed class HeadlessHost
             _merged.Pad.Add(_pad);
             frame = _merged;
         }
+        // a script handed to the game for its scene takes the input from the run's own
+        if (_runtime.Handed is { } handed) frame = handed.Input(frame);
         Input.BeginFrame(frame);
         _clock.Advance(dt);
         _runtime.RunFrame(dt);
@@ -56,7 +58,7 @@ public sealed class HeadlessHost
     /// <summary>Runs until <paramref name="untilSeconds"/> of game time, a quit request, or <paramref name="stop"/> says so.</summary>
     public void Run(double untilSeconds, Func<bool>? stop = null)
     {
-        while (Time.timeAsDouble + 1e-6 < untilSeconds && !_runtime.QuitRequested)
+        while (_runtime.RunTime + 1e-6 < untilSeconds && !_runtime.QuitRequested)
         {
             if (stop?.Invoke() == true) break;
             if (Time.timeScale <= 0f && Script?.Finished != false)

@@ -319,6 +319,7 @@ public sealed class WindowHost : Game
         ReadDevices(h);
         if (UiSystem.Instance is { } ui) ui.holdLayout = false; // the game frame may move the interface
         if (Script != null) RunScriptedSteps(dt);
+        else if (_runtime.Handed is { } handed) RunHandedSteps(dt, handed);
         else
         {
             _keyEvents.NextFrame(_input.KeysDown);
@@ -337,7 +338,7 @@ public sealed class WindowHost : Game
     }
 
     private bool TimeUp => _options.UntilSeconds is { } until
-        && (Time.timeAsDouble + 1e-6 >= until
+        && (_runtime.RunTime + 1e-6 >= until
             // as on the headless host: a paused scripted run with nothing left to do would never get there
             || Script is { Finished: true } && Time.timeScale <= 0f);
 
@@ -367,11 +368,34 @@ public sealed class WindowHost : Game
         for (int i = 0; i < due && !TimeUp && !_runtime.QuitRequested && !Held(); i++)
         {
             // the script drives the pointer; the player's keys are added for the host's keys and the game's own
-            _scripted.CopyFrom(Script!.Frame(Time.timeAsDouble));
+            _scripted.CopyFrom(Script!.Frame(_runtime.RunTime));
             _scripted.KeysDown.UnionWith(_input.KeysDown);
             _scripted.Pad.Add(_input.Pad);
-            Input.BeginFrame(_scripted);
+            Input.BeginFrame(_runtime.Handed is { } handed ? handed.Input(_scripted) : _scripted);
             Clock?.Advance(step);
+            _runtime.RunFrame(step);
+        }
+    }
+
+    /// <summary>
+    /// A scene with a script handed to it plays as a scripted run does: game frames of exactly one fixed step, as
+    /// many as real time has owed (all at once with --fast), so the script ends as it ended headless. The devices
+    /// are still read: the host's keys work, and the handed script takes Esc and gives the input back once done.
+    /// </summary>
+    private void RunHandedSteps(float realDt, HandedScript handed)
+    {
+        float step = Time.fixedDeltaTime;
+        if (step <= 0) return;
+        _scriptBacklog += realDt;
+        int due = _options.ScriptedStepsPerFrame > 0 ? _options.ScriptedStepsPerFrame
+            : (int)Math.Min(MaxScriptedStepsPerFrame, Math.Floor((_scriptBacklog + 1e-9) / step));
+        if (due <= 0) return;
+        _scriptBacklog = due >= MaxScriptedStepsPerFrame ? Math.Min(Math.Max(0, _scriptBacklog - due * step), step) : _scriptBacklog - due * step;
+        _keyEvents.NextFrame(_input.KeysDown);
+        HandleHostKeys();
+        for (int i = 0; i < due && !TimeUp && !_runtime.QuitRequested && _runtime.Handed == handed; i++)
+        {
+            Input.BeginFrame(handed.Input(_input));
             _runtime.RunFrame(step);
         }
     }
@@ -379,7 +403,7 @@ public sealed class WindowHost : Game
     /// <summary>True while a wait of the script holds the game still (the frame on the screen stays) until it is let go.</summary>
     private bool Held()
     {
-        if (Script!.HeldAt(Time.timeAsDouble) is { } held)
+        if (Script!.HeldAt(_runtime.RunTime) is { } held)
         {
             if (_held != held) _trace?.Write($"hold {held}");
             _held = held;

@@ -37,6 +37,11 @@ public static class Input
         s_now.CopyFrom(frame);
         foreach (var (button, key) in s_padKeys)
             if (s_now.Pad.Buttons.Contains(button)) s_now.KeysDown.Add(key);
+        if (S.spent.Count > 0)
+        {
+            S.spent.RemoveWhere(k => !s_now.KeysDown.Contains(k));
+            s_now.KeysDown.ExceptWith(S.spent);
+        }
         BuildTouches();
         if (!s_now.LeftButton && !s_before.LeftButton) s_uiOwnsPointer = false;
     }
@@ -52,6 +57,16 @@ public static class Input
     /// <summary>True while the press in progress belongs to the interface.</summary>
     public static bool pointerOverUi => s_uiOwnsPointer;
 
+    /// <summary>
+    /// A key whose press has been used up (it stopped a handed script, say) reads as not held until it is let go, so
+    /// the same press is not taken again by what comes next (the scene it leads to).
+    /// </summary>
+    public static void SpendUntilReleased(Keys key)
+    {
+        S.spent.Add(key);
+        s_now.KeysDown.Remove(key);
+    }
+
     public static void SetScreenSize(int w, int h)
     {
         screenWidth = Math.Max(1, w);
@@ -63,6 +78,7 @@ public static class Input
         s_now.CopyFrom(new InputFrame());
         s_before.CopyFrom(new InputFrame());
         s_touchCount = 0;
+        S.spent.Clear();
         Array.Clear(s_fingerWasDown);
         s_uiOwnsPointer = false;
     }
@@ -195,6 +211,7 @@ public sealed class RunInputState
     internal readonly bool[] fingerWasDown = new bool[4];
     internal int touchCount;
     internal bool uiOwnsPointer;
+    internal readonly HashSet<Keys> spent = new();
     internal int screenWidth = 1280;
     internal int screenHeight = 720;
 }

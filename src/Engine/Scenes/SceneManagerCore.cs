@@ -65,6 +65,7 @@ public sealed class SceneManagerCore
             _runtime.DestroySceneObjects(activeScene);
             _runtime.Physics?.SceneUnloaded();
         }
+        _runtime.HandedSceneLoading();
         int index = Source?.BuildOrder is { } order ? IndexOf(order, name) : -1;
         var scene = new Scene(name, index);
         activeScene = scene;
@@ -95,6 +96,7 @@ public sealed class SceneManagerCore
             if (root.activeSelf && !root.IsDestroyed) _runtime.ActivateTree(root);
         try { sceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Exception(e, "sceneLoaded handler"); }
+        _runtime.HandedSceneLoaded();
     }
 
     internal void UnloadAll()

@@ -46,6 +46,13 @@ public sealed class CoroutineRunner
 
     internal void Clear() => _running.Clear();
 
+    /// <summary>Game time starts again <paramref name="by"/> seconds earlier: a sequence waiting game seconds keeps what is left of its wait.</summary>
+    internal void ShiftGameTime(double by)
+    {
+        foreach (var co in _running)
+            if (co.Waiting is WaitForSeconds) co.WaitUntilTime -= by;
+    }
+
     internal void Tick(Phase phase)
     {
         if (_running.Count == 0) return;

@@ -54,6 +54,12 @@ public sealed class Scheduler
 
     internal void Clear() => _entries.Clear();
 
+    /// <summary>Game time starts again <paramref name="by"/> seconds earlier: a timed call keeps what is left of its delay.</summary>
+    internal void ShiftGameTime(double by)
+    {
+        foreach (var e in _entries) e.Due -= by;
+    }
+
     /// <summary>Runs every call whose time has come, in order of due time, then of scheduling.</summary>
     internal void Tick()
     {

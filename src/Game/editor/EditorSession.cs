@@ -30,6 +30,24 @@ public static class EditorSession
 
     public static bool TestPlaying => TestPlayFile != null;
 
+    /// <summary>The test play is the checker's winning throw played back (its stars are not the author's).</summary>
+    public static bool Watching;
+
+    /// <summary>The author stopped the winning throw with Esc before it ended.</summary>
+    public static bool WatchStopped;
+
+    /// <summary>The checker's verdict on <see cref="VerdictOf"/> (a level's text), kept while the editor is left for a test play or a watch.</summary>
+    public static System.Text.Json.Nodes.JsonObject? Verdict;
+
+    public static string? VerdictOf;
+
+    /// <summary>The author stopped the winning throw: back to the editor, the layout as it was.</summary>
+    public static void StopWatching()
+    {
+        WatchStopped = true;
+        EndTestPlay();
+    }
+
     /// <summary>Where the session goes when a test play ends (back, next, home): the editor, the layout as it was.</summary>
     public static void EndTestPlay()
     {
@@ -42,6 +60,10 @@ public static class EditorSession
         TestPlayFile = null;
         TestPlayWorld = 0;
         TestPlayStars = 0;
+        Watching = false;
+        WatchStopped = false;
+        Verdict = null;
+        VerdictOf = null;
         Layout = null;
         SavedAs = null;
         OpenPath = null;

@@ -73,13 +73,23 @@ public class LevelEditor : Behaviour
         {
             try { _doc.Load(back, "the level being made"); }
             catch (FormatException e) { Log.Warning($"editor: taking back the level being made: {e}"); }
-            if (EditorSession.TestPlayStars > 0)
+            if (EditorSession.Watching) _status = WatchedStatus(EditorSession.TestPlayStars, EditorSession.WatchStopped);
+            else if (EditorSession.TestPlayStars > 0)
             {
                 _status = $"won the test play with {EditorSession.TestPlayStars} star(s)";
                 RecordStars(EditorSession.TestPlayStars);
             }
             EditorSession.TestPlayStars = 0;
+            EditorSession.Watching = EditorSession.WatchStopped = false;
+            // the checker's verdict stands for the level as it was proven
+            if (EditorSession.Verdict != null && EditorSession.VerdictOf == _doc.ToJson())
+            {
+                _verdict = EditorSession.Verdict;
+                _provedVersion = _doc.Version;
+            }
         }
+        EditorSession.Verdict = null;
+        EditorSession.VerdictOf = null;
         // the pieces stand where a level's would, under the scaffold's level parent
         _pieces = GameObject.Find(GameScenes.LevelsParentName);
         if (_pieces == null) Log.Warning($"editor: the scene has no '{GameScenes.LevelsParentName}'; the pieces are shown as outlines only");
@@ -94,18 +104,19 @@ public class LevelEditor : Behaviour
     protected override void OnDestroy()
     {
         _overlay?.Dispose();
-        _prover.Dispose();
+        _proverMade?.Dispose();
         if (_doc != null) EditorSession.Layout = _doc.ToJson();
+        if (Verdict is { } kept)
+        {
+            EditorSession.Verdict = kept;
+            EditorSession.VerdictOf = EditorSession.Layout;
+        }
     }
 
     protected override void Update()
     {
         if (_doc == null) return;
-        if (_proving && !_prover.Running)
-        {
-            _proving = false;
-            if (_prover.Failure != null) _status = _prover.Failure;
-        }
+        if (_proving && !Prover.Running) ProofEnded();
         if (_naming) Typing();
         else Keyboard();
         Pointer();
@@ -126,6 +137,8 @@ public class LevelEditor : Behaviour
         else if (Ctrl && Input.GetKeyDown(Keys.S)) Save();
         else if (Input.GetKeyDown(Keys.T)) TestPlay();
         else if (Input.GetKeyDown(Keys.P)) Prove();
+        else if (Input.GetKeyDown(Keys.C) && _proving) CancelProof();
+        else if (Input.GetKeyDown(Keys.V)) Watch();
         else if (Input.GetKeyDown(Keys.Delete) || Input.GetKeyDown(Keys.Back)) { doc.Delete(_selection.ToList()); _selection.Clear(); }
         else if (Input.GetKeyDown(Keys.Left)) doc.Nudge(_selection, -1, 0);
         else if (Input.GetKeyDown(Keys.Right)) doc.Nudge(_selection, 1, 0);
@@ -213,7 +226,13 @@ public class LevelEditor : Behaviour
     }
 
     /// <summary>Plays the level in the real game as the first level of its look's world; the session comes back here when it ends.</summary>
-    public void TestPlay()
+    public void TestPlay() => Play(null);
+
+    /// <summary>
+    /// Plays the level in the real game (or, with a script, lets the checker's winning throw play it) as the first level of
+    /// its look's world; the session comes back here when it ends.
+    /// </summary>
+    private void Play(InputScript? watch)
     {
         var doc = _doc!;
         var text = doc.ToJson();
@@ -234,23 +253,47 @@ public class LevelEditor : Behaviour
         EditorSession.TestPlayFile = file;
         EditorSession.TestPlayWorld = doc.Look;
         EditorSession.TestPlayStars = 0;
+        EditorSession.Watching = watch != null;
+        EditorSession.WatchStopped = false;
+        // the checker plays every trial from a fresh start with seed 1: the level then plays here as it played there
+        if (watch != null) Runtime.Current.PlayOnNextScene(watch, seed: CheckerSeed, stopped: EditorSession.StopWatching);
         WorldSelectionHandler.worldSelected = doc.Look;
         Global.CurrentLeveltoPlay = 0;
         SceneManager.LoadScene(GameScenes.GameplaySceneName(doc.Look, 0));
     }
 
-    private readonly LevelProver _prover = new();
+    private LevelProver? _proverMade;
+
+    private LevelProver Prover => _proverMade ??= new LevelProver(Checker);
+
+    /// <summary>The level checker this editor runs (a .dll or an executable), or null for the one <see cref="LevelProver.FindChecker"/> finds.</summary>
+    public string? Checker { get; set; }
+
     private int _provedVersion = -1;
     private bool _proving;
+    private JsonObject? _verdict;
+
+    /// <summary>The random source's seed of every run the level checker plays.</summary>
+    public const int CheckerSeed = 1;
 
     /// <summary>The checker's verdict on the level as it stands (null while none, or once the level has changed since).</summary>
-    public System.Text.Json.Nodes.JsonObject? Verdict => _prover.Verdict != null && _provedVersion == _doc?.Version ? _prover.Verdict : null;
+    public JsonObject? Verdict => _verdict != null && _provedVersion == _doc?.Version ? _verdict : null;
 
     public bool Proving => _proving;
 
-    /// <summary>Starts the level checker on the level as it stands, in a child process.</summary>
+    /// <summary>Where the running proof stands (null before the checker's first report, or when none runs).</summary>
+    public ProveProgress? ProofProgress => _proving ? Prover.Progress : null;
+
+    public string Status => _status;
+
+    /// <summary>Starts the level checker on the level as it stands, in a child process; one proof at a time.</summary>
     public void Prove()
     {
+        if (_proving)
+        {
+            _status = "already proving (C cancels)";
+            return;
+        }
         var text = _doc!.ToJson();
         try { LevelFile.Parse(text, "the level", _kinds!); }
         catch (FormatException e)
@@ -258,7 +301,6 @@ public class LevelEditor : Behaviour
             _status = "cannot prove yet: " + e.Message.Replace("the level: ", "");
             return;
         }
-        _prover.Dispose();
         var file = Path.Combine(Path.GetTempPath(), $"tallyfoss-prove-{Environment.ProcessId}.json");
         try { Engine.Storage.AtomicFile.WriteAllText(file, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -267,9 +309,53 @@ public class LevelEditor : Behaviour
             return;
         }
         _provedVersion = _doc.Version;
-        _proving = _prover.Start(file);
-        if (!_proving) _status = _prover.Failure ?? "";
+        _verdict = null;
+        _proving = Prover.Start(file);
+        _status = _proving ? "" : Prover.Failure ?? "";
     }
+
+    /// <summary>The checker has ended: its verdict, or why there is none.</summary>
+    private void ProofEnded()
+    {
+        _proving = false;
+        _verdict = Prover.Verdict;
+        if (Prover.Failure != null) _status = Prover.Failure;
+    }
+
+    /// <summary>Stops the running proof (its checker is ended); the editor goes on as it was.</summary>
+    public void CancelProof()
+    {
+        if (!_proving) return;
+        Prover.Cancel();
+        _proving = false;
+        _verdict = null;
+        _status = "proof cancelled";
+    }
+
+    /// <summary>Plays the level in the real game driven by the winning throw the checker found; back here when it ends.</summary>
+    public void Watch()
+    {
+        if (_proving) { _status = "wait for the proof to end (C cancels)"; return; }
+        if (Verdict?["script"] is not JsonValue v || !v.TryGetValue(out string? text))
+        {
+            _status = Verdict == null ? "prove the level first (P)" : "the checker found no winning throw to watch";
+            return;
+        }
+        InputScript script;
+        try { script = InputScript.Parse(text, "the winning throw"); }
+        catch (FormatException e)
+        {
+            _status = "cannot watch: " + e.Message;
+            Log.Warning($"editor: reading the checker's winning throw: {e}");
+            return;
+        }
+        Play(script);
+    }
+
+    private static string WatchedStatus(int stars, bool stopped)
+        => stopped ? "stopped watching the winning throw"
+            : stars > 0 ? $"watched the winning throw: won with {stars} star(s)"
+            : "the winning throw did not win in the game";
 
     /// <summary>Keeps a test play's stars on "My levels" when the level played is the one saved.</summary>
     private void RecordStars(int stars)
@@ -352,7 +438,13 @@ public class LevelEditor : Behaviour
         _pressScreen = s;
         _pressWorld = w;
         _dragged = false;
-        if (OverPanel(s)) { _drag = Drag.None; return; }
+        if (OverPanel(s))
+        {
+            _drag = Drag.None;
+            if (_proving && _cancelButton.Contains(s)) CancelProof();
+            else if (!_proving && Verdict != null && _watchButton.Contains(s)) Watch();
+            return;
+        }
         if (OverPalette(s))
         {
             int k = PaletteAt(s);
@@ -681,13 +773,21 @@ public class LevelEditor : Behaviour
         }
         else if (_selection.Count > 1) Line($"{_selection.Count} pieces selected", Selected, 14);
         y -= 6;
+        _cancelButton = _watchButton = default;
         if (_proving)
         {
-            Line($"Proving… {_prover.Seconds:0.0} s", Selected, 14, true);
-            float t = (float)(_prover.Seconds % 1.5 / 1.5);
-            p.DrawSpriteRect(null, new RectangleF(x0 + 12, y + 4, PanelWidth - 24, 8), new Color(60, 75, 95));
-            p.DrawSpriteRect(null, new RectangleF(x0 + 12 + t * (PanelWidth - 84), y + 4, 60, 8), Selected);
-            y -= 16;
+            var progress = Prover.Progress;
+            Line($"Proving… {Prover.Seconds:0.0} s", Selected, 14, true);
+            Line(progress?.Words ?? "Starting the level checker", TextColor, 12);
+            // the bar: the trials played of the most the search may play (it stops early at a win)
+            float barWidth = PanelWidth - 24 - 76;
+            p.DrawSpriteRect(null, new RectangleF(x0 + 12, y + 2, barWidth, 12), new Color(60, 75, 95));
+            p.DrawSpriteRect(null, new RectangleF(x0 + 12, y + 2, barWidth * (progress?.Fraction ?? 0), 12), Selected);
+            _cancelButton = new RectangleF(x0 + PanelWidth - 82, y - 2, 70, 20);
+            Button(p, _cancelButton, "Cancel");
+            y -= 24;
+            if (progress != null)
+                Line($"trials {progress.Trials} of at most {progress.Budget}   best throw: {progress.BestDown} bottle(s) down", Dim, 11);
         }
         else if (Verdict is { } v)
         {
@@ -695,6 +795,13 @@ public class LevelEditor : Behaviour
             Line(won ? "Proven: won with plain balls" : "Not proven: " + (v["error"]?.GetValue<string>() ?? "no win found"), won ? new Color(120, 220, 130) : Wrong, 14, true);
             if (won) Line($"fewest balls {v["fewestBalls"]} of {(v["ballCount"]?.GetValue<int>() ?? 1) - 1}   best stars {v["bestStars"]}", TextColor, 12);
             Line($"random throws won {v["randomWins"]}/{v["randomSamples"]}   search {v["seconds"]} s", TextColor, 12);
+            if (won && v["script"] != null)
+            {
+                _watchButton = new RectangleF(x0 + 12, y - 4, 70, 22);
+                Button(p, _watchButton, "Watch");
+                p.DrawText("(V) the winning throw", new Vector2(x0 + 90, y + 1), 11, Dim);
+                y -= 28;
+            }
         }
         y -= 6;
         Line(_issues.Count == 0 ? "No problems found" : $"{_issues.Count} problem(s):", _issues.Count == 0 ? new Color(120, 220, 130) : Wrong, 14, true);
@@ -704,7 +811,17 @@ public class LevelEditor : Behaviour
             Line(text.Length > 46 ? text[..45] + "…" : text, TextColor, 11);
         }
         if (_status.Length > 0) p.DrawText(_status.Length > 48 ? _status[..47] + "…" : _status, new Vector2(x0 + 12, 30), 12, Selected);
-        p.DrawText("T test play  P prove  Ctrl+S save  Ctrl+Z/Y undo  Esc back", new Vector2(x0 + 12, 12), 11, Dim);
+        p.DrawText("T test play  P prove  V watch  Ctrl+S save  Ctrl+Z/Y undo  Esc back", new Vector2(x0 + 12, 12), 11, Dim);
+    }
+
+    private RectangleF _cancelButton, _watchButton;
+
+    /// <summary>A button of the panel, in screen pixels (the pointer's frame: y up).</summary>
+    private static void Button(IPainter p, RectangleF r, string label)
+    {
+        p.DrawSpriteRect(null, r, new Color(70, 95, 130));
+        p.DrawSpriteRect(null, new RectangleF(r.x, r.y, r.width, 2), new Color(40, 55, 80));
+        p.DrawText(label, new Vector2(r.x + 10, r.y + r.height / 2 - 6), 12, TextColor, true);
     }
 
     private static void Rect(IPainter p, RectangleF r, Color c, float width)

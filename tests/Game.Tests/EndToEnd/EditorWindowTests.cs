@@ -5,8 +5,8 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 
 /// <summary>
 /// The level editor in the real window, driven with the mouse and keys on the X display: "Create" on the world page, a
-/// platform and two bottles dragged from the palette, proven, saved, test-played and won with a throw, and found on
-/// "My levels" with the stars it won.
+/// platform and two bottles dragged from the palette, proven, saved, its winning throw watched, test-played and won with
+/// a throw, and found on "My levels" with the stars it won.
 /// </summary>
 public sealed class EditorWindowTests : IClassFixture<XServer>
 {
@@ -25,6 +25,42 @@ public sealed class EditorWindowTests : IClassFixture<XServer>
     private static bool Green(SKColor c) => c.Green > 150 && c.Green - c.Red > 50 && c.Green - c.Blue > 50;
 
     private static bool IsBall(SKColor c) => c.Red > 150 && c.Red - c.Green > 70 && c.Red - c.Blue > 70;
+
+    private static bool WatchButton(SKColor c) => Math.Abs(c.Red - 70) < 8 && Math.Abs(c.Green - 95) < 8 && Math.Abs(c.Blue - 130) < 8;
+
+    /// <summary>
+    /// "Watch" on the editor's panel plays the level driven by the checker's winning throw, with the player's own mouse
+    /// ignored: the ball leaves the slingshot by itself, the level-complete panel shows, and "Next" on it comes back to
+    /// the editor with the level still proven (its "Watch" button there again); watched again, Esc stops it.
+    /// </summary>
+    private static void WatchTheWinningThrow(GameWindow game)
+    {
+        (int x, int y)? button = null;
+        using (var panel = game.WaitFor(s => FindButton(s) != null, "the Watch button under the verdict")) button = FindButton(panel);
+        game.Click(button!.Value);
+        var ball = CoreLoopWindowTests.Screen(-5.6f, -1.0f);
+        using (game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5, "the red ball on the slingshot in the watch")) { }
+        // the throw under way, the pointer of the player standing still far from the slingshot
+        game.MoveTo(1100, 150);
+        using (game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) < 0.2, "the ball pulled or thrown by the winning throw")) { }
+        Assert.True(game.Sees(CoreLoopWindowTests.LevelComplete, GameWindow.Guard), $"the winning throw did not win in the window (pictures in {game.Folder})\n{game.Output}");
+        game.WaitGameTime(game.GameTime() + 4, "the stars of the watch");
+        game.Click(760, 606);
+        using (var back = game.WaitFor(s => GameWindow.Share(s, 120, 700, 6, Dark) > 0.9 && FindButton(s) != null, "the editor after the watch, still proven")) button = FindButton(back);
+        // watched again and stopped with Esc at once: back in the editor, the throw never made
+        game.Click(button!.Value);
+        using (game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5, "the red ball on the slingshot in the second watch")) { }
+        game.Key("Escape", holdMs: 80);
+        using (game.WaitFor(s => GameWindow.Share(s, 120, 700, 6, Dark) > 0.9 && FindButton(s) != null, "the editor after Esc in the watch")) { }
+    }
+
+    /// <summary>The middle of the panel's "Watch" button (under the verdict, at the panel's left), or null.</summary>
+    private static (int x, int y)? FindButton(SKBitmap s)
+    {
+        for (int y = 100; y < 700; y += 2)
+            if (GameWindow.Share(s, 996, y, 3, WatchButton) > 0.8 && GameWindow.Share(s, 1058, y, 3, WatchButton) > 0.8) return (996, y);
+        return null;
+    }
 
     [Fact]
     public void BuildProveSaveTestPlayAndWinALevelThenFindItOnMyLevels()
@@ -61,6 +97,7 @@ public sealed class EditorWindowTests : IClassFixture<XServer>
         }
         Assert.True(File.Exists(script), $"no proven save in {saved} (pictures in {game.Folder})\n{game.Output}");
         using (var proven = game.Capture()) { }
+        WatchTheWinningThrow(game);
 
         game.Key("t", holdMs: 80);
         var ball = CoreLoopWindowTests.Screen(-5.6f, -1.0f);

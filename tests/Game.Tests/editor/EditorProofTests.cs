@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Microsoft.Xna.Framework;
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+
+namespace Tallyfoss.Game.Tests.editor;
+
+/// <summary>
+/// Proving and watching from the editor, headless on the game's own host: the bar fed by the checker's reports, Cancel
+/// and a checker that dies leaving the editor as it was; the level played by the real session driven by the found
+/// winning throw wins it as the checker said, and the editor comes back with the same document and its verdict; Esc
+/// stops a watch and comes back alike.
+/// </summary>
+public sealed class EditorProofTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-watch").FullName;
+    private readonly Runtime _runtime;
+    private readonly SteppedClock _clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
+    private HeadlessHost _host;
+
+    public EditorProofTests()
+    {
+        EditorSession.Reset();
+        Log.ToStandardError = false;
+        var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
+        _runtime = GameLauncher.Boot(options, _clock);
+        _runtime.Scenes.LoadNow(EditorSession.SceneName);
+        _host = new HeadlessHost(_runtime, _clock);
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        _runtime.Shutdown();
+        EditorSession.Reset();
+        StoredSettings.Store = new MemorySettings();
+        Input.Reset();
+        Input.SetScreenSize(1280, 720);
+        Directory.Delete(_dir, true);
+    }
+
+    private LevelEditor Editor => EngineObject.FindObjectOfType<LevelEditor>()!;
+
+    private string Scene => _runtime.Scenes.activeScene!.name;
+
+    private void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++) _host.Frame();
+    }
+
+    private static void Build(LevelDocument doc)
+    {
+        doc.Place("platform", new Vector2(5, 0));
+        doc.Place("bottle", new Vector2(4.5f, 2));
+        doc.Place("bottle", new Vector2(5.5f, 2));
+    }
+
+    [Fact]
+    public void TheProvenThrowWatchedInTheGameWinsAsTheCheckerSaidAndTheEditorComesBackAsItWas()
+    {
+        var doc = Editor.Document!;
+        Build(doc);
+        Editor.Prove();
+        Editor.Prove(); // a second Prove while one runs starts no second checker
+        Assert.Contains("already proving", Editor.Status);
+        var stages = new HashSet<string>();
+        var limit = Stopwatch.StartNew();
+        while (Editor.Proving && limit.Elapsed.TotalSeconds < 120)
+        {
+            Frames();
+            if (Editor.ProofProgress is { } p) stages.Add(p.Words);
+            Thread.Sleep(5);
+        }
+        var verdict = Editor.Verdict;
+        Assert.True(verdict != null, "no verdict: " + Editor.Status);
+        Assert.True(verdict!["winnable"]!.GetValue<bool>());
+        // the bar was fed by the checker's own reports while it searched
+        Assert.Contains(stages, s => s.StartsWith("Search", StringComparison.Ordinal));
+        var layout = doc.ToJson();
+        int stars = verdict["bestStars"]!.GetValue<int>();
+
+        Editor.Watch();
+        Frames();
+        Assert.Equal("GamePlay_W0_0", Scene);
+        Assert.NotNull(_runtime.Handed);
+        // the level starts at game time zero, as the checker's runs start
+        Assert.InRange(Time.timeAsDouble, 0, 0.05);
+        var session = GameManager.Instance!;
+        for (int i = 0; i < 3000 && EditorSession.TestPlayStars == 0; i++) Frames();
+        Assert.Equal(GameState.Won, session.gameState);
+        Assert.Equal(stars, EditorSession.TestPlayStars);
+        session.donextlevelcall();
+        Frames(3);
+        Assert.Equal(EditorSession.SceneName, Scene);
+        Assert.Null(_runtime.Handed);
+        Assert.Equal(layout, Editor.Document!.ToJson());
+        Assert.Equal($"watched the winning throw: won with {stars} star(s)", Editor.Status);
+        // still proven: it can be watched again, or saved with its script
+        Assert.Equal(verdict.ToJsonString(), Editor.Verdict?.ToJsonString());
+    }
+
+    private string Checker(string body)
+    {
+        var path = Path.Combine(_dir, $"checker-{Guid.NewGuid():N}.sh");
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    [Fact]
+    public void CancelEndsTheCheckerAndADeadCheckerIsAMessageTheEditorGoesOnEitherWay()
+    {
+        var pidFile = Path.Combine(_dir, "pid");
+        Editor.Checker = Checker($$"""
+            echo $$ > {{pidFile}}
+            echo 'PROGRESS {"stage":"sampling","throw":1,"throws":1,"trials":30,"budget":40,"bestDown":2,"seconds":1}'
+            exec sleep 60
+            """);
+        var doc = Editor.Document!;
+        Build(doc);
+        Editor.Prove();
+        var limit = Stopwatch.StartNew();
+        while (Editor.ProofProgress == null && limit.Elapsed.TotalSeconds < 20) { Frames(); Thread.Sleep(5); }
+        Assert.Equal(("Trying random throws", 0.75f), (Editor.ProofProgress!.Words, Editor.ProofProgress.Fraction));
+        int pid = int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        _host = new HeadlessHost(_runtime, _clock) { Script = InputScript.Parse(FormattableString.Invariant($"{_runtime.RunTime + 0.05:0.00} key C\n")) };
+        Frames(5);
+        Assert.False(Editor.Proving);
+        Assert.Equal("proof cancelled", Editor.Status);
+        Assert.Null(Editor.Verdict);
+        Thread.Sleep(200);
+        Assert.False(Directory.Exists($"/proc/{pid}") && !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z "), "the cancelled checker still runs");
+        // the editor goes on: a change and its undo, and another proof, whose checker dies
+        doc.Nudge(new[] { 0 }, 1, 0);
+        doc.Undo();
+        Assert.Equal(5f, LevelDocument.PositionOf(doc.Objects[0]).X, 3);
+        // (the editor opened again keeps the level; its prover runs the checker given to it)
+        _runtime.Scenes.LoadNow(EditorSession.SceneName);
+        Frames(2);
+        Editor.Checker = Checker("echo 'Unhandled exception: out of cheese' >&2; exit 134");
+        Editor.Prove();
+        limit.Restart();
+        while (Editor.Proving && limit.Elapsed.TotalSeconds < 20) { Frames(); Thread.Sleep(5); }
+        Assert.Equal("the level checker stopped (exit code 134) without a verdict: Unhandled exception: out of cheese", Editor.Status);
+        Assert.Equal(3, Editor.Document!.Objects.Count);
+    }
+
+    [Fact]
+    public void EscStopsTheWatchAndTheEditorComesBackWithTheLayoutAndItsVerdict()
+    {
+        var doc = new LevelDocument(new PieceShapes(LevelKinds.Load())) { Name = "Two on a shelf" };
+        Build(doc);
+        var layout = doc.ToJson();
+        // the editor left with a proven level comes back with it
+        _runtime.Scenes.LoadNow(GameScenes.LevelSelection);
+        Frames(2);
+        EditorSession.Layout = layout;
+        EditorSession.Verdict = new JsonObject { ["winnable"] = true, ["bestStars"] = 3, ["script"] = "0.6 down -5.6 -1\n0.8 move -6.9 -1.75\n1.0 up -6.9 -1.75\n" };
+        EditorSession.VerdictOf = layout;
+        _runtime.Scenes.LoadNow(EditorSession.SceneName);
+        Frames(2);
+        Assert.NotNull(Editor.Verdict);
+
+        Editor.Watch();
+        Frames(10);
+        Assert.Equal("GamePlay_W0_0", Scene);
+        // the player's Esc, a moment into the watch and held a while: it stops the watch, and does not leave the editor too
+        double now = _runtime.RunTime;
+        _host = new HeadlessHost(_runtime, _clock) { Script = InputScript.Parse(FormattableString.Invariant($"{now + 0.1:0.00} keydown Escape\n{now + 0.3:0.00} keyup Escape\n")) };
+        Frames(30);
+        Assert.Equal(EditorSession.SceneName, Scene);
+        Assert.Equal(layout, Editor.Document!.ToJson());
+        Assert.Equal("stopped watching the winning throw", Editor.Status);
+        Assert.NotNull(Editor.Verdict);
+        Assert.Null(_runtime.Handed);
+    }
+}
