@@ -93,6 +93,17 @@ public sealed class LevelDocument
         Version++;
     }
 
+    /// <summary>Starts anew: the values of a new level, no pieces, no undo steps.</summary>
+    public void Clear()
+    {
+        var fresh = new LevelDocument(_shapes);
+        (Name, BallCount, Give3Stars, Look) = (fresh.Name, fresh.BallCount, fresh.Give3Stars, fresh.Look);
+        Objects = new List<JsonObject>();
+        _undo.Clear();
+        _redo.Clear();
+        Version++;
+    }
+
     // ---- undo ------------------------------------------------------------------------------------------
 
     /// <summary>Makes one change an undo step; a change that changes nothing leaves no step.</summary>
