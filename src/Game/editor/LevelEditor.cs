@@ -751,7 +751,11 @@ public class LevelEditor : Behaviour
             Line(text.Length > 46 ? text[..45] + "…" : text, TextColor, 11);
         }
         if (_status.Length > 0) p.DrawText(Shaped(_status.Length > 48 ? _status[..47] + "…" : _status), new Vector2(x0 + 12, 30), 12, Selected);
-        p.DrawText(Shaped(GameTexts.Get("Editor.Help")), new Vector2(x0 + 12, 12), 11, Dim);
+        // the keys' line is the panel's width at most, in any language
+        string help = Shaped(GameTexts.Get("Editor.Help"));
+        float helpSize = 11;
+        while (helpSize > 7 && p.MeasureText(help, helpSize).X > PanelWidth - 20) helpSize -= 0.5f;
+        p.DrawText(help, new Vector2(x0 + 10, 12), helpSize, Dim);
     }
 
     private static string Say(string key, params string[] values) => UserLevels.Say(key, values);
