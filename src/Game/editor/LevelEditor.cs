@@ -64,7 +64,7 @@ public class LevelEditor : Behaviour
         if (EditorSession.OpenPath is string open)
         {
             EditorSession.OpenPath = null;
-            try { _doc.Load(File.ReadAllText(open), open); _status = UserLevels.Say("Editor.Opened", Path.GetFileName(open)); }
+            try { _doc.Load(Engine.Storage.RegularFile.ReadAllText(open, LevelFile.MaxFileBytes), open); _status = UserLevels.Say("Editor.Opened", Path.GetFileName(open)); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 _status = UserLevels.Say("Editor.CannotOpen", Path.GetFileName(open)) + ": " + e.Message;

@@ -58,7 +58,8 @@ public sealed class UserLevels
         return file;
     }
 
-    public string Read(string file) => File.ReadAllText(PathOf(file));
+    /// <summary>A level file's text, read as the loader reads: only a regular file, only up to its size.</summary>
+    public string Read(string file) => Engine.Storage.RegularFile.ReadAllText(PathOf(file), LevelFile.MaxFileBytes);
 
     /// <summary>Gives a level a new name, inside the file and as its file name; the new file name.</summary>
     public string Rename(string file, string name, LevelKinds kinds)

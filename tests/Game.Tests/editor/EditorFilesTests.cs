@@ -215,6 +215,36 @@ public class EditorFilesTests : IDisposable
         Assert.Empty(Editor.Selection);
     }
 
+    [Fact]
+    public void ALevelSavedBeforeItCanBePlayedIsRenamedOpenedAndTakenBackAsItWas()
+    {
+        // a platform and no bottle yet: saved as it is, though the loader would not play it
+        var doc = Editor.Document!;
+        doc.Place("platform", new Vector2(5, 0));
+        doc.SetBallCount(5);
+        Key(Keys.S, Keys.LeftControl);
+        string half = doc.ToJson();
+        Key(Keys.F2);
+        TypeAndEnter("Half done");
+        Assert.Equal(EditorFiles.Window.None, Files.Showing);
+        Assert.Equal("half-done.json", EditorSession.SavedAs);
+        Assert.Equal(half.Replace("My level", "Half done"), Mine.Read("half-done.json"));
+
+        doc.Clear();
+        EditorSession.SavedAs = null;
+        Key(Keys.O, Keys.LeftControl);
+        Key(Keys.Enter);
+        Assert.Equal(EditorFiles.Window.None, Files.Showing);
+        Assert.Equal(Mine.Read("half-done.json"), doc.ToJson());
+        Assert.Contains(Editor.Issues, i => i.Message.Contains("bottle"));
+        // leaving the editor and coming back keeps it too
+        Key(Keys.Escape);
+        Frames(2);
+        _runtime.Scenes.LoadNow(EditorSession.SceneName);
+        Frames(2);
+        Assert.Equal(Mine.Read("half-done.json"), Editor.Document!.ToJson());
+    }
+
     /// <summary>A level file with three faults in three places: an unknown kind, a ball count out of range, a position far away.</summary>
     private const string ThreeFaults = """
         {
