@@ -483,7 +483,7 @@ public sealed class EditorFiles
                 bool chosen = FirstShown + k == Row;
                 p.DrawSpriteRect(null, r, chosen ? ButtonHot : ButtonBack);
                 if (chosen) Frame(p, r, Ring, 2);
-                string stars = e.Fault != null ? GameTexts.Get("MyLevels.Unreadable").Replace("{0}", "", StringComparison.Ordinal).Trim()
+                string stars = e.Fault != null ? GameTexts.Get(e.InProgress ? "MyLevels.NotPlayable" : "MyLevels.Unreadable").Replace("{0}", "", StringComparison.Ordinal).Trim()
                     : GameTexts.Get("MyLevels.Stars").Replace("{0}", e.Stars.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
                       + (e.Proven ? "   " + GameTexts.Get("MyLevels.Proven") : "");
                 p.DrawText(Fit(p, e.Name, 14, r.width * 0.45f), new Vector2(r.x + 8, r.y + 6), 14, Text);

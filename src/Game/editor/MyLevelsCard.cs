@@ -55,7 +55,7 @@ public class MyLevelsCard : Behaviour
             }
             var e = entries[i];
             if (label != null)
-                label.text = e.Fault != null ? Say("MyLevels.Unreadable", e.Name)
+                label.text = e.Fault != null ? Say(e.InProgress ? "MyLevels.NotPlayable" : "MyLevels.Unreadable", e.Name)
                     : e.Name + "   " + Say("MyLevels.Stars", e.Stars.ToString(System.Globalization.CultureInfo.InvariantCulture)) + (e.Proven ? "   " + GameTexts.Get("MyLevels.Proven") : "");
             if (button != null) button.interactable = true;
             if (play != null)

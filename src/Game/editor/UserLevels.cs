@@ -24,7 +24,11 @@ public sealed class UserLevels
     public static UserLevels OfThisRun() => new(Path.Combine(Engine.Application.persistentDataPath, "levels"));
 
     /// <summary>One level on the list: its file name (without folder), the name inside, its stars, and the fault when it cannot be read.</summary>
-    public sealed record Entry(string File, string Name, int Stars, bool Proven, string? Fault);
+    public sealed record Entry(string File, string Name, int Stars, bool Proven, string? Fault)
+    {
+        /// <summary>A level the loader refuses that is still a level being made (no bottle yet, say): the editor opens it.</summary>
+        public bool InProgress { get; init; }
+    }
 
     public List<Entry> List()
     {
@@ -39,7 +43,17 @@ public sealed class UserLevels
             stars.TryGetValue(file, out int s);
             bool proven = File.Exists(ScriptPath(file));
             try { entries.Add(new Entry(file, LevelFile.Read(path, kinds).Name, s, proven, null)); }
-            catch (FormatException e) { entries.Add(new Entry(file, Path.GetFileNameWithoutExtension(file), s, proven, e.Message)); }
+            catch (FormatException e)
+            {
+                var doc = new LevelDocument(new PieceShapes(kinds));
+                try { doc.Load(Read(file), path); }
+                catch (Exception again) when (again is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    entries.Add(new Entry(file, Path.GetFileNameWithoutExtension(file), s, proven, e.Message));
+                    continue;
+                }
+                entries.Add(new Entry(file, doc.Name, s, proven, e.Message) { InProgress = true });
+            }
         }
         return entries;
     }

@@ -230,6 +230,9 @@ public class EditorFilesTests : IDisposable
         Assert.Equal("half-done.json", EditorSession.SavedAs);
         Assert.Equal(half.Replace("My level", "Half done"), Mine.Read("half-done.json"));
 
+        // listed as a level being made, not as a file that cannot be read
+        var listed = Mine.List().Single();
+        Assert.Equal(("Half done", true), (listed.Name, listed.InProgress));
         doc.Clear();
         EditorSession.SavedAs = null;
         Key(Keys.O, Keys.LeftControl);
