@@ -354,7 +354,14 @@ public class LevelEditor : Behaviour
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    private static bool OverPalette(Vector2 s) => s.X < PaletteWidth;
+    private bool OverPalette(Vector2 s) => s.X < PaletteRight;
+
+    /// <summary>Where the palette ends: its columns of kinds, as many as a window of this height needs for all of them.</summary>
+    private float PaletteRight => MathF.Max(PaletteWidth, PaletteColumns * (PaletteWidth / 2));
+
+    private int PaletteColumns => (_palette.Count + PaletteRows - 1) / Math.Max(1, PaletteRows);
+
+    private static int PaletteRows => Math.Max(1, (int)((Input.screenHeight - 10) / Cell));
 
     private static bool OverPanel(Vector2 s) => s.X > Input.screenWidth - PanelWidth;
 
@@ -525,10 +532,10 @@ public class LevelEditor : Behaviour
 
     private int PaletteAt(Vector2 s)
     {
-        int rows = (int)((Input.screenHeight - 10) / Cell);
+        int rows = PaletteRows;
         int col = (int)(s.X / (PaletteWidth / 2)), row = (int)((Input.screenHeight - 5 - s.Y) / Cell);
         int k = col * rows + row;
-        return col is >= 0 and < 2 && row >= 0 && row < rows && k < _palette.Count ? k : -1;
+        return col >= 0 && col < PaletteColumns && row >= 0 && row < rows && k < _palette.Count ? k : -1;
     }
 
     private void Select(IEnumerable<int> pieces)
@@ -670,7 +677,7 @@ public class LevelEditor : Behaviour
 
     private void DrawPalette(IPainter p)
     {
-        p.DrawSpriteRect(null, new RectangleF(0, 0, PaletteWidth, Input.screenHeight), PanelBack);
+        p.DrawSpriteRect(null, new RectangleF(0, 0, PaletteRight, Input.screenHeight), PanelBack);
         int rows = (int)((Input.screenHeight - 10) / Cell);
         for (int k = 0; k < _palette.Count; k++)
         {
