@@ -32,7 +32,8 @@ public sealed class LevelDocument
     private readonly PieceShapes _shapes;
     private readonly List<string> _undo = new(), _redo = new();
 
-    public string Name = "My level";
+    /// <summary>The level's name; a new level is "My level" in the player's language.</summary>
+    public string Name = GameTexts.Get("Editor.NewName");
     public int BallCount = 3;
     public bool Give3Stars;
 

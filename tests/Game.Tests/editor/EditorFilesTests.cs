@@ -491,6 +491,8 @@ public class EditorFilesTests : IDisposable
         Assert.Equal("Créer", Label(GameObject.Find("Create")!.transform).text);
         Assert.Equal("Mes niveaux (1)", card.Find("Title")!.gameObject.GetComponent<Text>()!.text);
         Assert.Equal("Card play   0/3 étoiles", Label(card.Find("Row0")!).text);
+        // a level begun in French is named in French
+        Assert.Equal("Mon niveau", new LevelDocument(new PieceShapes(LevelKinds.Load())).Name);
         Assert.Equal("Jouer", Label(card.Find("Row0")!.Find("Play")!).text);
         Assert.False(card.Find("Row1")!.gameObject.activeSelf);
 
