@@ -329,6 +329,8 @@ public sealed class EditorFiles
     {
         var doc = _editor.Document!;
         var path = ExpandPath(typed);
+        // a name typed without its extension is a level file all the same (a folder of that name is refused below)
+        if (path != null && Path.GetExtension(path).Length == 0 && !Directory.Exists(path) && path.Length > 0 && path[^1] != '/') path += ".json";
         if (path == null || UserLevels.TargetProblem(path) is string problem)
         {
             Refuse(path == null ? T("Editor.PathEmpty") : UserLevels.TargetProblem(path)!);

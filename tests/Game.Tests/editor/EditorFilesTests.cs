@@ -380,6 +380,10 @@ public class EditorFilesTests : IDisposable
         Key(Keys.Enter);
         Assert.Equal(Editor.Document.ToJson(), File.ReadAllText(target));
         Assert.False(File.Exists(Path.Combine(_dir, "out", "gift for ana.win.txt")));
+        // a file name typed without its extension gets the level files' own
+        Key(Keys.E, Keys.LeftControl);
+        TypeAndEnter(Path.Combine(_dir, "out", "bare"));
+        Assert.Equal(Editor.Document.ToJson(), File.ReadAllText(Path.Combine(_dir, "out", "bare.json")));
     }
 
     // what the export is pointed at; a piece of the refusal said
