@@ -56,6 +56,9 @@ public sealed class EditorFiles
     /// <summary>What the window says under its field: a refusal, a question, a file's faults (one a line).</summary>
     public List<string> Said { get; } = new();
 
+    /// <summary>The field holds the text it was opened with, chosen as a whole: the first key typed replaces it.</summary>
+    public bool Proposed { get; private set; }
+
     /// <summary>What a second Enter confirms (a window and its argument), null when nothing waits for one.</summary>
     private string? _confirm;
 
@@ -72,6 +75,7 @@ public sealed class EditorFiles
         Said.Clear();
         _confirm = null;
         Showing = window;
+        Proposed = window is Window.Rename or Window.Export;
         switch (window)
         {
             case Window.Open:
@@ -146,9 +150,13 @@ public sealed class EditorFiles
             return;
         }
         if (Ctrl && Input.GetKeyDown(Keys.V)) Type(Application.PasteText());
-        else if (Ctrl && Input.GetKeyDown(Keys.U)) Typed = "";
+        else if (Ctrl && Input.GetKeyDown(Keys.U)) { Typed = ""; Proposed = false; }
         else if (Input.GetKeyDown(Keys.Back) && Typed.Length > 0)
-            Typed = Typed[..^(Typed.Length > 1 && char.IsLowSurrogate(Typed[^1]) ? 2 : 1)];
+        {
+            Typed = Proposed ? "" : Typed[..^(Typed.Length > 1 && char.IsLowSurrogate(Typed[^1]) ? 2 : 1)];
+            Proposed = false;
+        }
+        else if (Input.GetKeyDown(Keys.End) || Input.GetKeyDown(Keys.Right)) Proposed = false; // keep it, to add to its end
         else if (!Ctrl) Type(Input.typedText);
     }
 
@@ -156,6 +164,8 @@ public sealed class EditorFiles
     public void Type(string text)
     {
         if (text.Length == 0) return;
+        if (Proposed) Typed = "";
+        Proposed = false;
         int max = Showing == Window.Rename ? MaxName : MaxPath;
         foreach (char c in text)
         {
@@ -500,7 +510,10 @@ public sealed class EditorFiles
             p.DrawSpriteRect(null, field, Field);
             Frame(p, field, Ring, 1);
             bool path = Showing != Window.Rename;
-            p.DrawText(Fit(p, Typed + "_", 14, width - 12, keepEnd: path), new Vector2(x + 6, field.y + 9), 14, Text);
+            string shown = Fit(p, Typed + "_", 14, width - 12, keepEnd: path);
+            // the proposed text is shown chosen, as a field shows a selection
+            if (Proposed && Typed.Length > 0) p.DrawSpriteRect(null, new RectangleF(x + 4, field.y + 5, p.MeasureText(shown[..^1], 14).X + 4, 20), new Color(40, 90, 160));
+            p.DrawText(shown, new Vector2(x + 6, field.y + 9), 14, Text);
             p.DrawText(Fit(p, GameTexts.Get(path ? "Editor.PathHint" : "Editor.NameHint"), 11, width), new Vector2(x, field.y - 16), 11, Dim);
             below = field.y - 40;
         }

@@ -757,7 +757,14 @@ public class LevelEditor : Behaviour
             var text = (issue.Object >= 0 ? $"#{issue.Object + 1}: " : "") + issue.Message;
             Line(text.Length > 46 ? text[..45] + "…" : text, TextColor, 11);
         }
-        if (_status.Length > 0) p.DrawText(Shaped(_status.Length > 48 ? _status[..47] + "…" : _status), new Vector2(x0 + 12, 30), 12, Selected);
+        if (_status.Length > 0)
+        {
+            // cut in the middle: a saved or exported file's name is at the end
+            string status = Shaped(_status);
+            for (int keep = status.Length / 2; keep > 4 && p.MeasureText(status, 12).X > PanelWidth - 20; keep--)
+                status = _status[..keep] + "…" + _status[^keep..];
+            p.DrawText(status, new Vector2(x0 + 12, 30), 12, Selected);
+        }
         // the keys' line is the panel's width at most, in any language
         string help = Shaped(GameTexts.Get("Editor.Help"));
         float helpSize = 11;

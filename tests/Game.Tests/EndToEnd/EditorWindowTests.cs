@@ -103,17 +103,17 @@ public sealed class EditorWindowTests : IClassFixture<XServer>
         game.Click(FileButton(1));
         // the rename window over the playfield: its dark box where the sky was
         using (game.WaitFor(s => GameWindow.Share(s, 570, 400, 20, Dark) > 0.9, "the rename window")) { }
-        // typed text comes from xdotool's typing (its key presses alone bring no text), sent to the window itself
-        var typing = new System.Diagnostics.ProcessStartInfo(xdotool, $"type --window {game.WindowId} --delay 60 \" two\"") { UseShellExecute = false };
+        // the proposed name is chosen: what is typed replaces it. Typed text comes from xdotool's typing (its key presses alone bring no text), sent to the window itself
+        var typing = new System.Diagnostics.ProcessStartInfo(xdotool, $"type --window {game.WindowId} --delay 60 \"Tall tower\"") { UseShellExecute = false };
         GameWindow.Environment(typing, _x.Display!);
         using (var type = System.Diagnostics.Process.Start(typing)!) Assert.True(type.WaitForExit(30000), "xdotool type did not end");
         game.WaitFrames(10);
         using (game.Capture()) { }
         game.Key("Return", holdMs: 80);
         until = DateTime.UtcNow.AddSeconds(GameWindow.Guard);
-        while (!File.Exists(Path.Combine(saved, "my-level-two.json")) && DateTime.UtcNow < until) Thread.Sleep(200);
-        Assert.Equal(new[] { "my-level-two.json" }, Directory.GetFiles(saved, "*.json").Select(Path.GetFileName));
-        Assert.Contains("\"name\": \"My level two\"", File.ReadAllText(Path.Combine(saved, "my-level-two.json")));
+        while (!File.Exists(Path.Combine(saved, "tall-tower.json")) && DateTime.UtcNow < until) Thread.Sleep(200);
+        Assert.Equal(new[] { "tall-tower.json" }, Directory.GetFiles(saved, "*.json").Select(Path.GetFileName));
+        Assert.Contains("\"name\": \"Tall tower\"", File.ReadAllText(Path.Combine(saved, "tall-tower.json")));
         // the window closed: the sky is back
         using (game.WaitFor(s => GameWindow.Share(s, 570, 400, 20, Dark) < 0.1, "the playfield again")) { }
         game.Quit();

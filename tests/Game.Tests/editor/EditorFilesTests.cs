@@ -113,6 +113,16 @@ public class EditorFilesTests : IDisposable
         Key(Keys.F2);
         Assert.Equal(EditorFiles.Window.Rename, Files.Showing);
         Assert.Equal("Two bottles", Files.Typed);
+        // the proposed name is replaced by what is typed, as a chosen text would be; End keeps it to add to
+        _input.TypedText = "Shelf";
+        Frames();
+        Assert.Equal("Shelf", Files.Typed);
+        Key(Keys.Escape);
+        Key(Keys.F2);
+        Key(Keys.End);
+        _input.TypedText = " II";
+        Frames();
+        Assert.Equal("Two bottles II", Files.Typed);
         // typed keys go to the field, not to the editor (T would start a test play, Delete would delete pieces)
         TypeAndEnter("High shelf: take two");
         Assert.Equal(EditorFiles.Window.None, Files.Showing);
