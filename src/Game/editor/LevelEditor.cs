@@ -108,9 +108,8 @@ public class LevelEditor : Behaviour
             _proving = false;
             if (_prover.Failure != null) _status = _prover.Failure;
         }
-        if (_files!.Showing != EditorFiles.Window.None) _files.TakeKeys();
-        else if (_naming) Typing();
-        else if (!_files.Shortcut()) Keyboard();
+        if (_naming) Typing();
+        else Keyboard();
         Pointer();
         if (_built != _doc.Version) Rebuild();
     }
@@ -122,6 +121,9 @@ public class LevelEditor : Behaviour
 
     private void Keyboard()
     {
+        // the file area's window takes every key while it is open; its shortcuts come first
+        if (_files!.Showing != EditorFiles.Window.None) { _files.TakeKeys(); return; }
+        if (_files.Shortcut()) return;
         var doc = _doc!;
         if (Ctrl && Input.GetKeyDown(Keys.Z)) { if (Shift) doc.Redo(); else doc.Undo(); KeepSelection(); }
         else if (Ctrl && Input.GetKeyDown(Keys.Y)) { doc.Redo(); KeepSelection(); }
@@ -159,6 +161,7 @@ public class LevelEditor : Behaviour
 
     private void Typing()
     {
+        if (_files!.Showing != EditorFiles.Window.None) { _naming = false; Keyboard(); return; }
         if (Input.GetKeyDown(Keys.Escape)) { _naming = false; return; }
         if (Input.GetKeyDown(Keys.Enter)) { _naming = false; _doc!.SetName(_typed); return; }
         if (Input.GetKeyDown(Keys.Back) && _typed.Length > 0) _typed = _typed[..^1];
