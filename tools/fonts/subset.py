@@ -12,6 +12,7 @@ plus ASCII. Also writes content/fonts/fonts.json with each font's size scale fac
 """
 import glob
 import json
+import re
 import os
 import subprocess
 import sys
@@ -60,11 +61,36 @@ def load_tables():
         sys.exit(f"no text tables in {TEXTS}")
     for path in files:
         with open(path, encoding="utf-8-sig") as f:
-            table = json.load(f)
+            table = json.loads(strip_comments(f.read()))
         for key, texts in table.items():
             for lang, text in texts.items():
                 by_lang.setdefault(lang, set()).update(ord(c) for c in text if c != "\n")
     return by_lang
+
+
+def strip_comments(text):
+    """The table format allows // comments and trailing commas, which json does not."""
+    out, i, in_string = [], 0, False
+    while i < len(text):
+        c = text[i]
+        if in_string:
+            out.append(c)
+            if c == "\\":
+                out.append(text[i + 1])
+                i += 1
+            elif c == '"':
+                in_string = False
+        elif c == '"':
+            in_string = True
+            out.append(c)
+        elif text.startswith("//", i):
+            while i < len(text) and text[i] != "\n":
+                i += 1
+            continue
+        else:
+            out.append(c)
+        i += 1
+    return re.sub(r",(\s*[}\]])", r"\1", "".join(out))
 
 
 def ranges(rs):

@@ -186,6 +186,7 @@ public sealed class WindowHost : Game
         Deactivated += (_, _) => { _keyEvents.ReleaseAll(); _runtime.SendApplicationFocus(false); if (!_paused) { _paused = true; _runtime.SendApplicationPause(true); } };
         Window.ClientSizeChanged += (_, _) => OnResized();
         Application.ClipboardChanged += ToSystemClipboard;
+        Application.SystemClipboardReader = FromSystemClipboard;
         try { SDL_SetWindowMinimumSize(Window.Handle, _options.MinWidth, _options.MinHeight); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Info("window: cannot set a minimum size: " + e.Message); }
         int hz = DisplayRefreshRate();
@@ -258,6 +259,21 @@ public sealed class WindowHost : Game
 
     [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
     private static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_GetClipboardText();
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_free(IntPtr memory);
+
+    /// <summary>The desktop's clipboard text (a paste), or null when it holds none.</summary>
+    private static string? FromSystemClipboard()
+    {
+        var text = SDL_GetClipboardText();
+        if (text == IntPtr.Zero) return null;
+        try { return Marshal.PtrToStringUTF8(text); }
+        finally { SDL_free(text); }
+    }
 
     /// <summary>What the game puts on its clipboard goes on the desktop's.</summary>
     private static void ToSystemClipboard(string text)

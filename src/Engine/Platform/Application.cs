@@ -31,4 +31,14 @@ public static class Application
     private static string s_clipboard = "";
 
     public static event Action<string>? ClipboardChanged;
+
+    /// <summary>Reads the desktop's clipboard (set by the window host); null without a desktop.</summary>
+    public static Func<string?>? SystemClipboardReader { get; set; }
+
+    /// <summary>The text a paste takes: the desktop's clipboard when there is one, else what the game put on its own.</summary>
+    public static string PasteText()
+    {
+        try { return SystemClipboardReader?.Invoke() ?? s_clipboard; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return s_clipboard; }
+    }
 }

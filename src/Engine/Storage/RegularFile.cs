@@ -50,6 +50,30 @@ public static class RegularFile
         throw new IOException("not a regular file");
     }
 
+    /// <summary>
+    /// Whether something stands at the path (a link followed) that is neither a regular file nor a folder: a pipe, a
+    /// socket or a device, which a save must not replace nor a read wait on. False when nothing is there or it cannot be told.
+    /// </summary>
+    public static bool IsSpecial(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var buffer = new byte[256];
+        try
+        {
+            if (statx(AT_FDCWD, path, 0, STATX_TYPE, buffer) != 0) return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        // struct statx has the same layout on every Linux: stx_mode is the 16 bits at byte 28
+        int type = BitConverter.ToUInt16(buffer, 28) & 0xF000;
+        return type != 0x8000 && type != 0x4000;
+    }
+
+    private const int AT_FDCWD = -100;
+    private const uint STATX_TYPE = 1;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
     private static FileStream Open(string path)
     {
         if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -48,11 +48,45 @@ public static class EditorSession
         EndTestPlay();
     }
 
-    /// <summary>Where the session goes when a test play ends (back, next, home): the editor, the layout as it was.</summary>
+    /// <summary>The scene a play of one of the player's levels started on the world page goes back to, else null (the editor's test play).</summary>
+    public static string? ReturnScene;
+
+    /// <summary>The player's levels file played from the world page, whose stars a win keeps.</summary>
+    public static string? PlayedFile;
+
+    /// <summary>Where the session goes when a test play ends (back, next, home): the editor, the layout as it was; or the page it started from.</summary>
     public static void EndTestPlay()
     {
         TestPlayFile = null;
+        if (ReturnScene is string back)
+        {
+            if (PlayedFile is string file && TestPlayStars > 0)
+            {
+                try { UserLevels.OfThisRun().RecordStars(file, TestPlayStars); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    Log.Warning($"my levels: keeping the stars of {file}: {e}");
+                }
+            }
+            ReturnScene = PlayedFile = null;
+            TestPlayStars = 0;
+            SceneManager.LoadScene(back);
+            return;
+        }
         SceneManager.LoadScene(SceneName);
+    }
+
+    /// <summary>Plays one of the player's levels (a file of <see cref="UserLevels"/>) as the first level of a world, from the world page.</summary>
+    public static void PlayFromCard(string path, string file, int world)
+    {
+        TestPlayFile = path;
+        TestPlayWorld = world;
+        TestPlayStars = 0;
+        PlayedFile = file;
+        ReturnScene = GameScenes.LevelSelection;
+        WorldSelectionHandler.worldSelected = world;
+        Global.CurrentLeveltoPlay = 0;
+        SceneManager.LoadScene(GameScenes.GameplaySceneName(world, 0));
     }
 
     public static void Reset()
@@ -66,6 +100,7 @@ public static class EditorSession
         VerdictOf = null;
         Layout = null;
         SavedAs = null;
+        ReturnScene = PlayedFile = null;
         OpenPath = null;
     }
 }

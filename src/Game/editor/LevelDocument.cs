@@ -32,7 +32,8 @@ public sealed class LevelDocument
     private readonly PieceShapes _shapes;
     private readonly List<string> _undo = new(), _redo = new();
 
-    public string Name = "My level";
+    /// <summary>The level's name; a new level is "My level" in the player's language.</summary>
+    public string Name = GameTexts.Get("Editor.NewName");
     public int BallCount = 3;
     public bool Give3Stars;
 
@@ -78,16 +79,41 @@ public sealed class LevelDocument
 
     private static string Quote(string s) => JsonValue.Create(s)!.ToJsonString(Compact);
 
-    /// <summary>Takes a level file's text (which the loader must take too), clearing the undo steps.</summary>
+    /// <summary>
+    /// Takes a level file's text, clearing the undo steps. A level being made need not be one the loader takes yet (no
+    /// bottle so far, a piece out of place): what it holds is taken as it is and its faults show as the live checks do.
+    /// Only a text that is no level at all (not JSON, no list of objects) is refused, with a <see cref="FormatException"/>.
+    /// </summary>
     public void Load(string text, string path)
     {
-        var checkedLevel = LevelFile.Parse(text, path, _shapes.Kinds);
-        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
-        Name = checkedLevel.Name;
-        BallCount = checkedLevel.BallCount;
-        Give3Stars = checkedLevel.Give3Stars;
-        Look = Math.Max(0, checkedLevel.Look);
-        Objects = ((JsonArray)root["objects"]!).Select(o => (JsonObject)o!.DeepClone()).ToList();
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                ?? throw new FormatException($"{path}: a level is a JSON object");
+        }
+        catch (JsonException e) { throw new FormatException($"{path}: not valid JSON: {e.Message}"); }
+        if (root["objects"] is not JsonArray objects || objects.Any(o => o is not JsonObject))
+            throw new FormatException($"{path}: \"objects\" must be a list of objects");
+        var fresh = new LevelDocument(_shapes);
+        T Value<T>(string key, Func<T, bool> fits, T standard)
+            => root[key] is JsonValue v && v.TryGetValue(out T? x) && x != null && fits(x) ? x : standard;
+        Name = Value<string>("name", _ => true, fresh.Name);
+        BallCount = Value<int>("ballCount", b => b is >= 1 and <= 20, fresh.BallCount);
+        Give3Stars = Value<bool>("give3Stars", _ => true, false);
+        Look = Value<int>("look", l => l >= 0 && l < WorldLevels.Worlds, fresh.Look);
+        Objects = objects.Select(o => (JsonObject)o!.DeepClone()).ToList();
+        _undo.Clear();
+        _redo.Clear();
+        Version++;
+    }
+
+    /// <summary>Starts anew: the values of a new level, no pieces, no undo steps.</summary>
+    public void Clear()
+    {
+        var fresh = new LevelDocument(_shapes);
+        (Name, BallCount, Give3Stars, Look) = (fresh.Name, fresh.BallCount, fresh.Give3Stars, fresh.Look);
+        Objects = new List<JsonObject>();
         _undo.Clear();
         _redo.Clear();
         Version++;

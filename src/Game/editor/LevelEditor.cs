@@ -23,7 +23,8 @@ namespace Tallyfoss.Game;
 /// </remarks>
 public class LevelEditor : Behaviour
 {
-    private const float PaletteWidth = 168, PanelWidth = 300, Cell = 38;
+    internal const float PaletteWidth = 168, PanelWidth = 300;
+    private const float Cell = 38;
 
     private LevelKinds? _kinds;
     private LevelDocument? _doc;
@@ -59,13 +60,14 @@ public class LevelEditor : Behaviour
         }
         _palette.AddRange(_kinds.KindNames);
         _doc = new LevelDocument(new PieceShapes(_kinds));
+        _files = new EditorFiles(this);
         if (EditorSession.OpenPath is string open)
         {
             EditorSession.OpenPath = null;
-            try { _doc.Load(File.ReadAllText(open), open); _status = "opened " + Path.GetFileName(open); }
+            try { _doc.Load(Engine.Storage.RegularFile.ReadAllText(open, LevelFile.MaxFileBytes), open); _status = UserLevels.Say("Editor.Opened", Path.GetFileName(open)); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                _status = "cannot open: " + e.Message;
+                _status = UserLevels.Say("Editor.CannotOpen", Path.GetFileName(open)) + ": " + e.Message;
                 Log.Warning($"editor: opening {open}: {e}");
             }
         }
@@ -76,7 +78,7 @@ public class LevelEditor : Behaviour
             if (EditorSession.Watching) _status = WatchedStatus(EditorSession.TestPlayStars, EditorSession.WatchStopped);
             else if (EditorSession.TestPlayStars > 0)
             {
-                _status = $"won the test play with {EditorSession.TestPlayStars} star(s)";
+                _status = UserLevels.Say("Editor.WonTestPlay", EditorSession.TestPlayStars.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 RecordStars(EditorSession.TestPlayStars);
             }
             EditorSession.TestPlayStars = 0;
@@ -130,6 +132,9 @@ public class LevelEditor : Behaviour
 
     private void Keyboard()
     {
+        // the file area's window takes every key while it is open; its shortcuts come first
+        if (_files!.Showing != EditorFiles.Window.None) { _files.TakeKeys(); return; }
+        if (_files.Shortcut()) return;
         var doc = _doc!;
         if (Ctrl && Input.GetKeyDown(Keys.Z)) { if (Shift) doc.Redo(); else doc.Undo(); KeepSelection(); }
         else if (Ctrl && Input.GetKeyDown(Keys.Y)) { doc.Redo(); KeepSelection(); }
@@ -169,6 +174,7 @@ public class LevelEditor : Behaviour
 
     private void Typing()
     {
+        if (_files!.Showing != EditorFiles.Window.None) { _naming = false; Keyboard(); return; }
         if (Input.GetKeyDown(Keys.Escape)) { _naming = false; return; }
         if (Input.GetKeyDown(Keys.Enter)) { _naming = false; _doc!.SetName(_typed); return; }
         if (Input.GetKeyDown(Keys.Back) && _typed.Length > 0) _typed = _typed[..^1];
@@ -239,14 +245,14 @@ public class LevelEditor : Behaviour
         try { LevelFile.Parse(text, "the level", _kinds!); }
         catch (FormatException e)
         {
-            _status = "cannot play yet: " + e.Message.Replace("the level: ", "");
+            _status = UserLevels.Say("Editor.CannotPlayYet", e.Message.Replace("the level: ", ""));
             return;
         }
         var file = Path.Combine(Path.GetTempPath(), $"tallyfoss-testplay-{Environment.ProcessId}.json");
         try { Engine.Storage.AtomicFile.WriteAllText(file, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _status = "cannot play: " + e.Message;
+            _status = UserLevels.Say("Editor.CannotPlay", e.Message);
             Log.Warning($"editor: writing the level to test-play: {e}");
             return;
         }
@@ -380,12 +386,47 @@ public class LevelEditor : Behaviour
             // a proven level keeps its winning script beside it
             string? script = Verdict is { } v && v["script"] is System.Text.Json.Nodes.JsonValue sc ? sc.GetValue<string>() : null;
             EditorSession.SavedAs = mine.Save(_doc!, EditorSession.SavedAs, script);
-            _status = "saved as " + EditorSession.SavedAs;
+            _status = UserLevels.Say("Editor.Saved", EditorSession.SavedAs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            _status = "not saved: " + e.Message;
+            _status = UserLevels.Say("Editor.NotSaved", e.Message);
             Log.Warning($"editor: saving the level: {e}");
+        }
+    }
+
+    // ---- the file area's hooks -------------------------------------------------------------------------
+
+    private EditorFiles? _files;
+
+    /// <summary>The file area (its buttons and window), null before the editor started.</summary>
+    public EditorFiles? Files => _files;
+
+    internal void SaveLevel() => Save();
+
+    /// <summary>After the file area changed the level or its file: says so, and drops what pointed into the old level.</summary>
+    internal void Reopened(string status, bool keepSelection = false)
+    {
+        _status = status;
+        _naming = _picking = false;
+        if (!keepSelection) { _selection.Clear(); _field = 0; }
+        KeepSelection();
+    }
+
+    /// <summary>The winning script of the level as it stands: the checker's, or its saved file's while it is unchanged since.</summary>
+    internal string? ProvenScript()
+    {
+        if (Verdict is { } v && v["script"] is JsonValue sc) return sc.GetValue<string>();
+        if (EditorSession.SavedAs is not string file || _files!.Unsaved()) return null;
+        try
+        {
+            var mine = UserLevels.OfThisRun();
+            return File.Exists(mine.ScriptPath(file)) ? File.ReadAllText(mine.ScriptPath(file)) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"editor: reading the winning script of {file}: {e}");
+            return null;
         }
     }
 
@@ -399,12 +440,21 @@ public class LevelEditor : Behaviour
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    private static bool OverPalette(Vector2 s) => s.X < PaletteWidth;
+    private bool OverPalette(Vector2 s) => s.X < PaletteRight;
+
+    /// <summary>Where the palette ends: its columns of kinds, as many as a window of this height needs for all of them.</summary>
+    private float PaletteRight => MathF.Max(PaletteWidth, PaletteColumns * (PaletteWidth / 2));
+
+    private int PaletteColumns => (_palette.Count + PaletteRows - 1) / Math.Max(1, PaletteRows);
+
+    private static int PaletteRows => Math.Max(1, (int)((Input.screenHeight - 10) / Cell));
 
     private static bool OverPanel(Vector2 s) => s.X > Input.screenWidth - PanelWidth;
 
     private void Pointer()
     {
+        if (Input.GetMouseButtonDown(0) && _files!.Press(Mouse)) return;
+        if (_files!.Showing != EditorFiles.Window.None) return;
         var doc = _doc!;
         var s = Mouse;
         var w = ToWorld(s);
@@ -574,10 +624,10 @@ public class LevelEditor : Behaviour
 
     private int PaletteAt(Vector2 s)
     {
-        int rows = (int)((Input.screenHeight - 10) / Cell);
+        int rows = PaletteRows;
         int col = (int)(s.X / (PaletteWidth / 2)), row = (int)((Input.screenHeight - 5 - s.Y) / Cell);
         int k = col * rows + row;
-        return col is >= 0 and < 2 && row >= 0 && row < rows && k < _palette.Count ? k : -1;
+        return col >= 0 && col < PaletteColumns && row >= 0 && row < rows && k < _palette.Count ? k : -1;
     }
 
     private void Select(IEnumerable<int> pieces)
@@ -707,6 +757,8 @@ public class LevelEditor : Behaviour
         }
         DrawPalette(p);
         DrawPanel(p);
+        _files!.DrawBar(p, Input.screenWidth - PanelWidth);
+        _files.DrawWindow(p);
         if (_drag == Drag.Palette && _dragKind != null && _dragged)
         {
             var m = Mouse;
@@ -717,7 +769,7 @@ public class LevelEditor : Behaviour
 
     private void DrawPalette(IPainter p)
     {
-        p.DrawSpriteRect(null, new RectangleF(0, 0, PaletteWidth, Input.screenHeight), PanelBack);
+        p.DrawSpriteRect(null, new RectangleF(0, 0, PaletteRight, Input.screenHeight), PanelBack);
         int rows = (int)((Input.screenHeight - 10) / Cell);
         for (int k = 0; k < _palette.Count; k++)
         {
@@ -739,17 +791,19 @@ public class LevelEditor : Behaviour
     private void DrawPanel(IPainter p)
     {
         var doc = _doc!;
-        float x0 = Input.screenWidth - PanelWidth, y = Input.screenHeight - 26;
+        float x0 = Input.screenWidth - PanelWidth, y = Input.screenHeight - 26 - EditorFiles.BarHeight;
         p.DrawSpriteRect(null, new RectangleF(x0, 0, PanelWidth, Input.screenHeight), PanelBack);
         void Line(string text, Color c, float size = 14, bool bold = false)
         {
-            p.DrawText(text, new Vector2(x0 + 12, y), size, c, bold);
+            p.DrawText(Shaped(text), new Vector2(x0 + 12, y), size, c, bold);
             y -= size + 6;
         }
-        Line(_naming ? "Name: " + _typed + "_" : doc.Name, TextColor, 18, true);
-        Line($"Balls {doc.BallCount}   Look: world {doc.Look + 1}", TextColor);
-        Line($"Grid {(doc.Snap ? "on" : "off")} (G)   Rest on below {(doc.Rest ? "on" : "off")} (H)", Dim, 12);
-        Line($"Pieces {doc.Objects.Count}   undo {(doc.CanUndo ? "yes" : "-")}  redo {(doc.CanRedo ? "yes" : "-")}", Dim, 12);
+        string OnOff(bool on) => GameTexts.Get(on ? "Editor.On" : "Editor.Off");
+        string Yes(bool yes) => yes ? GameTexts.Get("Editor.Yes") : "-";
+        Line(_naming ? Say("Editor.NameField", _typed + "_") : doc.Name, TextColor, 18, true);
+        Line(Say("Editor.BallsLook", Num(doc.BallCount), Num(doc.Look + 1)), TextColor);
+        Line(Say("Editor.GridRest", OnOff(doc.Snap), OnOff(doc.Rest)), Dim, 12);
+        Line(Say("Editor.Pieces", Num(doc.Objects.Count), Yes(doc.CanUndo), Yes(doc.CanRedo)), Dim, 12);
         y -= 6;
         if (_selection.Count == 1 && _selection[0] < doc.Objects.Count)
         {
@@ -758,9 +812,9 @@ public class LevelEditor : Behaviour
             string kind = LevelDocument.KindOf(obj);
             var pos = LevelDocument.PositionOf(obj);
             Line($"#{i + 1} {kind}" + (obj["name"] is JsonValue n ? $" \"{n}\"" : ""), Selected, 15, true);
-            Line($"at {pos.X:0.##}, {pos.Y:0.##}   turned {LevelDocument.AngleOf(obj):0.#}°", TextColor, 12);
+            Line(Say("Editor.At", Num(pos.X, "0.##"), Num(pos.Y, "0.##"), Num(LevelDocument.AngleOf(obj), "0.#")), TextColor, 12);
             var size = doc.Shapes.SizeOf(obj);
-            Line($"size {size.X:0.##} × {size.Y:0.##}   {obj["material"]?.GetValue<string>() ?? _kinds!.MaterialsOf(kind).standard ?? ""} {obj["body"]?.GetValue<string>() ?? _kinds!.BodyOf(kind)}", TextColor, 12);
+            Line(Say("Editor.Size", Num(size.X, "0.##"), Num(size.Y, "0.##")) + $"   {obj["material"]?.GetValue<string>() ?? _kinds!.MaterialsOf(kind).standard ?? ""} {obj["body"]?.GetValue<string>() ?? _kinds!.BodyOf(kind)}", TextColor, 12);
             var fields = Fields(i);
             for (int f = 0; f < fields.Count; f++)
             {
@@ -769,9 +823,9 @@ public class LevelEditor : Behaviour
                 Line((f == _field % fields.Count ? "> " : "  ") + name + " = " + value?.ToJsonString(), f == _field % fields.Count ? Selected : TextColor, 12);
             }
             if (LinkField(i) is string link)
-                Line((_picking ? "click the piece for " : "L: pick ") + link + " = " + (obj[link]?.ToJsonString() ?? "-"), _picking ? Selected : TextColor, 12);
+                Line(Say(_picking ? "Editor.PickClick" : "Editor.Pick", link) + " = " + (obj[link]?.ToJsonString() ?? "-"), _picking ? Selected : TextColor, 12);
         }
-        else if (_selection.Count > 1) Line($"{_selection.Count} pieces selected", Selected, 14);
+        else if (_selection.Count > 1) Line(Say("Editor.SelectedCount", Num(_selection.Count)), Selected, 14);
         y -= 6;
         _cancelButton = _watchButton = default;
         if (_proving)
@@ -804,14 +858,25 @@ public class LevelEditor : Behaviour
             }
         }
         y -= 6;
-        Line(_issues.Count == 0 ? "No problems found" : $"{_issues.Count} problem(s):", _issues.Count == 0 ? new Color(120, 220, 130) : Wrong, 14, true);
+        Line(_issues.Count == 0 ? GameTexts.Get("Editor.NoProblems") : Say("Editor.Problems", Num(_issues.Count)), _issues.Count == 0 ? new Color(120, 220, 130) : Wrong, 14, true);
         foreach (var issue in _issues.Take(12))
         {
             var text = (issue.Object >= 0 ? $"#{issue.Object + 1}: " : "") + issue.Message;
             Line(text.Length > 46 ? text[..45] + "…" : text, TextColor, 11);
         }
-        if (_status.Length > 0) p.DrawText(_status.Length > 48 ? _status[..47] + "…" : _status, new Vector2(x0 + 12, 30), 12, Selected);
-        p.DrawText("T test play  P prove  V watch  Ctrl+S save  Ctrl+Z/Y undo  Esc back", new Vector2(x0 + 12, 12), 11, Dim);
+        if (_status.Length > 0)
+        {
+            // cut in the middle: a saved or exported file's name is at the end
+            string status = Shaped(_status);
+            for (int keep = status.Length / 2; keep > 4 && p.MeasureText(status, 12).X > PanelWidth - 20; keep--)
+                status = _status[..keep] + "…" + _status[^keep..];
+            p.DrawText(status, new Vector2(x0 + 12, 30), 12, Selected);
+        }
+        // the keys' line is the panel's width at most, in any language
+        string help = Shaped(GameTexts.Get("Editor.Help"));
+        float helpSize = 11;
+        while (helpSize > 7 && p.MeasureText(help, helpSize).X > PanelWidth - 20) helpSize -= 0.5f;
+        p.DrawText(help, new Vector2(x0 + 10, 12), helpSize, Dim);
     }
 
     private RectangleF _cancelButton, _watchButton;
@@ -823,6 +888,13 @@ public class LevelEditor : Behaviour
         p.DrawSpriteRect(null, new RectangleF(r.x, r.y, r.width, 2), new Color(40, 55, 80));
         p.DrawText(label, new Vector2(r.x + 10, r.y + r.height / 2 - 6), 12, TextColor, true);
     }
+
+    private static string Say(string key, params string[] values) => UserLevels.Say(key, values);
+
+    private static string Num(float value, string format = "0") => value.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Right-to-left text shaped for the painter, which draws letters as given.</summary>
+    private static string Shaped(string text) => Engine.Localization.ArabicShaper.ContainsRtl(text) ? Engine.Localization.ArabicShaper.Shape(text) : text;
 
     private static void Rect(IPainter p, RectangleF r, Color c, float width)
         => Poly(p, new[] { new Vector2(r.x, r.y), new Vector2(r.xMax, r.y), new Vector2(r.xMax, r.yMax), new Vector2(r.x, r.yMax) }, c, width);

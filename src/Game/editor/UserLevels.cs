@@ -24,7 +24,11 @@ public sealed class UserLevels
     public static UserLevels OfThisRun() => new(Path.Combine(Engine.Application.persistentDataPath, "levels"));
 
     /// <summary>One level on the list: its file name (without folder), the name inside, its stars, and the fault when it cannot be read.</summary>
-    public sealed record Entry(string File, string Name, int Stars, bool Proven, string? Fault);
+    public sealed record Entry(string File, string Name, int Stars, bool Proven, string? Fault)
+    {
+        /// <summary>A level the loader refuses that is still a level being made (no bottle yet, say): the editor opens it.</summary>
+        public bool InProgress { get; init; }
+    }
 
     public List<Entry> List()
     {
@@ -39,7 +43,17 @@ public sealed class UserLevels
             stars.TryGetValue(file, out int s);
             bool proven = File.Exists(ScriptPath(file));
             try { entries.Add(new Entry(file, LevelFile.Read(path, kinds).Name, s, proven, null)); }
-            catch (FormatException e) { entries.Add(new Entry(file, Path.GetFileNameWithoutExtension(file), s, proven, e.Message)); }
+            catch (FormatException e)
+            {
+                var doc = new LevelDocument(new PieceShapes(kinds));
+                try { doc.Load(Read(file), path); }
+                catch (Exception again) when (again is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    entries.Add(new Entry(file, Path.GetFileNameWithoutExtension(file), s, proven, e.Message));
+                    continue;
+                }
+                entries.Add(new Entry(file, doc.Name, s, proven, e.Message) { InProgress = true });
+            }
         }
         return entries;
     }
@@ -58,7 +72,8 @@ public sealed class UserLevels
         return file;
     }
 
-    public string Read(string file) => File.ReadAllText(PathOf(file));
+    /// <summary>A level file's text, read as the loader reads: only a regular file, only up to its size.</summary>
+    public string Read(string file) => Engine.Storage.RegularFile.ReadAllText(PathOf(file), LevelFile.MaxFileBytes);
 
     /// <summary>Gives a level a new name, inside the file and as its file name; the new file name.</summary>
     public string Rename(string file, string name, LevelKinds kinds)
@@ -84,21 +99,82 @@ public sealed class UserLevels
         if (stars.Remove(file)) WriteStars(stars);
     }
 
-    /// <summary>Copies a level file in, when the loader takes it; the new file name. Throws <see cref="FormatException"/> naming the fault.</summary>
+    /// <summary>
+    /// Copies a level file in when the loader takes it, exactly as it was read; the new file name. Throws
+    /// <see cref="FormatException"/> listing every fault of the file (one a line), or <see cref="IOException"/> when the
+    /// path is no level file to read (a folder, a pipe or device, too large); nothing in the folder changes then.
+    /// </summary>
     public string Import(string path, LevelKinds kinds)
     {
-        var level = LevelFile.Read(path, kinds);
-        string file = FreeFile(level.Name.Length > 0 ? level.Name : Path.GetFileNameWithoutExtension(path));
-        AtomicFile.WriteAllText(PathOf(file), File.ReadAllText(path));
+        var (text, issues) = ReadOutside(path, kinds);
+        if (issues.Count > 0) throw new FormatException(string.Join("\n", issues));
+        var name = LevelFile.Parse(text, path, kinds).Name;
+        string file = FreeFile(name.Trim().Length > 0 ? name : Path.GetFileNameWithoutExtension(path));
+        AtomicFile.WriteAllText(PathOf(file), text);
         return file;
     }
 
-    /// <summary>Writes a level (and its winning script, when proven) to a file outside the folder.</summary>
-    public void Export(string file, string path)
+    /// <summary>
+    /// A level file from outside the folder and every fault the loader finds in it (empty: it loads). Only a regular
+    /// file up to the loader's size is read: a pipe would block the game, a device never ends.
+    /// </summary>
+    public static (string text, List<LevelIssue> issues) ReadOutside(string path, LevelKinds kinds)
     {
-        AtomicFile.WriteAllText(path, Read(file));
-        if (File.Exists(ScriptPath(file)))
-            AtomicFile.WriteAllText(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", Path.GetFileNameWithoutExtension(path) + ".win.txt"), File.ReadAllText(ScriptPath(file)));
+        if (Directory.Exists(path)) throw new IOException(Say("Editor.PathIsFolder", path));
+        if (Engine.Storage.RegularFile.IsSpecial(path)) throw new IOException(Say("Editor.PathSpecial", path));
+        if (!File.Exists(path)) throw new FileNotFoundException(Say("Editor.PathMissing", path), path);
+        if (new FileInfo(path).Length > LevelFile.MaxFileBytes) throw new IOException(Say("Editor.PathTooLarge", path, (LevelFile.MaxFileBytes >> 20).ToString(CultureInfo.InvariantCulture)));
+        byte[] bytes = Engine.Storage.RegularFile.ReadAll(path, LevelFile.MaxFileBytes);
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        string text;
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes, start, bytes.Length - start); }
+        catch (DecoderFallbackException) { return ("", new List<LevelIssue> { new("", 0, -1, "not UTF-8 text") }); }
+        return (text, LevelValidator.Check(text, kinds, out _));
+    }
+
+    /// <summary>Writes a level (and its winning script, when proven) to a file outside the folder.</summary>
+    public void Export(string file, string path) => ExportText(Read(file), File.Exists(ScriptPath(file)) ? File.ReadAllText(ScriptPath(file)) : null, path);
+
+    /// <summary>
+    /// Writes a level's text to a file outside the folder, atomically, with its winning script beside it
+    /// (<c>NAME.win.txt</c>) when given; a script left there from an earlier export of another level is removed, since it
+    /// no longer wins this one. Throws <see cref="IOException"/> when the path is no place for a level file.
+    /// </summary>
+    public static void ExportText(string text, string? winningScript, string path)
+    {
+        if (TargetProblem(path) is string problem) throw new IOException(problem);
+        AtomicFile.WriteAllText(path, text);
+        var script = ScriptBeside(path);
+        if (winningScript != null) AtomicFile.WriteAllText(script, winningScript);
+        else if (File.Exists(script) && !Engine.Storage.RegularFile.IsSpecial(script)) File.Delete(script);
+    }
+
+    /// <summary>Where a level file's winning script goes: beside it, <c>NAME.win.txt</c>.</summary>
+    public static string ScriptBeside(string path)
+        => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", Path.GetFileNameWithoutExtension(path) + ".win.txt");
+
+    /// <summary>Most bytes of a path the system takes (Linux's PATH_MAX) and of one name in it.</summary>
+    public const int MaxPathBytes = 4096, MaxNameBytes = 255;
+
+    /// <summary>Why a level file cannot be written at a path (null: it can be tried): a folder, a pipe or device, a path too long.</summary>
+    public static string? TargetProblem(string path)
+    {
+        if (path.Trim().Length == 0) return Say("Editor.PathEmpty", path);
+        if (path.Any(char.IsControl)) return Say("Editor.PathControl", path);
+        if (Encoding.UTF8.GetByteCount(path) >= MaxPathBytes || Encoding.UTF8.GetByteCount(Path.GetFileName(path)) > MaxNameBytes) return Say("Editor.PathTooLong", path);
+        if (Path.GetFileName(path).Length == 0 || Directory.Exists(path)) return Say("Editor.PathIsFolder", path);
+        if (Engine.Storage.RegularFile.IsSpecial(path)) return Say("Editor.PathSpecial", path);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null && File.Exists(folder)) return Say("Editor.FolderIsFile", path);
+        return null;
+    }
+
+    /// <summary>A text of the game's table with its blanks ({0}, {1}) filled.</summary>
+    internal static string Say(string key, params string[] values)
+    {
+        var text = GameTexts.Get(key);
+        for (int i = 0; i < values.Length; i++) text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}", values[i], StringComparison.Ordinal);
+        return text;
     }
 
     /// <summary>Keeps the best stars won on a level (they never go down).</summary>
@@ -134,7 +210,20 @@ public sealed class UserLevels
         AtomicFile.WriteAllText(Path.Combine(Folder, StarsFile), o.ToJsonString() + "\n");
     }
 
-    /// <summary>A file name made of the level's name (letters, digits, dashes) not taken yet.</summary>
+    /// <summary>Longest file name stem made of a level's name (a name in CJK letters stays well under the system's 255 bytes).</summary>
+    public const int MaxStem = 60;
+
+    private static readonly HashSet<string> ReservedStems = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "con", "prn", "aux", "nul", "com1", "com2", "com3", "com4", "com5", "com6", "com7", "com8", "com9",
+        "lpt1", "lpt2", "lpt3", "lpt4", "lpt5", "lpt6", "lpt7", "lpt8", "lpt9",
+    };
+
+    /// <summary>
+    /// A file name made of the level's name (letters and digits, every other run of characters one dash: no separator,
+    /// dot or control character survives) not taken yet by a level or a winning script left behind; the name itself is
+    /// kept inside the file as typed.
+    /// </summary>
     public string FreeFile(string name, string? except = null)
     {
         var sb = new StringBuilder();
@@ -142,11 +231,14 @@ public sealed class UserLevels
             sb.Append(char.IsLetterOrDigit(c) ? c : sb.Length > 0 && sb[^1] != '-' ? '-' : "");
         string stem = sb.ToString().Trim('-');
         if (stem.Length == 0) stem = "level";
-        if (stem.Length > 60) stem = stem[..60];
+        if (stem.Length > MaxStem) stem = stem[..MaxStem].TrimEnd('-');
+        // names a Windows folder cannot hold, should the folder ever be copied there
+        if (ReservedStems.Contains(stem)) stem += "-level";
         for (int n = 1; ; n++)
         {
             string file = n == 1 ? stem + ".json" : stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json";
-            if (file == except || !File.Exists(Path.Combine(Folder, file))) return file;
+            if (file == except) return file;
+            if (!File.Exists(Path.Combine(Folder, file)) && !File.Exists(ScriptPath(file))) return file;
         }
     }
 

@@ -121,4 +121,39 @@ public sealed class EditorWindowTests : IClassFixture<XServer>
         Assert.Contains("\"my-level.json\":", File.ReadAllText(Path.Combine(saved, UserLevels.StarsFile)));
         game.Passed();
     }
+
+    // the file area's buttons at the top of the editor's panel, in window pixels (y down)
+    private static (int x, int y) FileButton(int index) => (980 + 12 + 44 + index % 3 * 94, 10 + 16 + index / 3 * 38);
+
+    [Fact]
+    public void TheFileAreasButtonsSaveAndRenameALevelOnTheXDisplay()
+    {
+        if (!GameWindow.CanRun(_x, out var xdotool)) return;
+        using var game = GameWindow.Start(_x, xdotool, "--scene LevelEditor --until 600 --no-ads");
+        using (game.WaitFor(s => GameWindow.Share(s, 120, 700, 6, Dark) > 0.9, "the editor's palette")) { }
+        var saved = Path.Combine(game.Folder, "data", "levels");
+        game.Click(FileButton(5));
+        var until = DateTime.UtcNow.AddSeconds(GameWindow.Guard);
+        while (!File.Exists(Path.Combine(saved, "my-level.json")) && DateTime.UtcNow < until) Thread.Sleep(200);
+        Assert.True(File.Exists(Path.Combine(saved, "my-level.json")), $"Save did not save (pictures in {game.Folder})\n{game.Output}");
+
+        game.Click(FileButton(1));
+        // the rename window over the playfield: its dark box where the sky was
+        using (game.WaitFor(s => GameWindow.Share(s, 570, 400, 20, Dark) > 0.9, "the rename window")) { }
+        // the proposed name is chosen: what is typed replaces it. Typed text comes from xdotool's typing (its key presses alone bring no text), sent to the window itself
+        var typing = new System.Diagnostics.ProcessStartInfo(xdotool, $"type --window {game.WindowId} --delay 60 \"Tall tower\"") { UseShellExecute = false };
+        GameWindow.Environment(typing, _x.Display!);
+        using (var type = System.Diagnostics.Process.Start(typing)!) Assert.True(type.WaitForExit(30000), "xdotool type did not end");
+        game.WaitFrames(10);
+        using (game.Capture()) { }
+        game.Key("Return", holdMs: 80);
+        until = DateTime.UtcNow.AddSeconds(GameWindow.Guard);
+        while (!File.Exists(Path.Combine(saved, "tall-tower.json")) && DateTime.UtcNow < until) Thread.Sleep(200);
+        Assert.Equal(new[] { "tall-tower.json" }, Directory.GetFiles(saved, "*.json").Select(Path.GetFileName));
+        Assert.Contains("\"name\": \"Tall tower\"", File.ReadAllText(Path.Combine(saved, "tall-tower.json")));
+        // the window closed: the sky is back
+        using (game.WaitFor(s => GameWindow.Share(s, 570, 400, 20, Dark) < 0.1, "the playfield again")) { }
+        game.Quit();
+        game.Passed();
+    }
 }

@@ -210,4 +210,17 @@ public class LevelEditorSceneTests : IDisposable
         Assert.Equal(new[] { "my-level.json" }, mine.List().Select(e => e.File));
         Assert.Equal(doc.ToJson(), mine.Read("my-level.json"));
     }
+
+    [Fact]
+    public void EveryKindOfThePaletteCanBeDraggedOutIncludingThoseOfItsThirdColumn()
+    {
+        var kinds = LevelKinds.Load().KindNames.ToList();
+        int rows = (720 - 10) / 38;
+        Assert.True(kinds.Count > 2 * rows, "the palette fits two columns: this test has nothing to look at");
+        // the last kind, in the palette's last column
+        int k = kinds.Count - 1;
+        var cell = new Vector2(k / rows * 84 + 40, 720 - 5 - 38 * (k % rows) - 19);
+        Drag(cell, Screen(new Vector2(6, 2)));
+        Assert.Equal(new[] { kinds[k] }, Editor.Document!.Objects.Select(LevelDocument.KindOf));
+    }
 }

@@ -60,4 +60,42 @@ public class UserLevelsTests : IDisposable
         Assert.Equal("1 down -5.6 -1\n", File.ReadAllText(Path.Combine(_dir, "out", "gift.win.txt")));
         Assert.Throws<ArgumentException>(() => mine.Read("../settings.json"));
     }
+
+    // a name a player types or a file brings; the file it is saved under
+    public static TheoryData<string, string> Names => new()
+    {
+        { "../../etc/passwd", "etc-passwd.json" },
+        { "a/b\\c:d", "a-b-c-d.json" },
+        { "tab\there\u0007bell\n", "tab-here-bell.json" },
+        { "\u202Eevil", "evil.json" },
+        { "CON", "con-level.json" },
+        { "   ", "level.json" },
+        { "...", "level.json" },
+        { "日本語のレベル", "日本語のレベル.json" },
+        { new string('x', 200), new string('x', UserLevels.MaxStem) + ".json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void ALevelsNameBecomesASafeFileNameAndTheNameStaysInside(string name, string file)
+    {
+        var mine = new UserLevels(Path.Combine(_dir, "levels"));
+        var doc = TwoBottles(name);
+        Assert.Equal(file, mine.Save(doc));
+        Assert.Equal(Path.Combine(mine.Folder, file), Path.GetFullPath(mine.PathOf(file)));
+        Assert.Equal(name, mine.List().Single().Name);
+    }
+
+    [Fact]
+    public void AWinningScriptLeftBehindDoesNotMakeANewLevelProven()
+    {
+        var mine = new UserLevels(Path.Combine(_dir, "levels"));
+        Directory.CreateDirectory(mine.Folder);
+        File.WriteAllText(Path.Combine(mine.Folder, "shelf.win.txt"), "0.5 down -5.6 -1\n");
+        Assert.Equal("shelf-2.json", mine.Save(TwoBottles("Shelf")));
+        var outside = Path.Combine(_dir, "shelf.json");
+        File.WriteAllText(outside, TwoBottles("Shelf").ToJson());
+        Assert.Equal("shelf-3.json", mine.Import(outside, Kinds));
+        Assert.All(mine.List(), e => Assert.False(e.Proven));
+    }
 }
