@@ -4,4 +4,4 @@
 // window a game drawing with the software rasterizer.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 5)]
 [assembly: TestCollectionOrderer("Tallyfoss.Game.Tests.HeadlessFirst", "Tallyfoss.Game.Tests")]
-[assembly: Tallyfoss.Game.Tests.HoldsProcessState]
+[assembly: TestFramework("Tallyfoss.Game.Tests.SerialStateFramework", "Tallyfoss.Game.Tests")]

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Xunit.Abstractions;
 using Xunit.Sdk;
 
 namespace Tallyfoss.Game.Tests;
@@ -8,8 +9,8 @@ namespace Tallyfoss.Game.Tests;
 /// the recorders, the screen size) belongs to one test at a time. The headless classes share the
 /// assembly's one collection and run one after another; the window classes each run in a collection of
 /// their own beside it, and their game runs in a child process, so they leave that state alone, except
-/// where one lays screens out here to learn where to click: that part holds the state as a headless
-/// test does, through <see cref="Hold"/>.
+/// where one lays screens out here to learn where to click: that part holds the state as every headless
+/// test does (see <see cref="SerialStateFramework"/>), through <see cref="Hold"/>.
 /// </summary>
 public static class ProcessState
 {
@@ -23,9 +24,8 @@ public static class ProcessState
         return new Release();
     }
 
-    /// <summary>A test whose class runs beside the headless collection (it names a collection of its own).</summary>
-    public static bool RunsBeside(MethodInfo test)
-        => new[] { test.ReflectedType, test.DeclaringType }.Any(t => t?.GetCustomAttribute<CollectionAttribute>() != null);
+    /// <summary>A class that runs beside the headless collection: it names a collection of its own.</summary>
+    public static bool RunsBeside(Type testClass) => testClass.GetCustomAttribute<CollectionAttribute>() != null;
 
     private sealed class Release : IDisposable
     {
@@ -38,23 +38,84 @@ public static class ProcessState
     }
 }
 
-/// <summary>Every headless test holds the process's state while it runs (see <see cref="ProcessState"/>).</summary>
-[AttributeUsage(AttributeTargets.Assembly)]
-public sealed class HoldsProcessStateAttribute : BeforeAfterTestAttribute
+/// <summary>
+/// xunit as it is, except that a headless test holds the process's state (<see cref="ProcessState"/>)
+/// for the whole of its run, its class's constructor and Dispose included, and a headless class for
+/// making and disposing its class fixtures: a test attribute's Before comes only after the constructor.
+/// </summary>
+public sealed class SerialStateFramework : XunitTestFramework
 {
-    // Before and After may run on different threads (an async test), hence a semaphore, not a lock; one
-    // field is enough, as the headless tests run one at a time
-    private static IDisposable? s_held;
+    public SerialStateFramework(IMessageSink messageSink) : base(messageSink) { }
 
-    public override void Before(MethodInfo methodUnderTest)
+    protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName)
+        => new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
+
+    private sealed class Executor : XunitTestFrameworkExecutor
     {
-        if (ProcessState.RunsBeside(methodUnderTest)) return;
-        s_held = ProcessState.Hold();
+        public Executor(AssemblyName assemblyName, ISourceInformationProvider sourceInformationProvider, IMessageSink diagnosticMessageSink)
+            : base(assemblyName, sourceInformationProvider, diagnosticMessageSink) { }
+
+        protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        {
+            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions);
+            await runner.RunAsync();
+        }
     }
 
-    public override void After(MethodInfo methodUnderTest)
+    private sealed class AssemblyRunner : XunitTestAssemblyRunner
     {
-        if (ProcessState.RunsBeside(methodUnderTest)) return;
-        Interlocked.Exchange(ref s_held, null)?.Dispose();
+        public AssemblyRunner(ITestAssembly testAssembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+            : base(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions) { }
+
+        protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
+            => new CollectionRunner(testCollection, testCases, DiagnosticMessageSink, messageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync();
+    }
+
+    private sealed class CollectionRunner : XunitTestCollectionRunner
+    {
+        private readonly IMessageSink _diagnostics;
+
+        public CollectionRunner(ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
+            : base(testCollection, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource)
+            => _diagnostics = diagnosticMessageSink;
+
+        protected override Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases)
+            => new ClassRunner(testClass, @class, testCases, _diagnostics, MessageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), CancellationTokenSource, CollectionFixtureMappings).RunAsync();
+    }
+
+    private sealed class ClassRunner : XunitTestClassRunner
+    {
+        private readonly bool _headless;
+
+        public ClassRunner(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource, IDictionary<Type, object> collectionFixtureMappings)
+            : base(testClass, @class, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource, collectionFixtureMappings)
+            => _headless = !ProcessState.RunsBeside(@class.Type);
+
+        protected override async Task AfterTestClassStartingAsync()
+        {
+            using (_headless ? ProcessState.Hold() : null) await base.AfterTestClassStartingAsync();
+        }
+
+        protected override async Task BeforeTestClassFinishedAsync()
+        {
+            using (_headless ? ProcessState.Hold() : null) await base.BeforeTestClassFinishedAsync();
+        }
+
+        protected override Task<RunSummary> RunTestMethodAsync(ITestMethod testMethod, IReflectionMethodInfo method, IEnumerable<IXunitTestCase> testCases, object[] constructorArguments)
+            => new MethodRunner(_headless, testMethod, Class, method, testCases, DiagnosticMessageSink, MessageBus, new ExceptionAggregator(Aggregator), CancellationTokenSource, constructorArguments).RunAsync();
+    }
+
+    private sealed class MethodRunner : XunitTestMethodRunner
+    {
+        private readonly bool _headless;
+
+        public MethodRunner(bool headless, ITestMethod testMethod, IReflectionTypeInfo @class, IReflectionMethodInfo method, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageBus messageBus, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource, object[] constructorArguments)
+            : base(testMethod, @class, method, testCases, diagnosticMessageSink, messageBus, aggregator, cancellationTokenSource, constructorArguments)
+            => _headless = headless;
+
+        protected override async Task<RunSummary> RunTestCaseAsync(IXunitTestCase testCase)
+        {
+            using (_headless ? ProcessState.Hold() : null) return await base.RunTestCaseAsync(testCase);
+        }
     }
 }
