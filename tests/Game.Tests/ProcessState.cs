@@ -64,11 +64,29 @@ public sealed class SerialStateFramework : XunitTestFramework
 
     private sealed class AssemblyRunner : XunitTestAssemblyRunner
     {
-        public AssemblyRunner(ITestAssembly testAssembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
-            : base(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions) { }
+        // xunit bounds the collections running at once where it starts them, which this replaces: so here
+        // too, by the assembly's MaxParallelThreads
+        private readonly SemaphoreSlim _running;
 
-        protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
-            => new CollectionRunner(testCollection, testCases, DiagnosticMessageSink, messageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync();
+        public AssemblyRunner(ITestAssembly testAssembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+            : base(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions)
+        {
+            int max = typeof(AssemblyRunner).Assembly.GetCustomAttribute<CollectionBehaviorAttribute>()?.MaxParallelThreads ?? 0;
+            _running = new SemaphoreSlim(max > 0 ? max : Environment.ProcessorCount);
+        }
+
+        protected override async Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
+        {
+            await _running.WaitAsync();
+            try { return await new CollectionRunner(testCollection, testCases, DiagnosticMessageSink, messageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync(); }
+            finally { _running.Release(); }
+        }
+
+        public override void Dispose()
+        {
+            _running.Dispose();
+            base.Dispose();
+        }
     }
 
     private sealed class CollectionRunner : XunitTestCollectionRunner
