@@ -80,16 +80,31 @@ public sealed class WebRequest : CustomYieldInstruction
     public WebRequest Send()
     {
         if (isDone || _task != null) return this;
+        // a site bundled with the game answers at once, from disk: on a worker thread its answer would come
+        // a frame sooner or later with the machine's load, and a run would play differently on a busy machine
+        if (_request.RequestUri is { } local && LocalSites.IsLocal(local))
+        {
+            try
+            {
+                if (LocalSites.TryServe(_request.Method, local, maxBytes) is var (localStatus, localBody))
+                {
+                    Complete(localStatus, localBody, localStatus >= 400 ? $"HTTP/1.1 {localStatus}" : null);
+                    Poll();
+                    return this;
+                }
+            }
+            catch (Exception e)
+            {
+                Complete(0, Array.Empty<byte>(), e.Message);
+                Poll();
+                return this;
+            }
+        }
         _cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds));
         _task = Task.Run(async () =>
         {
             try
             {
-                if (_request.RequestUri is { } uri && LocalSites.TryServe(_request.Method, uri, maxBytes) is var (localStatus, localBody))
-                {
-                    Complete(localStatus, localBody, localStatus >= 400 ? $"HTTP/1.1 {localStatus}" : null);
-                    return;
-                }
                 if (Handler != null)
                 {
                     var (status, body) = await Handler(_request, _cancel.Token).ConfigureAwait(false);

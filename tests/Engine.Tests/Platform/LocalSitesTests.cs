@@ -31,4 +31,29 @@ public class LocalSitesTests
             Directory.Delete(root, true);
         }
     }
+
+    [Theory]
+    [InlineData("http://bundle.test.invalid/list.json", 200, "{}")]
+    [InlineData("http://bundle.test.invalid/missing.json", 404, "")]
+    public void ARequestToABundledSiteIsAnsweredAsItIsSentWhateverTheLoad(string url, int status, string body)
+    {
+        // a headless run of a few game seconds takes milliseconds: an answer left to a worker thread came
+        // after the run's end on a busy machine, so the same run showed a promotion or not by the load
+        var root = Directory.CreateTempSubdirectory("tallyfoss-sites").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "list.json"), "{}");
+            LocalSites.Register("bundle.test.invalid", root);
+            var request = WebRequest.Get(url).Send();
+            Assert.True(request.isDone, "the bundled site's answer waits for a worker thread");
+            Assert.False(request.keepWaiting);
+            Assert.Equal(status, request.responseCode);
+            Assert.Equal(body, request.text);
+        }
+        finally
+        {
+            LocalSites.Unregister("bundle.test.invalid");
+            Directory.Delete(root, true);
+        }
+    }
 }

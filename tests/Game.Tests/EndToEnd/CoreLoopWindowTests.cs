@@ -7,6 +7,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// The first level played in the real game window: one throw dragged through xdotool, by relative
 /// moves and by absolute ones, knocks the single bottle off its box and the level-complete panel comes up.
 /// </summary>
+[Collection(nameof(CoreLoopWindowTests))]
 public sealed class CoreLoopWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;

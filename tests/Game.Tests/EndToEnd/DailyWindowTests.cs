@@ -10,6 +10,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// the winning script the proof saved wins it, and the streak of yesterday's win rises by one. The captures are kept
 /// in TALLYFOSS_DAILY_CAPTURES when that names a folder (to look at them).
 /// </summary>
+[Collection(nameof(DailyWindowTests))]
 public sealed class DailyWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;

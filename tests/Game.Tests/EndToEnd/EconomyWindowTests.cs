@@ -10,6 +10,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// shows on the ball in the first level; the space bar spins the wheel and the coin counter rises.
 /// Button places come from the interface layout, measured headless.
 /// </summary>
+[Collection(nameof(EconomyWindowTests))]
 public sealed class EconomyWindowTests : IClassFixture<XServer>
 {
     private const string StoreButton = "Canvas/Buttons/Store";
@@ -32,6 +33,7 @@ public sealed class EconomyWindowTests : IClassFixture<XServer>
     private static Dictionary<string, Spot> Measure()
     {
         var spots = new Dictionary<string, Spot>();
+        using var state = ProcessState.Hold(); // laid out here, in the process the headless tests share
         using var f = new MenuFixture();
         f.Load(GameScenes.MainMenu);
         f.Seconds(1);

@@ -8,6 +8,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// platform and two bottles dragged from the palette, proven, saved, its winning throw watched, test-played and won with
 /// a throw, and found on "My levels" with the stars it won.
 /// </summary>
+[Collection(nameof(EditorWindowTests))]
 public sealed class EditorWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;

@@ -9,6 +9,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// and F12 writes into the run's --state-dir and says so on the screen and in the log; the
 /// still menu in between is not drawn again frame after frame.
 /// </summary>
+[Collection(nameof(HostKeysWindowTests))]
 public sealed class HostKeysWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;

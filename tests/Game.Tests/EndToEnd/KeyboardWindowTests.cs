@@ -10,6 +10,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// xdotool pull the ball (seen on the screen), Space throws, the bottle falls. The same keys as a
 /// headless script give the same throw.
 /// </summary>
+[Collection(nameof(KeyboardWindowTests))]
 public sealed class KeyboardWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;

@@ -41,6 +41,7 @@ public sealed class MenuSpots
     public static MenuSpots Measure()
     {
         var spots = new MenuSpots();
+        using var state = ProcessState.Hold(); // laid out here, in the process the headless tests share
         using var f = new MenuFixture();
         void Take(string path)
         {

@@ -9,6 +9,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// come from the interface layout (<see cref="MenuSpots"/>); every step is confirmed on an F12
 /// screenshot before the next click, and the run's end on the state dump.
 /// </summary>
+[Collection(nameof(MenuWindowTests))]
 public sealed class MenuWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;

@@ -7,6 +7,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// The portal level of world 1 in the real window: a wall hides the bottles, and one throw dragged with the
 /// mouse into the portal comes out behind the wall and wins the level.
 /// </summary>
+[Collection(nameof(PortalWindowTests))]
 public sealed class PortalWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;

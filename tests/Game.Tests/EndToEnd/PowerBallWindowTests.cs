@@ -10,6 +10,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// the stone on the slingshot and spends one; the timed level of world 0 counts down and blows the
 /// slingshot up.
 /// </summary>
+[Collection(nameof(PowerBallWindowTests))]
 public sealed class PowerBallWindowTests : IClassFixture<XServer>
 {
     private const string StoneButton = "Gameplay/UI/HUD/PowerBalls/Slots/Stone/Power1";
@@ -22,6 +23,7 @@ public sealed class PowerBallWindowTests : IClassFixture<XServer>
     /// <summary>Where a level-screen widget is at 1280×720, from the interface layout.</summary>
     private static Spot Measure(string path)
     {
+        using var state = ProcessState.Hold(); // laid out here, in the process the headless tests share
         using var f = new MenuFixture();
         Global.CurrentLeveltoPlay = 1;
         f.Load("GamePlay_W0_0");

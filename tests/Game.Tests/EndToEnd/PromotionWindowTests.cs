@@ -11,6 +11,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// apart differ inside the promotion's rectangle (it animates), and its close button takes it away.
 /// The rectangle and the close button come from the interface layout of a headless run.
 /// </summary>
+[Collection(nameof(PromotionWindowTests))]
 public sealed class PromotionWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;
@@ -20,6 +21,7 @@ public sealed class PromotionWindowTests : IClassFixture<XServer>
     /// <summary>Where the first slot's picture and close button sit at 1280×720 once shown (window pixels, y down).</summary>
     private static (Spot picture, Spot close) Measure()
     {
+        using var state = ProcessState.Hold(); // laid out here, in the process the headless tests share
         using var f = new MenuFixture();
         PromoSettings.ListAddresses = null;
         GameLauncher.LoadStart(f.Runtime, GameScenes.MainMenu);

@@ -8,6 +8,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// frame, though pieces of a shattered bottle still creep or roll far beyond the edge of the view; and the run
 /// still ends as it does headless.
 /// </summary>
+[Collection(nameof(RestingLevelWindowTests))]
 public sealed class RestingLevelWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;

@@ -10,6 +10,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// the player accepts with the mouse, watches the local network's video to its end, closes it, and
 /// the spare ball arrives on the slingshot.
 /// </summary>
+[Collection(nameof(RewardedWindowTests))]
 public sealed class RewardedWindowTests : IClassFixture<XServer>
 {
     private const string Accept = "Gameplay/UI/RewardPanel/Panel/AcceptButton";
@@ -21,6 +22,7 @@ public sealed class RewardedWindowTests : IClassFixture<XServer>
     /// <summary>Window rectangles of the offer's accept button and the advert's close button, laid out headless.</summary>
     private static (Spot accept, Spot close) Measure()
     {
+        using var state = ProcessState.Hold(); // laid out here, in the process the headless tests share
         using var f = new MenuFixture();
         Spot Take(GameObject go)
         {

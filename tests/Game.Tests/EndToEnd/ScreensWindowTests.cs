@@ -19,25 +19,44 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// looked at it and lets it go, and between the holds the run plays as fast as it can draw
 /// (<c>--fast</c>): a loaded machine makes the tour slower, never different.
 /// </para>
+/// <para>A class per window size, each on a display of its own, so the sizes run side by side.</para>
 /// </summary>
-public sealed class ScreensWindowTests : IClassFixture<XServer>
+public abstract class ScreensWindowTests : IClassFixture<XServer>
 {
+    [Collection("ScreensWindowTests 1280x720")]
+    public sealed class At1280x720 : ScreensWindowTests
+    {
+        public At1280x720(XServer x, ITestOutputHelper output) : base(x, output, 1280, 720) { }
+    }
+
+    [Collection("ScreensWindowTests 900x800")]
+    public sealed class At900x800 : ScreensWindowTests
+    {
+        public At900x800(XServer x, ITestOutputHelper output) : base(x, output, 900, 800) { }
+    }
+
+    /// <summary>Larger than the screen: the window comes up shrunk.</summary>
+    [Collection("ScreensWindowTests 1920x1080")]
+    public sealed class At1920x1080 : ScreensWindowTests
+    {
+        public At1920x1080(XServer x, ITestOutputHelper output) : base(x, output, 1920, 1080) { }
+    }
+
     private readonly XServer _x;
 
     private readonly ITestOutputHelper _out;
 
-    public ScreensWindowTests(XServer x, ITestOutputHelper output)
+    private readonly int _width, _height;
+
+    private ScreensWindowTests(XServer x, ITestOutputHelper output, int width, int height)
     {
         _x = x;
         _out = output;
+        _width = width;
+        _height = height;
     }
 
-    public static readonly TheoryData<int, int, string> Cases = new()
-    {
-        { 1280, 720, "English" }, { 1280, 720, "Russian" }, { 1280, 720, "Arabic" }, { 1280, 720, "Japanese" },
-        { 900, 800, "English" }, { 900, 800, "Russian" }, { 900, 800, "Arabic" }, { 900, 800, "Japanese" },
-        { 1920, 1080, "English" }, { 1920, 1080, "Russian" }, { 1920, 1080, "Arabic" }, { 1920, 1080, "Japanese" },
-    };
+    public static readonly TheoryData<string> Languages = new() { "English", "Russian", "Arabic", "Japanese" };
 
     // Game seconds: each screen is held once it has had the time to settle (a menu a second, a level
     // two, a panel three and a half). The throw is the first level's winning one; should the ball miss
@@ -132,8 +151,9 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
     {
         lock (s_layouts)
         {
-            if (!s_layouts.TryGetValue((width, height, language), out var known)) s_layouts[(width, height, language)] = known = LayOut(width, height, language);
-            return known;
+            if (s_layouts.TryGetValue((width, height, language), out var known)) return known;
+            using (ProcessState.Hold()) // laid out here, in the process the headless tests share
+                return s_layouts[(width, height, language)] = LayOut(width, height, language);
         }
     }
 
@@ -189,9 +209,10 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>
     }
 
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void EveryScreenIsDrawnWholeInsideTheWindowWithNothingOnAnythingElse(int width, int height, string language)
+    [MemberData(nameof(Languages))]
+    public void EveryScreenIsDrawnWholeInsideTheWindowWithNothingOnAnythingElse(string language)
     {
+        int width = _width, height = _height;
         if (!GameWindow.CanRun(_x, out var xdotool)) return;
         // the script in a folder of its own: a wait is let go by a file of its name beside it
         var scriptFolder = Path.Combine(Path.GetTempPath(), $"tallyfoss-tour-{Guid.NewGuid():N}");

@@ -7,6 +7,7 @@ namespace Tallyfoss.Game.Tests.EndToEnd;
 /// Saved winning scripts replayed in the real window end exactly as they do headless: the same
 /// outcome, game time, frame count and physics state, whatever the window's frame rate was.
 /// </summary>
+[Collection(nameof(ScriptReplayWindowTests))]
 public sealed class ScriptReplayWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;

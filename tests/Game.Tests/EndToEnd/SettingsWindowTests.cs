@@ -6,6 +6,7 @@ using Tallyfoss.Game.Tests.screens;
 namespace Tallyfoss.Game.Tests.EndToEnd;
 
 /// <summary>The settings screen used with the mouse in the real window: the language and the music volume change at once.</summary>
+[Collection(nameof(SettingsWindowTests))]
 public sealed class SettingsWindowTests : IClassFixture<XServer>
 {
     private readonly XServer _x;
@@ -24,6 +25,7 @@ public sealed class SettingsWindowTests : IClassFixture<XServer>
     {
         var spots = new Dictionary<string, Spot>();
         GameSettings.ResetForNewRun();
+        using var state = ProcessState.Hold(); // laid out here, in the process the headless tests share
         using var f = new MenuFixture();
         void Take(string path)
         {

@@ -11,7 +11,7 @@ public sealed class PromoHttpServer : IDisposable
 
     public sealed record Received(string Method, string Path, string Query, string ContentType, byte[] Body);
 
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, Answer> _routes = new();
     private readonly Task _loop;
 
@@ -21,14 +21,36 @@ public sealed class PromoHttpServer : IDisposable
 
     public PromoHttpServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Root = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(Root);
-        _listener.Start();
+        _listener = Listen(out var root);
+        Root = root;
         _loop = Task.Run(Serve);
+    }
+
+    /// <summary>
+    /// A started listener on a free port of 127.0.0.1 and its root address. The port is free when asked
+    /// for, but another process may take it before the listener binds it: then another port is tried.
+    /// </summary>
+    internal static HttpListener Listen(out string root)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            root = $"http://127.0.0.1:{port}/";
+            var listener = new HttpListener();
+            listener.Prefixes.Add(root);
+            try
+            {
+                listener.Start();
+                return listener;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+            }
+        }
     }
 
     public string Url(string path) => Root + path.TrimStart('/');
@@ -63,7 +85,8 @@ public sealed class PromoHttpServer : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        // Close alone: after a Stop, Close binds the port once more to let it go, and fails when another
+        // process has taken the port in between (a busy machine's tests and games take ports all the time)
         _listener.Close();
         try { _loop.Wait(2000); } catch (AggregateException) { }
     }

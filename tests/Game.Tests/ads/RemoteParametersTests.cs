@@ -58,7 +58,9 @@ public sealed class RemoteParametersTests
         f.Load();
         var s = Adverts.Settings();
         s.remoteParametersUrl = server.Url + "tfg2_prams.json";
-        s.parametersTimeoutSeconds = 1f;
+        // the time limit is what the silent server tests; one that answers gets a guard that a loaded
+        // machine's first request (its HTTP code compiled on the way) cannot run into
+        s.parametersTimeoutSeconds = answer is Answer.Silent or Answer.SilentWithoutBundledFile ? 1f : 15f;
         s.parametersMaxBytes = 64 * 1024;
         if (answer == Answer.SilentWithoutBundledFile) s.bundledParameters = "ads/no-such-parameters.json";
         AdNetwork.Settings = s;

@@ -1,12 +1,11 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace Tallyfoss.Game.Tests.ads;
 
 /// <summary>A real HTTP server on 127.0.0.1 for the length of a test; each request is answered by the handler.</summary>
 internal sealed class TestHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly Func<HttpListenerContext, CancellationToken, Task> _handler;
 
@@ -18,13 +17,8 @@ internal sealed class TestHttpServer : IDisposable
     public TestHttpServer(Func<HttpListenerContext, CancellationToken, Task> handler)
     {
         _handler = handler;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Url = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(Url);
-        _listener.Start();
+        _listener = PromoHttpServer.Listen(out var url);
+        Url = url;
         _ = Task.Run(Serve);
     }
 

@@ -35,6 +35,7 @@ public sealed class GameFixture : IDisposable
 
     private readonly InputFrame _pointer = new();
     private readonly Action<LogLevel, string> _sink;
+    private readonly Func<Type, string, object?>? _oldResolver;
 
     public GameFixture()
     {
@@ -53,6 +54,11 @@ public sealed class GameFixture : IDisposable
         // the menus come first, as in the game's build order (the gameplay scene is build index 3)
         var source = new CodeSceneSource().Add(GameScenes.Splash, _ => { }).Add(GameScenes.MainMenu, _ => { }).Add(GameScenes.LevelSelection, _ => { }).Add(SceneName, BuildScene);
         Runtime.Scenes.Source = source;
+        // the game's art and sounds from content/, as a start of the game resolves them: not whatever
+        // resolver an earlier test left behind, so the fixture plays the same first or after others
+        _oldResolver = SceneLoader.AssetResolver;
+        var content = new ContentStore(ContentPaths.Root);
+        SceneLoader.AssetResolver = content.Load;
     }
 
     /// <summary>Loads the gameplay scene for a level of world 0 (or the world given).</summary>
@@ -273,5 +279,6 @@ public sealed class GameFixture : IDisposable
         Log.Enabled = true;
         Runtime.Shutdown();
         StoredSettings.Store = new MemorySettings();
+        SceneLoader.AssetResolver = _oldResolver;
     }
 }
