@@ -64,6 +64,7 @@ public sealed class WindowHost : Game
             {
                 // a window larger than the screen would hang off it: shrink it to fit, keeping its shape
                 var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                StartupTrace.Mark("screen size read");
                 if (screen.Width > 0 && screen.Height > 0) DisplayControl.Screen = (screen.Width, screen.Height);
                 var (fw, fh) = WindowSettings.FitScreen(start.Width, start.Height, screen.Width, screen.Height, options.MinWidth, options.MinHeight);
                 if (fw != start.Width || fh != start.Height)
@@ -97,7 +98,7 @@ public sealed class WindowHost : Game
         }
         if (FontSettings.Regular.Count == 0) FontSettings.UseDefaults(Assets.Store?.Root ?? root);
         AudioBackend.Enabled = true;
-        AudioDecoder.Hold(); // the music decodes once the first frame is on the screen
+        runtime.BeforeFirstFrame = true;
         DisplayControl.Handler = ApplyDisplay;
         if (options.TracePath != null) _trace = new InputTrace(options.TracePath);
         StateDump.Sections["window"] = () => new System.Text.Json.Nodes.JsonObject
@@ -175,6 +176,7 @@ public sealed class WindowHost : Game
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("graphics device made");
         base.Initialize();
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) _typed.Append(e.Character); };
         // keys from the window's events, not a poll of the keyboard at frame time: a press and
@@ -271,6 +273,9 @@ public sealed class WindowHost : Game
 
     protected override void LoadContent()
     {
+        StartupTrace.Mark("initialized");
+        _options.BeforeContent?.Invoke();
+        StartupTrace.Mark("first scene ready");
         _renderer = new SceneRenderer(GraphicsDevice);
         var (w, h) = ScreenSize();
         // pixels per SVG unit: the larger of the world's (100 units = 1 m, 10 m high view) and the interface's (1 unit = 1 px at 720 high)
@@ -284,6 +289,7 @@ public sealed class WindowHost : Game
             Assets.Store.AttachRasterizer(_atlas);
             Log.Info($"art: {_atlas.LastFlushCount} sprites into {_atlas.Pages.Count} atlas pages at {_atlas.PixelsPerUnit:0.##} px per unit in {_atlas.LastFlushMs:0} ms");
         }
+        StartupTrace.Mark("content loaded");
     }
 
     private (int w, int h) ScreenSize()
@@ -317,6 +323,7 @@ public sealed class WindowHost : Game
         var (w, h) = ScreenSize();
         Input.SetScreenSize(w, h);
         ReadDevices(h);
+        if (!_firstFrameLogged) StartupTrace.Mark("first update");
         if (UiSystem.Instance is { } ui) ui.holdLayout = false; // the game frame may move the interface
         if (Script != null) RunScriptedSteps(dt);
         else
@@ -329,6 +336,7 @@ public sealed class WindowHost : Game
         base.Update(gameTime);
         _stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         if (_firstFrameLogged) Sample();
+        else StartupTrace.Mark("first update done");
         PollRaiseRequest();
 
         // game time, as on the headless host, so a scripted run ends at the same point of the game
@@ -541,6 +549,7 @@ public sealed class WindowHost : Game
     {
         if (_renderer == null) return base.BeginDraw();
         Assets.Store?.FlushRaster();
+        if (!_firstFrameLogged) StartupTrace.Mark("art flushed");
         // from here to the next game frame the interface stands: its signature, covers and drawing share one layout
         if (UiSystem.Instance is { } ui) ui.holdLayout = true;
         var (w, h) = ScreenSize();
@@ -563,6 +572,7 @@ public sealed class WindowHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (_renderer == null) return;
+        if (!_firstFrameLogged) StartupTrace.Mark("first draw");
         long t0 = Stopwatch.GetTimestamp();
         Assets.Store?.FlushRaster();
         var (w, h) = ScreenSize();
@@ -594,12 +604,13 @@ public sealed class WindowHost : Game
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
+            StartupTrace.Mark("first frame drawn");
             FirstFrameSeconds = _sinceStart.Elapsed.TotalSeconds;
             _trace?.Write($"ready {w}x{h}");
             try { _firstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
             catch (Exception) { _firstFrameSinceProcessStart = FirstFrameSeconds; } // no process clock: the host's own
             Log.Info($"window: first frame after {FirstFrameSeconds * 1000:0} ms ({w}x{h}{(_offscreen ? ", offscreen" : "")})");
-            AudioDecoder.Release();
+            _runtime.BeforeFirstFrame = false;
         }
         if (_options.StatsEverySeconds > 0 && _stats.SecondsSinceReport >= _options.StatsEverySeconds) Log.Info(_stats.Report());
         if (_finishing) Finish();
@@ -677,6 +688,8 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        // a window closed before it drew anything leaves nothing held for the next run in this process
+        _runtime.BeforeFirstFrame = false;
         if (DisplayControl.Handler == ApplyDisplay) DisplayControl.Handler = null;
         _target?.Dispose();
         _renderer?.Dispose();

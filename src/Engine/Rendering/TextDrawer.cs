@@ -32,6 +32,7 @@ internal sealed class TextDrawer : IFontStashRenderer2, IDisposable
         _bold?.Dispose();
         (_regular, _regularLoader) = Build(FontSettings.Regular);
         (_bold, _boldLoader) = FontSettings.Bold.Count > 0 ? Build(FontSettings.Bold) : (null, null);
+        StartupTrace.Mark("fonts loaded");
     }
 
     internal static (FontSystem?, ScaledFontLoader?) Build(List<FontFace> faces)
