@@ -65,12 +65,10 @@ public static class GameLauncher
         // the fonts are chosen before the scene loads beside the window: its texts may be measured there
         if (FontSettings.Regular.Count == 0) FontSettings.UseDefaults(Assets.Store?.Root);
         WindowHost? host = null;
-        // the first scene loads on a worker while SDL opens the window and makes the GL context on this
-        // thread (neither needs the other); the host waits for it before it loads its art and runs a frame
-        using var scene = new FirstSceneLoad(runtime, startScene);
+        FirstSceneLoad? scene = null;
         void SceneReady()
         {
-            scene.Wait();
+            scene!.Wait();
             StartupTrace.Mark("first scene loaded");
             // the script is the run's input from its first frame; the scene loaded without it, as it always has
             host!.Script = script;
@@ -105,6 +103,14 @@ public static class GameLauncher
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(o.ScriptPath))!;
             script.Released = name => File.Exists(System.IO.Path.Combine(folder, name));
         }
+        // the first scene loads on a worker, and its art is laid out there, while SDL opens the window and
+        // makes the GL context on this thread (neither needs the other); the host waits for it before it
+        // uploads the art and runs a frame
+        using var loading = scene = new FirstSceneLoad(() =>
+        {
+            LoadStart(runtime, startScene);
+            WindowHost.PrepareArt(options);
+        });
         try
         {
             host = new WindowHost(runtime, options);

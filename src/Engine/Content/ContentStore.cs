@@ -154,10 +154,39 @@ public sealed class ContentStore
     internal void AttachRasterizer(SpriteAtlasBuilder rasterizer)
     {
         _rasterizer = rasterizer;
-        // only what the loaded scenes asked for; later requests are drawn at the end of their frame
+        AddRequested(rasterizer);
+        rasterizer.Flush();
+    }
+
+    // only what the loaded scenes asked for; later requests are drawn at the end of their frame
+    private void AddRequested(SpriteAtlasBuilder rasterizer)
+    {
         foreach (var (file, s) in _spritesByFile) rasterizer.Add(s, s.isPlaceholder ? null : file);
         foreach (var s in _sprites.Values) if (s.isPlaceholder) rasterizer.Add(s, null);
-        rasterizer.Flush();
+    }
+
+    private SpriteAtlasBuilder? _prepared;
+
+    /// <summary>
+    /// Draws every sprite asked for so far into atlas pages in memory, on the calling thread and without
+    /// a device, for the window host to upload (<see cref="TakePrepared"/>). Nothing else may use the store meanwhile.
+    /// </summary>
+    internal void PrepareRaster(SpriteAtlasBuilder builder)
+    {
+        AddRequested(builder);
+        builder.PrepareQueued();
+        _prepared?.Dispose();
+        _prepared = builder;
+    }
+
+    /// <summary>The pages laid out by <see cref="PrepareRaster"/> when they were drawn at this resolution and cache, else null (and they are dropped).</summary>
+    internal SpriteAtlasBuilder? TakePrepared(float pixelsPerUnit, string? cacheDirectory)
+    {
+        var b = _prepared;
+        _prepared = null;
+        if (b != null && b.PixelsPerUnit == Math.Clamp(pixelsPerUnit, 0.1f, 4f) && b.CacheDirectory == cacheDirectory) return b;
+        b?.Dispose();
+        return null;
     }
 
     /// <summary>Draws any sprites requested since the last call (the window host calls it each frame).</summary>

@@ -277,19 +277,43 @@ public sealed class WindowHost : Game
         _options.BeforeContent?.Invoke();
         StartupTrace.Mark("first scene ready");
         _renderer = new SceneRenderer(GraphicsDevice);
-        var (w, h) = ScreenSize();
-        // pixels per SVG unit: the larger of the world's (100 units = 1 m, 10 m high view) and the interface's (1 unit = 1 px at 720 high)
-        float ppu = MathF.Max(h / 10f / 100f, h / 720f);
-        float scale = MathF.Min(ppu, 2f);
+        var (_, h) = ScreenSize();
+        float scale = ArtScale(h);
         ArtCache.RemoveOldCache(_options.DataDirectory);
         var cache = ArtCache.Prepare(_options.CacheDirectory, scale, Assets.Store?.Root);
-        _atlas = new SpriteAtlasBuilder(GraphicsDevice, scale, line => Assets.Store?.Report(line, line), cache);
+        // the pages laid out beside the window's making need only their upload (when the window came out the size foreseen)
+        _atlas = Assets.Store?.TakePrepared(scale, cache) ?? new SpriteAtlasBuilder(null, scale, line => Assets.Store?.Report(line, line), cache);
+        _atlas.UseDevice(GraphicsDevice);
         if (Assets.Store != null)
         {
             Assets.Store.AttachRasterizer(_atlas);
             Log.Info($"art: {_atlas.LastFlushCount} sprites into {_atlas.Pages.Count} atlas pages at {_atlas.PixelsPerUnit:0.##} px per unit in {_atlas.LastFlushMs:0} ms");
         }
         StartupTrace.Mark("content loaded");
+    }
+
+    /// <summary>Pixels per SVG unit for a window this high: the larger of the world's (100 units = 1 m, 10 m high view) and the interface's (1 unit = 1 px at 720 high), at most 2.</summary>
+    private static float ArtScale(int height) => MathF.Min(MathF.Max(height / 10f / 100f, height / 720f), 2f);
+
+    /// <summary>
+    /// Draws the art the loaded scenes asked for into atlas pages in memory, for the window these options
+    /// will open, on the calling thread: a launcher that loads its first scene on a worker while the main
+    /// thread makes the window calls it there, after the load, and the host then only uploads the pages.
+    /// A window that comes out another size than foreseen draws its art again; a failure here is logged and
+    /// leaves the drawing to the host.
+    /// </summary>
+    public static void PrepareArt(WindowOptions options)
+    {
+        if (Assets.Store is not { } store) return;
+        try
+        {
+            var start = WindowSettings.Resolve(options, WindowSettings.Load(options.DataDirectory));
+            int h = start.Fullscreen && RasterizerThreads.XScreenSize() is { } screen ? screen.h : Math.Max(options.MinHeight, start.Height);
+            float scale = ArtScale(h);
+            var cache = ArtCache.Prepare(options.CacheDirectory, scale, store.Root);
+            store.PrepareRaster(new SpriteAtlasBuilder(null, scale, line => store.Report(line, line), cache));
+        }
+        catch (Exception e) { Log.Caught(e, "drawing the art beside the window's making"); }
     }
 
     private (int w, int h) ScreenSize()
@@ -315,7 +339,8 @@ public sealed class WindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         // frames at the display's rate even where vsync does not hold (the time slept counts in the next frame's dt)
-        double wait = _pacer.SleepBefore(_sinceStart.Elapsed.TotalSeconds);
+        // not before the first picture: MonoGame runs two updates before its first draw, and a wait between them only delays it
+        double wait = _firstFrameLogged ? _pacer.SleepBefore(_sinceStart.Elapsed.TotalSeconds) : 0;
         if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
         long t0 = Stopwatch.GetTimestamp();
         if (_trace != null && ++_trace.Frame % InputTrace.TickFrames == 0) _trace.Write(FormattableString.Invariant($"tick {Time.timeAsDouble:0.###}"));
