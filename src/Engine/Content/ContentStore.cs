@@ -166,6 +166,25 @@ public sealed class ContentStore
     }
 
     private SpriteAtlasBuilder? _prepared;
+    private TextDrawer.BuiltFonts? _fonts;
+
+    /// <summary>Builds the fonts ahead, on the calling thread, for the first text drawer (<see cref="TakeFonts"/>).</summary>
+    internal void PrepareFonts()
+    {
+        var built = TextDrawer.BuildAhead();
+        _fonts?.Dispose();
+        _fonts = built;
+    }
+
+    /// <summary>The fonts built ahead when they are of that settings version, else null (and they are dropped).</summary>
+    internal TextDrawer.BuiltFonts? TakeFonts(int version)
+    {
+        var f = _fonts;
+        _fonts = null;
+        if (f != null && f.Version == version) return f;
+        f?.Dispose();
+        return null;
+    }
 
     /// <summary>
     /// Draws every sprite asked for so far into atlas pages in memory, on the calling thread and without

@@ -297,7 +297,7 @@ public sealed class WindowHost : Game
 
     /// <summary>
     /// Draws the art the loaded scenes asked for into atlas pages in memory, for the window these options
-    /// will open, on the calling thread: a launcher that loads its first scene on a worker while the main
+    /// will open, and builds the fonts, on the calling thread: a launcher that loads its first scene on a worker while the main
     /// thread makes the window calls it there, after the load, and the host then only uploads the pages.
     /// A window that comes out another size than foreseen draws its art again; a failure here is logged and
     /// leaves the drawing to the host.
@@ -312,6 +312,7 @@ public sealed class WindowHost : Game
             float scale = ArtScale(h);
             var cache = ArtCache.Prepare(options.CacheDirectory, scale, store.Root);
             store.PrepareRaster(new SpriteAtlasBuilder(null, scale, line => store.Report(line, line), cache));
+            store.PrepareFonts();
         }
         catch (Exception e) { Log.Caught(e, "drawing the art beside the window's making"); }
     }
