@@ -14,8 +14,11 @@ namespace Tallyfoss.Engine;
 /// </summary>
 public sealed class ContentStore
 {
-    private readonly Dictionary<string, string> _spriteFiles = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _soundFiles = new(StringComparer.Ordinal);
+    // the folders are read at the first look-up, not when the store is made: a window run makes the store
+    // on the main thread and first looks in it while loading its first scene on a worker
+    private Dictionary<string, string>? _spriteIndex, _soundIndex;
+    private Dictionary<string, string> SpriteFiles => _spriteIndex ??= Index(Path.Combine(Root, "art"), ".svg");
+    private Dictionary<string, string> SoundFiles => _soundIndex ??= Index(Path.Combine(Root, "sounds"), ".wav", ".ogg");
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _spritesByFile = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
@@ -25,15 +28,13 @@ public sealed class ContentStore
     public ContentStore(string root)
     {
         Root = root;
-        Index(Path.Combine(root, "art"), _spriteFiles, ".svg");
-        Index(Path.Combine(root, "sounds"), _soundFiles, ".wav", ".ogg");
     }
 
     public string Root { get; }
 
-    public IEnumerable<string> SpriteNames => _spriteFiles.Keys.Where(k => k.Contains('/'));
+    public IEnumerable<string> SpriteNames => SpriteFiles.Keys.Where(k => k.Contains('/'));
 
-    public IEnumerable<string> SoundNames => _soundFiles.Keys.Where(k => k.Contains('/') || !_soundFiles.Keys.Any(o => o.EndsWith("/" + k, StringComparison.Ordinal)));
+    public IEnumerable<string> SoundNames => SoundFiles.Keys.Where(k => k.Contains('/') || !SoundFiles.Keys.Any(o => o.EndsWith("/" + k, StringComparison.Ordinal)));
 
     /// <summary>
     /// The content folder: <c>content/</c> beside the executable, else the first <c>content/</c>
@@ -53,9 +54,10 @@ public sealed class ContentStore
         return null;
     }
 
-    private static void Index(string folder, Dictionary<string, string> into, params string[] extensions)
+    private static Dictionary<string, string> Index(string folder, params string[] extensions)
     {
-        if (!Directory.Exists(folder)) return;
+        var into = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder)) return into;
         var bare = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
@@ -74,15 +76,16 @@ public sealed class ContentStore
             var full = into.First(kv => kv.Key.Contains('/') && kv.Key.EndsWith("/" + b, StringComparison.Ordinal) || kv.Key == b);
             into[b] = full.Value;
         }
+        return into;
     }
 
-    public bool HasSprite(string name) => _spriteFiles.ContainsKey(name);
+    public bool HasSprite(string name) => SpriteFiles.ContainsKey(name);
 
     /// <summary>The sprite of that name; a placeholder (logged once) when it is missing or broken.</summary>
     public Sprite GetSprite(string name)
     {
         if (_sprites.TryGetValue(name, out var s)) return s;
-        if (!_spriteFiles.TryGetValue(name, out var file))
+        if (!SpriteFiles.TryGetValue(name, out var file))
         {
             Report(name, $"art: no sprite '{name}' under {Path.Combine(Root, "art")}: showing a placeholder");
             s = Placeholder(name, new Vector2(100, 100));
@@ -110,7 +113,7 @@ public sealed class ContentStore
 
     private string CanonicalName(string file, string fallback)
     {
-        foreach (var (k, v) in _spriteFiles) if (v == file && k.Contains('/')) return k;
+        foreach (var (k, v) in SpriteFiles) if (v == file && k.Contains('/')) return k;
         return fallback;
     }
 
@@ -124,7 +127,7 @@ public sealed class ContentStore
     public AudioClip GetClip(string name)
     {
         if (_clips.TryGetValue(name, out var c)) return c;
-        if (!_soundFiles.TryGetValue(name, out var file))
+        if (!SoundFiles.TryGetValue(name, out var file))
         {
             Report(name, $"sound: no clip '{name}' under {Path.Combine(Root, "sounds")}: it will be silent");
             c = new AudioClip(name, null);
