@@ -90,9 +90,24 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         var sw = Stopwatch.StartNew();
         _preparedCount += _queue.Count;
         foreach (var (sprite, _) in _queue) _preparedSprites.Add(sprite);
-        Pack(RasterizeQueued(), _prepared.Add);
+        var set = PageSet.For(_queue, PixelsPerUnit, _cacheDirectory);
+        if (set?.Read() is { } cached)
+        {
+            _prepared.AddRange(cached);
+            _queue.Clear();
+            _queued.Clear();
+        }
+        else
+        {
+            int from = _prepared.Count;
+            Pack(RasterizeQueued(), _prepared.Add);
+            set?.Write(_prepared.Skip(from).ToList());
+        }
         _preparedMs += sw.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>The pages laid out and not yet uploaded (tests).</summary>
+    internal IReadOnlyList<PreparedPage> Prepared => _prepared;
 
     private readonly List<PreparedPage> _prepared = new();
     private readonly HashSet<Sprite> _preparedSprites = new(ReferenceEqualityComparer.Instance);
@@ -262,12 +277,13 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     }
 
     /// <summary>A page laid out in memory outside the managed heap (16 MB at most), waiting for the device.</summary>
-    private sealed unsafe class PreparedPage
+    internal sealed unsafe class PreparedPage
     {
         private byte* _memory;
 
         public PreparedPage(int height)
         {
+            if (height <= 0 || height > PageSize) throw new InvalidDataException($"a page {height} texels high");
             Height = height;
             Bytes = PageSize * height * 4;
             _memory = (byte*)NativeMemory.AllocZeroed((nuint)Bytes);
@@ -286,7 +302,7 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     }
 
     /// <summary>Where a sprite went on its page, and what its pixels say about it.</summary>
-    private readonly record struct Placement(Sprite Sprite, Rectangle Rect, Vector4 Trim, Vector4 Solid, float[]? SolidFromBottom, float[]? ClearAbove);
+    internal readonly record struct Placement(Sprite Sprite, Rectangle Rect, Vector4 Trim, Vector4 Solid, float[]? SolidFromBottom, float[]? ClearAbove);
 
     private static void Pack(List<(Sprite sprite, SKBitmap bitmap)> items, Action<PreparedPage> laidOut)
     {

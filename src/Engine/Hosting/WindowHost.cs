@@ -311,8 +311,10 @@ public sealed class WindowHost : Game
             int h = start.Fullscreen && RasterizerThreads.XScreenSize() is { } screen ? screen.h : Math.Max(options.MinHeight, start.Height);
             float scale = ArtScale(h);
             var cache = ArtCache.Prepare(options.CacheDirectory, scale, store.Root);
+            StartupTrace.Mark("art: laying out beside the window");
             store.PrepareRaster(new SpriteAtlasBuilder(null, scale, line => store.Report(line, line), cache));
             store.PrepareFonts();
+            StartupTrace.Mark("art and fonts ready beside the window");
         }
         catch (Exception e) { Log.Caught(e, "drawing the art beside the window's making"); }
     }
