@@ -277,6 +277,7 @@ public sealed class WindowHost : Game
         _options.BeforeContent?.Invoke();
         StartupTrace.Mark("first scene ready");
         _renderer = new SceneRenderer(GraphicsDevice);
+        StartupTrace.Mark("renderer made");
         var (_, h) = ScreenSize();
         float scale = ArtScale(h);
         ArtCache.RemoveOldCache(_options.DataDirectory);
@@ -284,6 +285,7 @@ public sealed class WindowHost : Game
         // the pages laid out beside the window's making need only their upload (when the window came out the size foreseen)
         _atlas = Assets.Store?.TakePrepared(scale, cache) ?? new SpriteAtlasBuilder(null, scale, line => Assets.Store?.Report(line, line), cache);
         _atlas.UseDevice(GraphicsDevice);
+        StartupTrace.Mark("atlas ready to upload");
         if (Assets.Store != null)
         {
             Assets.Store.AttachRasterizer(_atlas);
