@@ -26,7 +26,8 @@ internal sealed class FirstSceneLoad : IDisposable
         {
             try { load(); }
             catch (Exception e) { _failure = ExceptionDispatchInfo.Capture(e); }
-        }, StackBytes) { Name = "first scene", IsBackground = true };
+        }, StackBytes)
+        { Name = "first scene", IsBackground = true };
         _worker.Start();
     }
 
