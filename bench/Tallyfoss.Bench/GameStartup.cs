@@ -12,7 +12,9 @@ namespace Tallyfoss.Bench;
 /// <list type="bullet">
 /// <item><c>window-startup</c>: process start to the main menu's first drawn frame at 1280×720 on an
 /// Xvfb of its own (the state dump's <c>window.firstFrameMs</c>), and the first frame of a plain start
-/// (the splash).</item>
+/// (the splash). "First frame" is the moment the first frame's drawing calls have all been made, just
+/// before it is presented, read from the process's start time by the game and the floor app alike. Set
+/// <c>TALLYFOSS_TRACE_STARTUP=1</c> on a run of the game for the boot's timeline on standard error.</item>
 /// <item><c>cli-headless</c>: a headless run of world 0's busiest level with its winning script from the
 /// command line: game seconds per wall second of the whole process.</item>
 /// </list>
@@ -63,6 +65,8 @@ public static class GameStartup
                     $"({string.Join(", ", floorFirsts.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))}), peak RSS {Median(floorPeaks):0} MB; " +
                     $"the main menu's first frame is {FloorApp.Ratio(Median(firsts), Median(floorFirsts))} the floor's"));
         }
+        // the machine's load at the end too: a figure taken while it rose or fell says so
+        Console.WriteLine($"window-startup: at the end, {FloorApp.Load()}; first frame = the first frame's drawing done, before it is presented, from the process's start (game and floor alike)");
         return failed == 0 ? 0 : 1;
     }
 

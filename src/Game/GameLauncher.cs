@@ -56,11 +56,27 @@ public static class GameLauncher
     /// <summary>Opens the window and runs the game in it until the player quits or the time limit.</summary>
     public static int RunWindow(Runtime runtime, LaunchOptions o, string startScene, InputScript? script = null, SteppedClock? clock = null)
     {
-        LoadStart(runtime, startScene);
+        // what the first scene starts that the first picture does not need waits for it (the host lets it go)
+        runtime.BeforeFirstFrame = true;
         // the settings screen's window choice, once made, wins over the size remembered in window.json;
         // the command line wins over both
         bool chosen = StoredSettings.HasKey(GameSettings.WindowModeKey) || StoredSettings.HasKey(GameSettings.WindowWidthKey);
         var stored = GameSettings.Display;
+        // the fonts are chosen before the scene loads beside the window: its texts may be measured there
+        if (FontSettings.Regular.Count == 0) FontSettings.UseDefaults(Assets.Store?.Root);
+        WindowHost? host = null;
+        FirstSceneLoad? scene = null;
+        void SceneReady()
+        {
+            scene!.Wait();
+            StartupTrace.Mark("first scene loaded");
+            // the script is the run's input from its first frame; the scene loaded without it, as it always has
+            host!.Script = script;
+            host.Clock = script != null ? clock : null;
+            // the stored size is the one in use: a size the screen cannot hold was shrunk as the window opened
+            if (chosen && o.Size == null && host.WindowedSize != (stored.Width, stored.Height))
+                GameSettings.StoreWindowSizeInUse(host.WindowedSize.Width, host.WindowedSize.Height);
+        }
         var options = new WindowOptions
         {
             Width = o.Size?.w ?? (chosen ? stored.Width : null),
@@ -79,6 +95,7 @@ public static class GameLauncher
             TracePath = o.TracePath,
             ScriptedStepsPerFrame = o.Fast ? FastStepsPerFrame : 0,
             RaiseRequested = () => DataFolderLock.TakeRaiseRequest(Application.persistentDataPath),
+            BeforeContent = SceneReady,
         };
         if (script != null && o.ScriptPath != null)
         {
@@ -86,11 +103,22 @@ public static class GameLauncher
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(o.ScriptPath))!;
             script.Released = name => File.Exists(System.IO.Path.Combine(folder, name));
         }
-        using var host = new WindowHost(runtime, options) { Script = script, Clock = script != null ? clock : null };
-        // the stored size is the one in use: a size the screen cannot hold was shrunk as the window opened
-        if (chosen && o.Size == null && host.WindowedSize != (stored.Width, stored.Height)) GameSettings.StoreWindowSizeInUse(host.WindowedSize.Width, host.WindowedSize.Height);
-        DisplayControl.FullscreenToggle = GameSettings.ToggleFullscreen;
-        host.Run();
+        // the first scene loads on a worker, and its art is laid out there, while SDL opens the window and
+        // makes the GL context on this thread (neither needs the other); the host waits for it before it
+        // uploads the art and runs a frame
+        using var loading = scene = new FirstSceneLoad(() =>
+        {
+            LoadStart(runtime, startScene);
+            WindowHost.PrepareArt(options);
+        });
+        try
+        {
+            host = new WindowHost(runtime, options);
+            DisplayControl.FullscreenToggle = GameSettings.ToggleFullscreen;
+            StartupTrace.Mark("window host made");
+            host.Run();
+        }
+        finally { host?.Dispose(); }
         return 0;
     }
 
@@ -119,6 +147,7 @@ public static class GameLauncher
         StoredProgress.Repaired = () => PlayerNotice.Show(PlayerNotice.ProgressRepaired);
         StoredProgress.Reset();
         SoundEffectManager.ApplyStoredSetting();
+        StartupTrace.Mark("settings read");
         Application.systemLanguage = o.Language != null ? DeviceLanguage.FromName(o.Language) : DeviceLanguage.Current();
         // headless and scripted runs are replays: the same seed unless one is given
         int seed = o.Seed ?? (o.Headless || o.ScriptPath != null ? 1 : Environment.TickCount);
@@ -133,6 +162,7 @@ public static class GameLauncher
         GameSettings.LanguageFromCommandLine = o.Language != null;
         GameTexts.ChosenLanguage = null;
         GameSettings.ApplyAll();
+        StartupTrace.Mark("settings applied");
         UiSystem.Install(runtime);
         PlayerNotice.InstallOverlay();
         InputScript.PressHandler = go => UiSystem.Instance?.Press(go) == true;
@@ -266,6 +296,7 @@ public static class GameLauncher
         bool scripted = o.ScriptPath != null || o.ReplayPath != null;
         IClock clock = o.Headless || scripted ? new SteppedClock(o.Now) : new WallClock(o.Now);
         var runtime = Boot(o, clock);
+        StartupTrace.Mark("booted");
         // every attempt is recorded; in play each gets a fresh seed, in scripted runs the run's own
         int runSeed = GameRandom.Seed;
         var recorder = new ReplayRecorder(runtime, StateDirectory, () => o.Headless || scripted ? runSeed : Environment.TickCount & 0x7fffffff);

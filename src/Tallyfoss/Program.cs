@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Tallyfoss.Engine.StartupTrace.Mark("main");
         var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or GPU, on the fixed step, as fast as possible" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the splash", HelpName = "NAME" };
         var world = new Option<int?>("--world") { Description = "Select this world (0-4) and start in the level given by --level", HelpName = "W", CustomParser = WholeNumber };
@@ -135,6 +136,7 @@ public static class Program
             if (o.World != null || o.Level != null || o.Scene != null || o.ReplayPath != null) return Fail("--daily cannot be given with --world, --level, --scene or --replay");
             o.Daily = date;
         }
+        Tallyfoss.Engine.StartupTrace.Mark("command line read");
         return GameLauncher.Run(o);
     }
 

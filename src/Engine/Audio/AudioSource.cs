@@ -81,6 +81,8 @@ public sealed class AudioSource : Component
         if (oneShot == null) return;
         Record(oneShot);
         if (mute || !isActiveAndEnabled) return;
+        // the sound device opens once the first frame is on the screen; a one-shot asked for before is dropped
+        if (DeviceHeld) return;
         AudioBackend.Try(() => oneShot.Effect?.Play(AudioBackend.VolumeOf(music, volume * volumeScale), PitchOf(pitch), 0));
     }
 
@@ -130,6 +132,8 @@ public sealed class AudioSource : Component
         var c = _playingClip;
         _awaitingDecode = false;
         if (c == null) return;
+        // the device is not opened before the first frame is on the screen: the clip starts then
+        if (DeviceHeld) { _awaitingDecode = true; return; }
         if (_instanceClip != c)
         {
             var effect = c.EffectOrRequest(out bool pending);
@@ -147,6 +151,8 @@ public sealed class AudioSource : Component
     }
 
     private bool _awaitingDecode;
+
+    private static bool DeviceHeld => Runtime.TryCurrent is { BeforeFirstFrame: true };
 
     private void Record(AudioClip c)
     {

@@ -14,8 +14,11 @@ namespace Tallyfoss.Engine;
 /// </summary>
 public sealed class ContentStore
 {
-    private readonly Dictionary<string, string> _spriteFiles = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _soundFiles = new(StringComparer.Ordinal);
+    // the folders are read at the first look-up, not when the store is made: a window run makes the store
+    // on the main thread and first looks in it while loading its first scene on a worker
+    private Dictionary<string, string>? _spriteIndex, _soundIndex;
+    private Dictionary<string, string> SpriteFiles => _spriteIndex ??= Index(Path.Combine(Root, "art"), ".svg");
+    private Dictionary<string, string> SoundFiles => _soundIndex ??= Index(Path.Combine(Root, "sounds"), ".wav", ".ogg");
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _spritesByFile = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
@@ -25,15 +28,13 @@ public sealed class ContentStore
     public ContentStore(string root)
     {
         Root = root;
-        Index(Path.Combine(root, "art"), _spriteFiles, ".svg");
-        Index(Path.Combine(root, "sounds"), _soundFiles, ".wav", ".ogg");
     }
 
     public string Root { get; }
 
-    public IEnumerable<string> SpriteNames => _spriteFiles.Keys.Where(k => k.Contains('/'));
+    public IEnumerable<string> SpriteNames => SpriteFiles.Keys.Where(k => k.Contains('/'));
 
-    public IEnumerable<string> SoundNames => _soundFiles.Keys.Where(k => k.Contains('/') || !_soundFiles.Keys.Any(o => o.EndsWith("/" + k, StringComparison.Ordinal)));
+    public IEnumerable<string> SoundNames => SoundFiles.Keys.Where(k => k.Contains('/') || !SoundFiles.Keys.Any(o => o.EndsWith("/" + k, StringComparison.Ordinal)));
 
     /// <summary>
     /// The content folder: <c>content/</c> beside the executable, else the first <c>content/</c>
@@ -53,9 +54,10 @@ public sealed class ContentStore
         return null;
     }
 
-    private static void Index(string folder, Dictionary<string, string> into, params string[] extensions)
+    private static Dictionary<string, string> Index(string folder, params string[] extensions)
     {
-        if (!Directory.Exists(folder)) return;
+        var into = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder)) return into;
         var bare = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
@@ -74,15 +76,16 @@ public sealed class ContentStore
             var full = into.First(kv => kv.Key.Contains('/') && kv.Key.EndsWith("/" + b, StringComparison.Ordinal) || kv.Key == b);
             into[b] = full.Value;
         }
+        return into;
     }
 
-    public bool HasSprite(string name) => _spriteFiles.ContainsKey(name);
+    public bool HasSprite(string name) => SpriteFiles.ContainsKey(name);
 
     /// <summary>The sprite of that name; a placeholder (logged once) when it is missing or broken.</summary>
     public Sprite GetSprite(string name)
     {
         if (_sprites.TryGetValue(name, out var s)) return s;
-        if (!_spriteFiles.TryGetValue(name, out var file))
+        if (!SpriteFiles.TryGetValue(name, out var file))
         {
             Report(name, $"art: no sprite '{name}' under {Path.Combine(Root, "art")}: showing a placeholder");
             s = Placeholder(name, new Vector2(100, 100));
@@ -110,7 +113,7 @@ public sealed class ContentStore
 
     private string CanonicalName(string file, string fallback)
     {
-        foreach (var (k, v) in _spriteFiles) if (v == file && k.Contains('/')) return k;
+        foreach (var (k, v) in SpriteFiles) if (v == file && k.Contains('/')) return k;
         return fallback;
     }
 
@@ -124,7 +127,7 @@ public sealed class ContentStore
     public AudioClip GetClip(string name)
     {
         if (_clips.TryGetValue(name, out var c)) return c;
-        if (!_soundFiles.TryGetValue(name, out var file))
+        if (!SoundFiles.TryGetValue(name, out var file))
         {
             Report(name, $"sound: no clip '{name}' under {Path.Combine(Root, "sounds")}: it will be silent");
             c = new AudioClip(name, null);
@@ -154,10 +157,58 @@ public sealed class ContentStore
     internal void AttachRasterizer(SpriteAtlasBuilder rasterizer)
     {
         _rasterizer = rasterizer;
-        // only what the loaded scenes asked for; later requests are drawn at the end of their frame
+        AddRequested(rasterizer);
+        rasterizer.Flush();
+    }
+
+    // only what the loaded scenes asked for; later requests are drawn at the end of their frame
+    private void AddRequested(SpriteAtlasBuilder rasterizer)
+    {
         foreach (var (file, s) in _spritesByFile) rasterizer.Add(s, s.isPlaceholder ? null : file);
         foreach (var s in _sprites.Values) if (s.isPlaceholder) rasterizer.Add(s, null);
-        rasterizer.Flush();
+    }
+
+    private SpriteAtlasBuilder? _prepared;
+    private TextDrawer.BuiltFonts? _fonts;
+
+    /// <summary>Builds the fonts ahead, on the calling thread, for the first text drawer (<see cref="TakeFonts"/>).</summary>
+    internal void PrepareFonts()
+    {
+        var built = TextDrawer.BuildAhead();
+        _fonts?.Dispose();
+        _fonts = built;
+    }
+
+    /// <summary>The fonts built ahead when they are of that settings version, else null (and they are dropped).</summary>
+    internal TextDrawer.BuiltFonts? TakeFonts(int version)
+    {
+        var f = _fonts;
+        _fonts = null;
+        if (f != null && f.Version == version) return f;
+        f?.Dispose();
+        return null;
+    }
+
+    /// <summary>
+    /// Draws every sprite asked for so far into atlas pages in memory, on the calling thread and without
+    /// a device, for the window host to upload (<see cref="TakePrepared"/>). Nothing else may use the store meanwhile.
+    /// </summary>
+    internal void PrepareRaster(SpriteAtlasBuilder builder)
+    {
+        AddRequested(builder);
+        builder.PrepareQueued();
+        _prepared?.Dispose();
+        _prepared = builder;
+    }
+
+    /// <summary>The pages laid out by <see cref="PrepareRaster"/> when they were drawn at this resolution and cache, else null (and they are dropped).</summary>
+    internal SpriteAtlasBuilder? TakePrepared(float pixelsPerUnit, string? cacheDirectory)
+    {
+        var b = _prepared;
+        _prepared = null;
+        if (b != null && b.PixelsPerUnit == Math.Clamp(pixelsPerUnit, 0.1f, 4f) && b.CacheDirectory == cacheDirectory) return b;
+        b?.Dispose();
+        return null;
     }
 
     /// <summary>Draws any sprites requested since the last call (the window host calls it each frame).</summary>

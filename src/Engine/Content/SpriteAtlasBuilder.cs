@@ -22,14 +22,15 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     private const int BleedPixels = Gap / 2;
     private const int MaxSpritePixels = 2040;
 
-    private readonly GraphicsDevice _device;
+    private GraphicsDevice? _device;
     private readonly List<(Sprite sprite, string? file)> _queue = new();
     private readonly HashSet<Sprite> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly List<AtlasPage> _pages = new();
     private readonly Action<string>? _report;
     private readonly string? _cacheDirectory;
 
-    public SpriteAtlasBuilder(GraphicsDevice device, float pixelsPerUnit, Action<string>? report = null, string? cacheDirectory = null)
+    /// <param name="device">The device the pages go to; null for a builder that only lays pages out in memory (<see cref="PrepareQueued"/>) until it is given one.</param>
+    public SpriteAtlasBuilder(GraphicsDevice? device, float pixelsPerUnit, Action<string>? report = null, string? cacheDirectory = null)
     {
         _device = device;
         _cacheDirectory = cacheDirectory;
@@ -38,6 +39,12 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     }
 
     public float PixelsPerUnit { get; }
+
+    /// <summary>The folder drawn sprites are kept in between runs (null: none).</summary>
+    public string? CacheDirectory => _cacheDirectory;
+
+    /// <summary>Gives a builder made without a device the one its pages go to.</summary>
+    public void UseDevice(GraphicsDevice device) => _device = device;
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
 
@@ -48,14 +55,67 @@ internal sealed class SpriteAtlasBuilder : IDisposable
 
     public void Add(Sprite sprite, string? file)
     {
-        if (sprite.page != null || !_queued.Add(sprite)) return;
+        if (sprite.page != null || _preparedSprites.Contains(sprite) || !_queued.Add(sprite)) return;
         _queue.Add((sprite, file));
     }
 
+    /// <summary>Draws the sprites asked for since the last flush into atlas pages on the device.</summary>
     public void Flush()
+    {
+        if (_queue.Count == 0 && _prepared.Count == 0) return;
+        var sw = Stopwatch.StartNew();
+        int count = _preparedCount + _queue.Count;
+        double before = _preparedMs;
+        if (_queue.Count > 0)
+        {
+            // page by page: only one page's pixels wait in memory for the device at a time
+            var items = RasterizeQueued();
+            Pack(items, page => { _prepared.Add(page); CommitPrepared(); });
+        }
+        CommitPrepared();
+        LastFlushMs = before + sw.Elapsed.TotalMilliseconds;
+        LastFlushCount = count;
+        _preparedMs = 0;
+        _preparedCount = 0;
+    }
+
+    /// <summary>
+    /// Draws (or reads from the cache) the sprites asked for and lays their pages out in memory, without a
+    /// device, on whatever thread calls it: the window host's start-up does it beside the making of the GL
+    /// context, and the next <see cref="Flush"/> only uploads. Nothing else may use the builder meanwhile.
+    /// </summary>
+    public void PrepareQueued()
     {
         if (_queue.Count == 0) return;
         var sw = Stopwatch.StartNew();
+        _preparedCount += _queue.Count;
+        foreach (var (sprite, _) in _queue) _preparedSprites.Add(sprite);
+        var set = PageSet.For(_queue, PixelsPerUnit, _cacheDirectory);
+        if (set?.Read() is { } cached)
+        {
+            _prepared.AddRange(cached);
+            _queue.Clear();
+            _queued.Clear();
+        }
+        else
+        {
+            int from = _prepared.Count;
+            Pack(RasterizeQueued(), _prepared.Add);
+            set?.Write(_prepared.Skip(from).ToList());
+        }
+        _preparedMs += sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>The pages laid out and not yet uploaded (tests).</summary>
+    internal IReadOnlyList<PreparedPage> Prepared => _prepared;
+
+    private readonly List<PreparedPage> _prepared = new();
+    private readonly HashSet<Sprite> _preparedSprites = new(ReferenceEqualityComparer.Instance);
+    private double _preparedMs;
+    private int _preparedCount;
+
+    private List<(Sprite sprite, SKBitmap bitmap)> RasterizeQueued()
+    {
         var items = new List<(Sprite sprite, SKBitmap bitmap)>(_queue.Count);
         foreach (var (sprite, file) in _queue)
         {
@@ -69,10 +129,37 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         }
         _queue.Clear();
         _queued.Clear();
-        Pack(items);
-        foreach (var (_, bmp) in items) bmp.Dispose();
-        LastFlushMs = sw.Elapsed.TotalMilliseconds;
-        LastFlushCount = items.Count;
+        return items;
+    }
+
+    /// <summary>Uploads the pages laid out so far and tells their sprites where they are.</summary>
+    private void CommitPrepared()
+    {
+        if (_prepared.Count == 0) return;
+        if (_device == null) throw new InvalidOperationException("the atlas has no graphics device yet");
+        foreach (var page in _prepared)
+        {
+            try
+            {
+                var tex = new Texture2D(_device, PageSize, page.Height, false, SurfaceFormat.Color);
+                Upload(tex, page.Pixels, page.Height);
+                var atlas = new AtlasPage(tex, $"atlas {_pages.Count}");
+                _pages.Add(atlas);
+                foreach (var p in page.Placed)
+                {
+                    var (sprite, r) = (p.Sprite, p.Rect);
+                    sprite.trim = p.Trim;
+                    sprite.solid = p.Solid;
+                    sprite.solidFromBottom = p.SolidFromBottom;
+                    sprite.clearAbove = p.ClearAbove;
+                    sprite.page = atlas;
+                    sprite.uv = new Vector4((float)r.X / PageSize, (float)r.Y / page.Height, (float)r.Right / PageSize, (float)r.Bottom / page.Height);
+                }
+            }
+            finally { page.Free(); }
+        }
+        _prepared.Clear();
+        _preparedSprites.Clear();
     }
 
     /// <summary>
@@ -189,53 +276,81 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         return bmp;
     }
 
-    private void Pack(List<(Sprite sprite, SKBitmap bitmap)> items)
+    /// <summary>A page laid out in memory outside the managed heap (16 MB at most), waiting for the device.</summary>
+    internal sealed unsafe class PreparedPage
     {
-        items.Sort(static (a, b) => b.bitmap.Height.CompareTo(a.bitmap.Height));
-        // the pages are laid out in one staging buffer outside the managed heap, freed as soon as they are
-        // uploaded (a managed one would stay until a full collection: 16 MB a page at start-up)
-        var staging = new StagingBuffer();
-        try { PackInto(items, ref staging); }
-        finally { staging.Free(); }
+        private byte* _memory;
+
+        public PreparedPage(int height)
+        {
+            if (height <= 0 || height > PageSize) throw new InvalidDataException($"a page {height} texels high");
+            Height = height;
+            Bytes = PageSize * height * 4;
+            _memory = (byte*)NativeMemory.AllocZeroed((nuint)Bytes);
+        }
+
+        public int Height { get; }
+        public int Bytes { get; }
+        public List<Placement> Placed { get; } = new();
+        public Span<byte> Pixels => new(_memory, Bytes);
+
+        public void Free()
+        {
+            if (_memory != null) NativeMemory.Free(_memory);
+            _memory = null;
+        }
     }
 
-    private void PackInto(List<(Sprite sprite, SKBitmap bitmap)> items, ref StagingBuffer staging)
+    /// <summary>Where a sprite went on its page, and what its pixels say about it.</summary>
+    internal readonly record struct Placement(Sprite Sprite, Rectangle Rect, Vector4 Trim, Vector4 Solid, float[]? SolidFromBottom, float[]? ClearAbove);
+
+    private static void Pack(List<(Sprite sprite, SKBitmap bitmap)> items, Action<PreparedPage> laidOut)
     {
+        items.Sort(static (a, b) => b.bitmap.Height.CompareTo(a.bitmap.Height));
         int i = 0;
-        while (i < items.Count)
+        try
         {
-            // lay the page out first, so its pixel buffer is only as tall as what it holds
-            var placed = new List<(Sprite sprite, SKBitmap bitmap, Rectangle rect)>();
-            int x = Gap, y = Gap, shelf = 0;
-            for (; i < items.Count; i++)
+            while (i < items.Count)
             {
-                var bmp = items[i].bitmap;
-                if (x + bmp.Width + Gap > PageSize) { x = Gap; y += shelf + Gap; shelf = 0; }
-                if (y + bmp.Height + Gap > PageSize) break;
-                placed.Add((items[i].sprite, bmp, new Rectangle(x, y, bmp.Width, bmp.Height)));
-                x += bmp.Width + Gap;
-                shelf = Math.Max(shelf, bmp.Height);
+                // lay the page out first, so its pixel buffer is only as tall as what it holds
+                var rects = new List<Rectangle>();
+                int first = i;
+                int x = Gap, y = Gap, shelf = 0;
+                for (; i < items.Count; i++)
+                {
+                    var bmp = items[i].bitmap;
+                    if (x + bmp.Width + Gap > PageSize) { x = Gap; y += shelf + Gap; shelf = 0; }
+                    if (y + bmp.Height + Gap > PageSize) break;
+                    rects.Add(new Rectangle(x, y, bmp.Width, bmp.Height));
+                    x += bmp.Width + Gap;
+                    shelf = Math.Max(shelf, bmp.Height);
+                }
+                var page = new PreparedPage(Math.Min(PageSize, NextPow2(y + shelf + Gap)));
+                try
+                {
+                    for (int k = 0; k < rects.Count; k++)
+                    {
+                        var (sprite, bmp) = items[first + k];
+                        var r = rects[k];
+                        Blit(bmp, page.Pixels, r.X, r.Y);
+                        Bleed(page.Pixels, r, page.Height);
+                        page.Placed.Add(new Placement(sprite, r, OpaqueBox(bmp), SolidBox(bmp), SolidFromBottom(bmp), ClearAbove(bmp)));
+                        // each picture's pixels go as soon as they are on the page: the pages laid out and the
+                        // pictures still to place are never both in memory whole
+                        bmp.Dispose();
+                    }
+                }
+                catch
+                {
+                    page.Free();
+                    throw;
+                }
+                laidOut(page);
             }
-            int usedHeight = Math.Min(PageSize, NextPow2(y + shelf + Gap));
-            var page = staging.Clear(PageSize * usedHeight * 4);
-            foreach (var (_, bmp, r) in placed)
-            {
-                Blit(bmp, page, r.X, r.Y);
-                Bleed(page, r, usedHeight);
-            }
-            var tex = new Texture2D(_device, PageSize, usedHeight, false, SurfaceFormat.Color);
-            Upload(tex, page, usedHeight);
-            var atlas = new AtlasPage(tex, $"atlas {_pages.Count}");
-            _pages.Add(atlas);
-            foreach (var (sprite, bmp, r) in placed)
-            {
-                sprite.trim = OpaqueBox(bmp);
-                sprite.solid = SolidBox(bmp);
-                sprite.solidFromBottom = SolidFromBottom(bmp);
-                sprite.clearAbove = ClearAbove(bmp);
-                sprite.page = atlas;
-                sprite.uv = new Vector4((float)r.X / PageSize, (float)r.Y / usedHeight, (float)r.Right / PageSize, (float)r.Bottom / usedHeight);
-            }
+        }
+        finally
+        {
+            foreach (var (_, bmp) in items) bmp.Dispose();
         }
     }
 
@@ -438,34 +553,6 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         }
     }
 
-    /// <summary>Native memory for laying pages out, grown to the largest page and freed after the flush.</summary>
-    private unsafe struct StagingBuffer
-    {
-        private byte* _memory;
-        private int _size;
-
-        /// <summary>A cleared span of <paramref name="bytes"/>.</summary>
-        public Span<byte> Clear(int bytes)
-        {
-            if (bytes > _size)
-            {
-                Free();
-                _memory = (byte*)NativeMemory.Alloc((nuint)bytes);
-                _size = bytes;
-            }
-            var span = new Span<byte>(_memory, bytes);
-            span.Clear();
-            return span;
-        }
-
-        public void Free()
-        {
-            if (_memory != null) NativeMemory.Free(_memory);
-            _memory = null;
-            _size = 0;
-        }
-    }
-
     private static int NextPow2(int v)
     {
         int p = 1;
@@ -475,6 +562,9 @@ internal sealed class SpriteAtlasBuilder : IDisposable
 
     public void Dispose()
     {
+        foreach (var p in _prepared) p.Free();
+        _prepared.Clear();
+        _preparedSprites.Clear();
         foreach (var p in _pages) p.Dispose();
         _pages.Clear();
     }

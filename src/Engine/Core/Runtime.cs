@@ -62,6 +62,26 @@ public sealed partial class Runtime
     /// </summary>
     public bool Undrawn { get; set; }
 
+    /// <summary>
+    /// True from a window run's start until its first frame is on the screen: start-up work the first
+    /// picture does not need (the sound device, decoding music, fetching promotions) waits for it. Always
+    /// false without a window, so headless runs and tests never wait.
+    /// </summary>
+    public bool BeforeFirstFrame
+    {
+        get => _beforeFirstFrame;
+        set
+        {
+            if (_beforeFirstFrame == value) return;
+            _beforeFirstFrame = value;
+            // the music decodes on a worker that would take a core from the start-up
+            if (value) AudioDecoder.Hold();
+            else AudioDecoder.Release();
+        }
+    }
+
+    private bool _beforeFirstFrame;
+
     private readonly List<Component> _live = new();
 
     // the cameras among the live components, in the same order: finding the main camera walks these alone
@@ -91,6 +111,7 @@ public sealed partial class Runtime
     public void Shutdown()
     {
         if (s_current != this) return;
+        BeforeFirstFrame = false; // nothing stays held for the next run of this process
         foreach (var c in LiveSnapshot()) SafeCall(c, "OnApplicationQuit", static x => x.OnApplicationQuit());
         Scenes.UnloadAll();
         Scheduler.Clear();

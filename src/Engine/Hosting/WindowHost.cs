@@ -64,6 +64,7 @@ public sealed class WindowHost : Game
             {
                 // a window larger than the screen would hang off it: shrink it to fit, keeping its shape
                 var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                StartupTrace.Mark("screen size read");
                 if (screen.Width > 0 && screen.Height > 0) DisplayControl.Screen = (screen.Width, screen.Height);
                 var (fw, fh) = WindowSettings.FitScreen(start.Width, start.Height, screen.Width, screen.Height, options.MinWidth, options.MinHeight);
                 if (fw != start.Width || fh != start.Height)
@@ -97,7 +98,7 @@ public sealed class WindowHost : Game
         }
         if (FontSettings.Regular.Count == 0) FontSettings.UseDefaults(Assets.Store?.Root ?? root);
         AudioBackend.Enabled = true;
-        AudioDecoder.Hold(); // the music decodes once the first frame is on the screen
+        runtime.BeforeFirstFrame = true;
         DisplayControl.Handler = ApplyDisplay;
         if (options.TracePath != null) _trace = new InputTrace(options.TracePath);
         StateDump.Sections["window"] = () => new System.Text.Json.Nodes.JsonObject
@@ -175,6 +176,7 @@ public sealed class WindowHost : Game
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("graphics device made");
         base.Initialize();
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) _typed.Append(e.Character); };
         // keys from the window's events, not a poll of the keyboard at frame time: a press and
@@ -287,19 +289,52 @@ public sealed class WindowHost : Game
 
     protected override void LoadContent()
     {
+        StartupTrace.Mark("initialized");
+        _options.BeforeContent?.Invoke();
+        StartupTrace.Mark("first scene ready");
         _renderer = new SceneRenderer(GraphicsDevice);
-        var (w, h) = ScreenSize();
-        // pixels per SVG unit: the larger of the world's (100 units = 1 m, 10 m high view) and the interface's (1 unit = 1 px at 720 high)
-        float ppu = MathF.Max(h / 10f / 100f, h / 720f);
-        float scale = MathF.Min(ppu, 2f);
+        StartupTrace.Mark("renderer made");
+        var (_, h) = ScreenSize();
+        float scale = ArtScale(h);
         ArtCache.RemoveOldCache(_options.DataDirectory);
         var cache = ArtCache.Prepare(_options.CacheDirectory, scale, Assets.Store?.Root);
-        _atlas = new SpriteAtlasBuilder(GraphicsDevice, scale, line => Assets.Store?.Report(line, line), cache);
+        // the pages laid out beside the window's making need only their upload (when the window came out the size foreseen)
+        _atlas = Assets.Store?.TakePrepared(scale, cache) ?? new SpriteAtlasBuilder(null, scale, line => Assets.Store?.Report(line, line), cache);
+        _atlas.UseDevice(GraphicsDevice);
+        StartupTrace.Mark("atlas ready to upload");
         if (Assets.Store != null)
         {
             Assets.Store.AttachRasterizer(_atlas);
             Log.Info($"art: {_atlas.LastFlushCount} sprites into {_atlas.Pages.Count} atlas pages at {_atlas.PixelsPerUnit:0.##} px per unit in {_atlas.LastFlushMs:0} ms");
         }
+        StartupTrace.Mark("content loaded");
+    }
+
+    /// <summary>Pixels per SVG unit for a window this high: the larger of the world's (100 units = 1 m, 10 m high view) and the interface's (1 unit = 1 px at 720 high), at most 2.</summary>
+    private static float ArtScale(int height) => MathF.Min(MathF.Max(height / 10f / 100f, height / 720f), 2f);
+
+    /// <summary>
+    /// Draws the art the loaded scenes asked for into atlas pages in memory, for the window these options
+    /// will open, and builds the fonts, on the calling thread: a launcher that loads its first scene on a worker while the main
+    /// thread makes the window calls it there, after the load, and the host then only uploads the pages.
+    /// A window that comes out another size than foreseen draws its art again; a failure here is logged and
+    /// leaves the drawing to the host.
+    /// </summary>
+    public static void PrepareArt(WindowOptions options)
+    {
+        if (Assets.Store is not { } store) return;
+        try
+        {
+            var start = WindowSettings.Resolve(options, WindowSettings.Load(options.DataDirectory));
+            int h = start.Fullscreen && RasterizerThreads.XScreenSize() is { } screen ? screen.h : Math.Max(options.MinHeight, start.Height);
+            float scale = ArtScale(h);
+            var cache = ArtCache.Prepare(options.CacheDirectory, scale, store.Root);
+            StartupTrace.Mark("art: laying out beside the window");
+            store.PrepareRaster(new SpriteAtlasBuilder(null, scale, line => store.Report(line, line), cache));
+            store.PrepareFonts();
+            StartupTrace.Mark("art and fonts ready beside the window");
+        }
+        catch (Exception e) { Log.Caught(e, "drawing the art beside the window's making"); }
     }
 
     private (int w, int h) ScreenSize()
@@ -325,7 +360,8 @@ public sealed class WindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         // frames at the display's rate even where vsync does not hold (the time slept counts in the next frame's dt)
-        double wait = _pacer.SleepBefore(_sinceStart.Elapsed.TotalSeconds);
+        // not before the first picture: MonoGame runs two updates before its first draw, and a wait between them only delays it
+        double wait = _firstFrameLogged ? _pacer.SleepBefore(_sinceStart.Elapsed.TotalSeconds) : 0;
         if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
         long t0 = Stopwatch.GetTimestamp();
         if (_trace != null && ++_trace.Frame % InputTrace.TickFrames == 0) _trace.Write(FormattableString.Invariant($"tick {Time.timeAsDouble:0.###}"));
@@ -333,6 +369,7 @@ public sealed class WindowHost : Game
         var (w, h) = ScreenSize();
         Input.SetScreenSize(w, h);
         ReadDevices(h);
+        if (!_firstFrameLogged) StartupTrace.Mark("first update");
         if (UiSystem.Instance is { } ui) ui.holdLayout = false; // the game frame may move the interface
         if (Script != null) RunScriptedSteps(dt);
         else if (_runtime.Handed is { } handed) RunHandedSteps(dt, handed);
@@ -346,6 +383,7 @@ public sealed class WindowHost : Game
         base.Update(gameTime);
         _stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         if (_firstFrameLogged) Sample();
+        else StartupTrace.Mark("first update done");
         PollRaiseRequest();
 
         // game time, as on the headless host, so a scripted run ends at the same point of the game
@@ -581,6 +619,7 @@ public sealed class WindowHost : Game
     {
         if (_renderer == null) return base.BeginDraw();
         Assets.Store?.FlushRaster();
+        if (!_firstFrameLogged) StartupTrace.Mark("art flushed");
         // from here to the next game frame the interface stands: its signature, covers and drawing share one layout
         if (UiSystem.Instance is { } ui) ui.holdLayout = true;
         var (w, h) = ScreenSize();
@@ -603,6 +642,7 @@ public sealed class WindowHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (_renderer == null) return;
+        if (!_firstFrameLogged) StartupTrace.Mark("first draw");
         long t0 = Stopwatch.GetTimestamp();
         Assets.Store?.FlushRaster();
         var (w, h) = ScreenSize();
@@ -634,12 +674,13 @@ public sealed class WindowHost : Game
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
+            StartupTrace.Mark("first frame drawn");
             FirstFrameSeconds = _sinceStart.Elapsed.TotalSeconds;
             _trace?.Write($"ready {w}x{h}");
             try { _firstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
             catch (Exception) { _firstFrameSinceProcessStart = FirstFrameSeconds; } // no process clock: the host's own
             Log.Info($"window: first frame after {FirstFrameSeconds * 1000:0} ms ({w}x{h}{(_offscreen ? ", offscreen" : "")})");
-            AudioDecoder.Release();
+            _runtime.BeforeFirstFrame = false;
         }
         if (_options.StatsEverySeconds > 0 && _stats.SecondsSinceReport >= _options.StatsEverySeconds) Log.Info(_stats.Report());
         if (_finishing) Finish();
@@ -717,6 +758,8 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        // a window closed before it drew anything leaves nothing held for the next run in this process
+        _runtime.BeforeFirstFrame = false;
         if (DisplayControl.Handler == ApplyDisplay) DisplayControl.Handler = null;
         _target?.Dispose();
         _renderer?.Dispose();

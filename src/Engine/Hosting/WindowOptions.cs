@@ -63,4 +63,11 @@ public sealed record WindowOptions
 
     /// <summary>Asked about twice a second; true brings the window forward (another copy of the program wanted it seen).</summary>
     public Func<bool>? RaiseRequested { get; init; }
+
+    /// <summary>
+    /// Called on the main thread once the window and its GL context exist, before the host loads its
+    /// content and touches the runtime: the caller waits here for what it prepared beside the window's
+    /// making (the first scene, loaded on a worker while SDL and GL start).
+    /// </summary>
+    public Action? BeforeContent { get; init; }
 }

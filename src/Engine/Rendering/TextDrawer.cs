@@ -30,8 +30,37 @@ internal sealed class TextDrawer : IFontStashRenderer2, IDisposable
         _version = FontSettings.Version;
         _regular?.Dispose();
         _bold?.Dispose();
+        if (Assets.Store?.TakeFonts(_version) is { } ahead)
+        {
+            (_regular, _regularLoader, _bold, _boldLoader) = (ahead.Regular, ahead.RegularLoader, ahead.Bold, ahead.BoldLoader);
+            StartupTrace.Mark("fonts taken");
+            return;
+        }
         (_regular, _regularLoader) = Build(FontSettings.Regular);
         (_bold, _boldLoader) = FontSettings.Bold.Count > 0 ? Build(FontSettings.Bold) : (null, null);
+        StartupTrace.Mark("fonts loaded");
+    }
+
+    /// <summary>The font systems of one <see cref="FontSettings.Version"/>, built ahead for the first drawer that asks.</summary>
+    internal sealed record BuiltFonts(int Version, FontSystem? Regular, ScaledFontLoader? RegularLoader, FontSystem? Bold, ScaledFontLoader? BoldLoader) : IDisposable
+    {
+        public void Dispose()
+        {
+            Regular?.Dispose();
+            Bold?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Builds the fonts of the current settings on the calling thread, for the window host's start-up to
+    /// do beside the making of the GL context: nothing of a font system needs the device until it draws.
+    /// </summary>
+    internal static BuiltFonts BuildAhead()
+    {
+        int version = FontSettings.Version;
+        var (regular, regularLoader) = Build(FontSettings.Regular);
+        var (bold, boldLoader) = FontSettings.Bold.Count > 0 ? Build(FontSettings.Bold) : (null, null);
+        return new BuiltFonts(version, regular, regularLoader, bold, boldLoader);
     }
 
     internal static (FontSystem?, ScaledFontLoader?) Build(List<FontFace> faces)

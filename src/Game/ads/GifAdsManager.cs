@@ -114,6 +114,8 @@ public class GifAdsManager : Behaviour
 
     private IEnumerator LoadList(GIFCTA_adObj slot)
     {
+        // the first request brings up the whole HTTP stack (tens of milliseconds): not before the first picture
+        while (Runtime.TryCurrent is { BeforeFirstFrame: true }) yield return null;
         slot.status = "loading list";
         var url = slot._hostedJsonUrl;
         if (string.IsNullOrWhiteSpace(url)) { Fail(slot, "no list address"); yield break; }

@@ -7,6 +7,24 @@ public class PromotionTests
     private static string[] Events() => AnalyticsRecorder.Events.Select(e => e.name).ToArray();
 
     [Fact]
+    public void AWindowRunAsksForNoListBeforeItsFirstFrameIsShown()
+    {
+        // the first request brings up the whole HTTP stack: it waits for the first picture, then goes as before
+        using var p = new PromoFixture();
+        p.Server.Route("a.gif", 200, PromoFixture.Gif(2, 40, 20));
+        p.List(("a.gif", "https://example.org/a"));
+        p.Menu.Runtime.BeforeFirstFrame = true;
+        p.Start(GameScenes.MainMenu);
+        Assert.False(p.RunUntil(() => p.Server.Requests.Count > 0, maxFrames: 30));
+        Assert.DoesNotContain("list", p.Slot.status);
+
+        p.Menu.Runtime.BeforeFirstFrame = false;
+        p.Settle();
+        Assert.Equal("shown", p.Slot.status);
+        Assert.Contains(p.Server.Requests, r => r.Path == "/list.json");
+    }
+
+    [Fact]
     public void AListOfThreeShowsEntryZeroAndItsLinkOnTheMainMenu()
     {
         using var p = new PromoFixture();
