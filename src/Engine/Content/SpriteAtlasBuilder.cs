@@ -8,8 +8,8 @@ using Svg.Skia;
 namespace Tallyfoss.Engine;
 
 /// <summary>
-/// Draws SVG sprites with Svg.Skia into premultiplied RGBA atlas pages (shelf packing, 2048²,
-/// 4 px gaps) and uploads them with SetData. Each sprite's edge pixels are repeated into the gap
+/// Draws SVG sprites with Svg.Skia into premultiplied RGBA atlas pages (shelf packing, at most 2048²
+/// and no larger than what they hold, 4 px gaps) and uploads them with SetData. Each sprite's edge pixels are repeated into the gap
 /// around it, so filtering at a sprite's edge never blends in the empty page: tiles meet without
 /// seams at any zoom. <see cref="PixelsPerUnit"/> is the number of
 /// pixels per SVG unit, chosen by the host from the window size and capped. Sprites that fail
@@ -45,6 +45,9 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     public double LastFlushMs { get; private set; }
 
     public int LastFlushCount { get; private set; }
+
+    /// <summary>Texels of all pages so far (each costs four bytes of memory for as long as the game runs).</summary>
+    public long Texels => _pages.Sum(p => (long)p.Texture.Width * p.Texture.Height);
 
     public void Add(Sprite sprite, string? file)
     {
@@ -191,7 +194,6 @@ internal sealed class SpriteAtlasBuilder : IDisposable
 
     private void Pack(List<(Sprite sprite, SKBitmap bitmap)> items)
     {
-        items.Sort(static (a, b) => b.bitmap.Height.CompareTo(a.bitmap.Height));
         // the pages are laid out in one staging buffer outside the managed heap, freed as soon as they are
         // uploaded (a managed one would stay until a full collection: 16 MB a page at start-up)
         var staging = new StagingBuffer();
@@ -201,42 +203,78 @@ internal sealed class SpriteAtlasBuilder : IDisposable
 
     private void PackInto(List<(Sprite sprite, SKBitmap bitmap)> items, ref StagingBuffer staging)
     {
-        int i = 0;
-        while (i < items.Count)
+        var sizes = new (int w, int h)[items.Count];
+        for (int k = 0; k < items.Count; k++) sizes[k] = (items[k].bitmap.Width, items[k].bitmap.Height);
+        foreach (var layout in Layout(sizes, PageSize, Gap))
         {
-            // lay the page out first, so its pixel buffer is only as tall as what it holds
-            var placed = new List<(Sprite sprite, SKBitmap bitmap, Rectangle rect)>();
-            int x = Gap, y = Gap, shelf = 0;
-            for (; i < items.Count; i++)
+            int width = layout.Width, height = layout.Height;
+            var page = staging.Clear(width * height * 4);
+            foreach (var (k, r) in layout.Placed)
             {
-                var bmp = items[i].bitmap;
-                if (x + bmp.Width + Gap > PageSize) { x = Gap; y += shelf + Gap; shelf = 0; }
-                if (y + bmp.Height + Gap > PageSize) break;
-                placed.Add((items[i].sprite, bmp, new Rectangle(x, y, bmp.Width, bmp.Height)));
-                x += bmp.Width + Gap;
-                shelf = Math.Max(shelf, bmp.Height);
+                Blit(items[k].bitmap, page, width, r.X, r.Y);
+                Bleed(page, width, height, r);
             }
-            int usedHeight = Math.Min(PageSize, NextPow2(y + shelf + Gap));
-            var page = staging.Clear(PageSize * usedHeight * 4);
-            foreach (var (_, bmp, r) in placed)
-            {
-                Blit(bmp, page, r.X, r.Y);
-                Bleed(page, r, usedHeight);
-            }
-            var tex = new Texture2D(_device, PageSize, usedHeight, false, SurfaceFormat.Color);
-            Upload(tex, page, usedHeight);
+            var tex = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+            Upload(tex, page, width, height);
             var atlas = new AtlasPage(tex, $"atlas {_pages.Count}");
             _pages.Add(atlas);
-            foreach (var (sprite, bmp, r) in placed)
+            foreach (var (k, r) in layout.Placed)
             {
+                var (sprite, bmp) = items[k];
                 sprite.trim = OpaqueBox(bmp);
                 sprite.solid = SolidBox(bmp);
                 sprite.solidFromBottom = SolidFromBottom(bmp);
                 sprite.clearAbove = ClearAbove(bmp);
                 sprite.page = atlas;
-                sprite.uv = new Vector4((float)r.X / PageSize, (float)r.Y / usedHeight, (float)r.Right / PageSize, (float)r.Bottom / usedHeight);
+                sprite.uv = new Vector4((float)r.X / width, (float)r.Y / height, (float)r.Right / width, (float)r.Bottom / height);
             }
         }
+    }
+
+    /// <summary>One atlas page as laid out: its size and where each picture (by its index in the list given) goes.</summary>
+    internal sealed record PageLayout(int Width, int Height, List<(int index, Rectangle rect)> Placed);
+
+    /// <summary>
+    /// Lays pictures out on pages at most <paramref name="maxSize"/> square with <paramref name="gap"/> texels
+    /// around each: shelves filled tallest first, each picture on the first shelf with room for it on any page
+    /// (so small pictures fill the space beside the tall ones), and every page only as wide and tall as what it
+    /// holds. The software rasterizer keeps every texel of a texture in memory whether drawn or not: two
+    /// backgrounds on a fixed 2048² page left a third of it empty.
+    /// </summary>
+    internal static List<PageLayout> Layout(IReadOnlyList<(int w, int h)> sizes, int maxSize, int gap)
+    {
+        var order = Enumerable.Range(0, sizes.Count).OrderByDescending(k => sizes[k].h).ThenBy(k => k).ToList();
+        var pages = new List<(List<(int y, int height, int x)> shelves, List<(int, Rectangle)> placed)>();
+        foreach (int k in order)
+        {
+            var (w, h) = sizes[k];
+            if (w < 1 || h < 1 || w + 2 * gap > maxSize || h + 2 * gap > maxSize) throw new ArgumentOutOfRangeException(nameof(sizes), $"a {w}x{h} picture does not fit a {maxSize} page");
+            bool done = false;
+            for (int p = 0; p < pages.Count && !done; p++)
+            {
+                var (shelves, placed) = pages[p];
+                for (int s = 0; s < shelves.Count && !done; s++)
+                {
+                    var (y, height, x) = shelves[s];
+                    if (h > height || x + w + gap > maxSize) continue;
+                    placed.Add((k, new Rectangle(x, y, w, h)));
+                    shelves[s] = (y, height, x + w + gap);
+                    done = true;
+                }
+                if (done) break;
+                int top = shelves.Count == 0 ? gap : shelves[^1].y + shelves[^1].height + gap;
+                if (top + h + gap > maxSize) continue;
+                shelves.Add((top, h, gap + w + gap));
+                placed.Add((k, new Rectangle(gap, top, w, h)));
+                done = true;
+            }
+            if (done) continue;
+            pages.Add((new List<(int, int, int)> { (gap, h, gap + w + gap) }, new List<(int, Rectangle)> { (k, new Rectangle(gap, gap, w, h)) }));
+        }
+        return pages.Select(p => new PageLayout(
+            p.shelves.Max(s => s.x),
+            p.shelves[^1].y + p.shelves[^1].height + gap,
+            p.placed)).ToList();
     }
 
     /// <summary>
@@ -396,45 +434,45 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     }
 
     /// <summary>Copies premultiplied RGBA rows straight into the page (no resampling).</summary>
-    private static void Blit(SKBitmap bmp, Span<byte> page, int x, int y)
+    private static void Blit(SKBitmap bmp, Span<byte> page, int pageWidth, int x, int y)
     {
         var src = bmp.GetPixelSpan();
         int rowBytes = bmp.Width * 4, stride = bmp.RowBytes;
         for (int row = 0; row < bmp.Height; row++)
-            src.Slice(row * stride, rowBytes).CopyTo(page.Slice(((y + row) * PageSize + x) * 4, rowBytes));
+            src.Slice(row * stride, rowBytes).CopyTo(page.Slice(((y + row) * pageWidth + x) * 4, rowBytes));
     }
 
     /// <summary>Repeats the outermost rows and columns of a placed sprite <see cref="BleedPixels"/> pixels outwards.</summary>
-    private static void Bleed(Span<byte> page, Rectangle r, int pageHeight)
+    private static void Bleed(Span<byte> page, int pageWidth, int pageHeight, Rectangle r)
     {
         var px = page;
         for (int row = r.Top; row < r.Bottom; row++)
         {
-            int line = row * PageSize;
+            int line = row * pageWidth;
             for (int k = 1; k <= BleedPixels && r.Left - k >= 0; k++) px.Slice((line + r.Left) * 4, 4).CopyTo(px.Slice((line + r.Left - k) * 4, 4));
-            for (int k = 0; k < BleedPixels && r.Right + k < PageSize; k++) px.Slice((line + r.Right - 1) * 4, 4).CopyTo(px.Slice((line + r.Right + k) * 4, 4));
+            for (int k = 0; k < BleedPixels && r.Right + k < pageWidth; k++) px.Slice((line + r.Right - 1) * 4, 4).CopyTo(px.Slice((line + r.Right + k) * 4, 4));
         }
-        int x0 = Math.Max(0, r.Left - BleedPixels), x1 = Math.Min(PageSize, r.Right + BleedPixels);
-        var top = px.Slice((r.Top * PageSize + x0) * 4, (x1 - x0) * 4);
-        var bottom = px.Slice(((r.Bottom - 1) * PageSize + x0) * 4, (x1 - x0) * 4);
+        int x0 = Math.Max(0, r.Left - BleedPixels), x1 = Math.Min(pageWidth, r.Right + BleedPixels);
+        var top = px.Slice((r.Top * pageWidth + x0) * 4, (x1 - x0) * 4);
+        var bottom = px.Slice(((r.Bottom - 1) * pageWidth + x0) * 4, (x1 - x0) * 4);
         for (int k = 1; k <= BleedPixels; k++)
         {
-            if (r.Top - k >= 0) top.CopyTo(px.Slice(((r.Top - k) * PageSize + x0) * 4, (x1 - x0) * 4));
-            if (r.Bottom - 1 + k < pageHeight) bottom.CopyTo(px.Slice(((r.Bottom - 1 + k) * PageSize + x0) * 4, (x1 - x0) * 4));
+            if (r.Top - k >= 0) top.CopyTo(px.Slice(((r.Top - k) * pageWidth + x0) * 4, (x1 - x0) * 4));
+            if (r.Bottom - 1 + k < pageHeight) bottom.CopyTo(px.Slice(((r.Bottom - 1 + k) * pageWidth + x0) * 4, (x1 - x0) * 4));
         }
     }
 
     private const int UploadRows = 64;
 
     /// <summary>Uploads a page in bands of rows through one small managed buffer (the texture API takes arrays only).</summary>
-    private static void Upload(Texture2D tex, ReadOnlySpan<byte> page, int height)
+    private static void Upload(Texture2D tex, ReadOnlySpan<byte> page, int width, int height)
     {
-        var band = new byte[PageSize * UploadRows * 4];
+        var band = new byte[width * UploadRows * 4];
         for (int y = 0; y < height; y += UploadRows)
         {
-            int rows = Math.Min(UploadRows, height - y), count = PageSize * rows * 4;
-            page.Slice(y * PageSize * 4, count).CopyTo(band);
-            tex.SetData(0, new Rectangle(0, y, PageSize, rows), band, 0, count);
+            int rows = Math.Min(UploadRows, height - y), count = width * rows * 4;
+            page.Slice(y * width * 4, count).CopyTo(band);
+            tex.SetData(0, new Rectangle(0, y, width, rows), band, 0, count);
         }
     }
 
@@ -464,13 +502,6 @@ internal sealed class SpriteAtlasBuilder : IDisposable
             _memory = null;
             _size = 0;
         }
-    }
-
-    private static int NextPow2(int v)
-    {
-        int p = 1;
-        while (p < v) p <<= 1;
-        return p;
     }
 
     public void Dispose()
