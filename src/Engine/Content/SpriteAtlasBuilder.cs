@@ -236,44 +236,59 @@ internal sealed class SpriteAtlasBuilder : IDisposable
 
     /// <summary>
     /// Lays pictures out on pages at most <paramref name="maxSize"/> square with <paramref name="gap"/> texels
-    /// around each: shelves filled tallest first, each picture on the first shelf with room for it on any page
-    /// (so small pictures fill the space beside the tall ones), and every page only as wide and tall as what it
-    /// holds. The software rasterizer keeps every texel of a texture in memory whether drawn or not: two
-    /// backgrounds on a fixed 2048² page left a third of it empty.
+    /// around each, tallest first, each where its top ends lowest (then leftmost) on the first page with room
+    /// for it: a skyline of how high each stretch of the page is filled, so small pictures fill the room beside
+    /// and under the tall ones. Every page is only as wide and tall as what it holds: the software rasterizer
+    /// keeps every texel of a texture in memory, and fixed 2048² pages of shelves were a fifth empty.
     /// </summary>
     internal static List<PageLayout> Layout(IReadOnlyList<(int w, int h)> sizes, int maxSize, int gap)
     {
         var order = Enumerable.Range(0, sizes.Count).OrderByDescending(k => sizes[k].h).ThenBy(k => k).ToList();
-        var pages = new List<(List<(int y, int height, int x)> shelves, List<(int, Rectangle)> placed)>();
+        // per page: the skyline as (x, width, filled up to y) from left to right, and what was placed
+        var pages = new List<(List<(int x, int width, int y)> sky, List<(int, Rectangle)> placed)>();
         foreach (int k in order)
         {
             var (w, h) = sizes[k];
             if (w < 1 || h < 1 || w + 2 * gap > maxSize || h + 2 * gap > maxSize) throw new ArgumentOutOfRangeException(nameof(sizes), $"a {w}x{h} picture does not fit a {maxSize} page");
-            bool done = false;
-            for (int p = 0; p < pages.Count && !done; p++)
+            int across = w + gap, up = h + gap;
+            int page = -1, at = 0, atY = 0, best = int.MaxValue;
+            for (int p = 0; p < pages.Count && page < 0; p++)
             {
-                var (shelves, placed) = pages[p];
-                for (int s = 0; s < shelves.Count && !done; s++)
+                var sky = pages[p].sky;
+                for (int i = 0; i < sky.Count; i++)
                 {
-                    var (y, height, x) = shelves[s];
-                    if (h > height || x + w + gap > maxSize) continue;
-                    placed.Add((k, new Rectangle(x, y, w, h)));
-                    shelves[s] = (y, height, x + w + gap);
-                    done = true;
+                    int x = sky[i].x;
+                    if (x + across + gap > maxSize) break;
+                    int y = 0;
+                    for (int j = i; j < sky.Count && sky[j].x < x + across; j++) y = Math.Max(y, sky[j].y);
+                    if (y + up + gap > maxSize || y + up >= best) continue;
+                    (page, at, atY, best) = (p, x, y, y + up);
                 }
-                if (done) break;
-                int top = shelves.Count == 0 ? gap : shelves[^1].y + shelves[^1].height + gap;
-                if (top + h + gap > maxSize) continue;
-                shelves.Add((top, h, gap + w + gap));
-                placed.Add((k, new Rectangle(gap, top, w, h)));
-                done = true;
             }
-            if (done) continue;
-            pages.Add((new List<(int, int, int)> { (gap, h, gap + w + gap) }, new List<(int, Rectangle)> { (k, new Rectangle(gap, gap, w, h)) }));
+            if (page < 0)
+            {
+                pages.Add((new List<(int, int, int)> { (0, maxSize, 0) }, new List<(int, Rectangle)>()));
+                (page, at, atY) = (pages.Count - 1, 0, 0);
+            }
+            var (line, placed) = pages[page];
+            placed.Add((k, new Rectangle(at + gap, atY + gap, w, h)));
+            // the stretch under the picture now ends at its top; what it covers partly is cut back
+            var next = new List<(int x, int width, int y)>(line.Count + 2);
+            foreach (var (sx, sw, sy) in line)
+            {
+                int end = sx + sw;
+                if (end <= at || sx >= at + across) { next.Add((sx, sw, sy)); continue; }
+                if (sx < at) next.Add((sx, at - sx, sy));
+                if (end > at + across) next.Add((at + across, end - at - across, sy));
+            }
+            next.Add((at, across, atY + up));
+            next.Sort((p, q) => p.x.CompareTo(q.x));
+            line.Clear();
+            line.AddRange(next);
         }
         return pages.Select(p => new PageLayout(
-            p.shelves.Max(s => s.x),
-            p.shelves[^1].y + p.shelves[^1].height + gap,
+            p.placed.Max(q => q.Item2.Right) + gap,
+            p.placed.Max(q => q.Item2.Bottom) + gap,
             p.placed)).ToList();
     }
 

@@ -71,7 +71,7 @@ public class AtlasLayoutTests
         var pages = SpriteAtlasBuilder.Layout(sizes, Page, Gap);
         long art = sizes.Sum(s => (long)(s.w + Gap) * (s.h + Gap));
         long texels = pages.Sum(p => (long)p.Width * p.Height);
-        Assert.True(texels <= art * 1.3, $"{texels} texels for {art} of art on {pages.Count} pages");
+        Assert.True(texels <= art * 1.15, $"{texels} texels for {art} of art on {pages.Count} pages");
         Assert.Equal(2, pages.Count);
         foreach (var page in pages)
         {
