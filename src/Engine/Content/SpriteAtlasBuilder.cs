@@ -8,9 +8,9 @@ using Svg.Skia;
 namespace Tallyfoss.Engine;
 
 /// <summary>
-/// Draws SVG sprites with Svg.Skia into premultiplied RGBA atlas pages (shelf packing, at most 2048²
-/// and no larger than what they hold, 4 px gaps) and uploads them with SetData. Each sprite's edge pixels are repeated into the gap
-/// around it, so filtering at a sprite's edge never blends in the empty page: tiles meet without
+/// Draws SVG sprites with Svg.Skia into premultiplied RGBA atlas pages (skyline packing, at most
+/// 2048² and no larger than what they hold, 4 px gaps) and uploads them with SetData. Each sprite's
+/// edge pixels are repeated into the gap around it, so filtering at a sprite's edge never blends in the empty page: tiles meet without
 /// seams at any zoom. <see cref="PixelsPerUnit"/> is the number of
 /// pixels per SVG unit, chosen by the host from the window size and capped. Sprites that fail
 /// get the magenta checker.
