@@ -39,8 +39,9 @@ string? FullPath(string? folder) => folder == null ? null : Path.GetFullPath(fol
 {
     var seconds = Opt("--seconds", "Seconds of play measured", "S", 10.0);
     var published = Published();
-    var c = new Command("window-memory", "Peak memory of a windowed session") { seconds, published };
-    c.SetAction(p => GameWindowMemory.Run(p.GetValue(seconds), FullPath(p.GetValue(published))));
+    var runs = Opt("--runs", "Sessions of the game and the floor, taking turns (medians given)", "N", 1);
+    var c = new Command("window-memory", "Peak memory of a windowed session") { seconds, published, runs };
+    c.SetAction(p => GameWindowMemory.Run(p.GetValue(seconds), FullPath(p.GetValue(published)), p.GetValue(runs)));
     root.Add(c);
 }
 // CPU of a still main menu in the window

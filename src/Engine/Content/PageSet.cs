@@ -11,7 +11,7 @@ namespace Tallyfoss.Engine;
 internal sealed class PageSet
 {
     private const int Magic = 0x53504654; // "TFPS"
-    private const int Version = 1;
+    private const int Version = 2;
 
     /// <summary>Page sets kept in one cache folder (one per first scene seen lately).</summary>
     internal const int Kept = 6;
@@ -72,7 +72,7 @@ internal sealed class PageSet
             var seen = new bool[_keys.Length];
             for (int p = 0; p < pageCount; p++)
             {
-                var page = new SpriteAtlasBuilder.PreparedPage(r.ReadInt32());
+                var page = new SpriteAtlasBuilder.PreparedPage(r.ReadInt32(), r.ReadInt32());
                 pages.Add(page);
                 int placed = r.ReadInt32();
                 if (placed <= 0 || placed > _keys.Length) return Drop(pages);
@@ -82,7 +82,7 @@ internal sealed class PageSet
                     if (i < 0 || i >= _keys.Length || seen[i]) return Drop(pages);
                     seen[i] = true;
                     var rect = new Rectangle(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
-                    if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.Right > SpriteAtlasBuilder.PageSize || rect.Bottom > page.Height) return Drop(pages);
+                    if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.Right > page.Width || rect.Bottom > page.Height) return Drop(pages);
                     var trim = ReadVector(r);
                     var solid = ReadVector(r);
                     var fromBottom = ReadBands(r);
@@ -125,6 +125,7 @@ internal sealed class PageSet
                 w.Write(pages.Count);
                 foreach (var page in pages)
                 {
+                    w.Write(page.Width);
                     w.Write(page.Height);
                     w.Write(page.Placed.Count);
                     foreach (var p in page.Placed)

@@ -8,9 +8,9 @@ using Svg.Skia;
 namespace Tallyfoss.Engine;
 
 /// <summary>
-/// Draws SVG sprites with Svg.Skia into premultiplied RGBA atlas pages (shelf packing, 2048²,
-/// 4 px gaps) and uploads them with SetData. Each sprite's edge pixels are repeated into the gap
-/// around it, so filtering at a sprite's edge never blends in the empty page: tiles meet without
+/// Draws SVG sprites with Svg.Skia into premultiplied RGBA atlas pages (skyline packing, at most
+/// 2048² and no larger than what they hold, 4 px gaps) and uploads them with SetData. Each sprite's
+/// edge pixels are repeated into the gap around it, so filtering at a sprite's edge never blends in the empty page: tiles meet without
 /// seams at any zoom. <see cref="PixelsPerUnit"/> is the number of
 /// pixels per SVG unit, chosen by the host from the window size and capped. Sprites that fail
 /// get the magenta checker.
@@ -52,6 +52,9 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     public double LastFlushMs { get; private set; }
 
     public int LastFlushCount { get; private set; }
+
+    /// <summary>Texels of all pages so far (each costs four bytes of memory for as long as the game runs).</summary>
+    public long Texels => _pages.Sum(p => (long)p.Texture.Width * p.Texture.Height);
 
     public void Add(Sprite sprite, string? file)
     {
@@ -141,8 +144,8 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         {
             try
             {
-                var tex = new Texture2D(_device, PageSize, page.Height, false, SurfaceFormat.Color);
-                Upload(tex, page.Pixels, page.Height);
+                var tex = new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
+                Upload(tex, page.Pixels, page.Width, page.Height);
                 var atlas = new AtlasPage(tex, $"atlas {_pages.Count}");
                 _pages.Add(atlas);
                 foreach (var p in page.Placed)
@@ -153,7 +156,7 @@ internal sealed class SpriteAtlasBuilder : IDisposable
                     sprite.solidFromBottom = p.SolidFromBottom;
                     sprite.clearAbove = p.ClearAbove;
                     sprite.page = atlas;
-                    sprite.uv = new Vector4((float)r.X / PageSize, (float)r.Y / page.Height, (float)r.Right / PageSize, (float)r.Bottom / page.Height);
+                    sprite.uv = new Vector4((float)r.X / page.Width, (float)r.Y / page.Height, (float)r.Right / page.Width, (float)r.Bottom / page.Height);
                 }
             }
             finally { page.Free(); }
@@ -281,14 +284,16 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     {
         private byte* _memory;
 
-        public PreparedPage(int height)
+        public PreparedPage(int width, int height)
         {
-            if (height <= 0 || height > PageSize) throw new InvalidDataException($"a page {height} texels high");
+            if (width <= 0 || width > PageSize || height <= 0 || height > PageSize) throw new InvalidDataException($"a page {width}x{height} texels");
+            Width = width;
             Height = height;
-            Bytes = PageSize * height * 4;
+            Bytes = width * height * 4;
             _memory = (byte*)NativeMemory.AllocZeroed((nuint)Bytes);
         }
 
+        public int Width { get; }
         public int Height { get; }
         public int Bytes { get; }
         public List<Placement> Placed { get; } = new();
@@ -306,34 +311,21 @@ internal sealed class SpriteAtlasBuilder : IDisposable
 
     private static void Pack(List<(Sprite sprite, SKBitmap bitmap)> items, Action<PreparedPage> laidOut)
     {
-        items.Sort(static (a, b) => b.bitmap.Height.CompareTo(a.bitmap.Height));
-        int i = 0;
+        var sizes = new (int w, int h)[items.Count];
+        for (int k = 0; k < items.Count; k++) sizes[k] = (items[k].bitmap.Width, items[k].bitmap.Height);
         try
         {
-            while (i < items.Count)
+            foreach (var layout in Layout(sizes, PageSize, Gap))
             {
-                // lay the page out first, so its pixel buffer is only as tall as what it holds
-                var rects = new List<Rectangle>();
-                int first = i;
-                int x = Gap, y = Gap, shelf = 0;
-                for (; i < items.Count; i++)
-                {
-                    var bmp = items[i].bitmap;
-                    if (x + bmp.Width + Gap > PageSize) { x = Gap; y += shelf + Gap; shelf = 0; }
-                    if (y + bmp.Height + Gap > PageSize) break;
-                    rects.Add(new Rectangle(x, y, bmp.Width, bmp.Height));
-                    x += bmp.Width + Gap;
-                    shelf = Math.Max(shelf, bmp.Height);
-                }
-                var page = new PreparedPage(Math.Min(PageSize, NextPow2(y + shelf + Gap)));
+                // the page's pixel buffer is only as large as what it holds
+                var page = new PreparedPage(layout.Width, layout.Height);
                 try
                 {
-                    for (int k = 0; k < rects.Count; k++)
+                    foreach (var (k, r) in layout.Placed)
                     {
-                        var (sprite, bmp) = items[first + k];
-                        var r = rects[k];
-                        Blit(bmp, page.Pixels, r.X, r.Y);
-                        Bleed(page.Pixels, r, page.Height);
+                        var (sprite, bmp) = items[k];
+                        Blit(bmp, page.Pixels, page.Width, r.X, r.Y);
+                        Bleed(page.Pixels, page.Width, page.Height, r);
                         page.Placed.Add(new Placement(sprite, r, OpaqueBox(bmp), SolidBox(bmp), SolidFromBottom(bmp), ClearAbove(bmp)));
                         // each picture's pixels go as soon as they are on the page: the pages laid out and the
                         // pictures still to place are never both in memory whole
@@ -352,6 +344,67 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         {
             foreach (var (_, bmp) in items) bmp.Dispose();
         }
+    }
+
+    /// <summary>One atlas page as laid out: its size and where each picture (by its index in the list given) goes.</summary>
+    internal sealed record PageLayout(int Width, int Height, List<(int index, Rectangle rect)> Placed);
+
+    /// <summary>
+    /// Lays pictures out on pages at most <paramref name="maxSize"/> square with <paramref name="gap"/> texels
+    /// around each, tallest first, each where its top ends lowest (then leftmost) on the first page with room
+    /// for it: a skyline of how high each stretch of the page is filled, so small pictures fill the room beside
+    /// and under the tall ones. Every page is only as wide and tall as what it holds: the software rasterizer
+    /// keeps every texel of a texture in memory, and fixed 2048² pages of shelves were a fifth empty.
+    /// </summary>
+    internal static List<PageLayout> Layout(IReadOnlyList<(int w, int h)> sizes, int maxSize, int gap)
+    {
+        var order = Enumerable.Range(0, sizes.Count).OrderByDescending(k => sizes[k].h).ThenBy(k => k).ToList();
+        // per page: the skyline as (x, width, filled up to y) from left to right, and what was placed
+        var pages = new List<(List<(int x, int width, int y)> sky, List<(int, Rectangle)> placed)>();
+        foreach (int k in order)
+        {
+            var (w, h) = sizes[k];
+            if (w < 1 || h < 1 || w + 2 * gap > maxSize || h + 2 * gap > maxSize) throw new ArgumentOutOfRangeException(nameof(sizes), $"a {w}x{h} picture does not fit a {maxSize} page");
+            int across = w + gap, up = h + gap;
+            int page = -1, at = 0, atY = 0, best = int.MaxValue;
+            for (int p = 0; p < pages.Count && page < 0; p++)
+            {
+                var sky = pages[p].sky;
+                for (int i = 0; i < sky.Count; i++)
+                {
+                    int x = sky[i].x;
+                    if (x + across + gap > maxSize) break;
+                    int y = 0;
+                    for (int j = i; j < sky.Count && sky[j].x < x + across; j++) y = Math.Max(y, sky[j].y);
+                    if (y + up + gap > maxSize || y + up >= best) continue;
+                    (page, at, atY, best) = (p, x, y, y + up);
+                }
+            }
+            if (page < 0)
+            {
+                pages.Add((new List<(int, int, int)> { (0, maxSize, 0) }, new List<(int, Rectangle)>()));
+                (page, at, atY) = (pages.Count - 1, 0, 0);
+            }
+            var (line, placed) = pages[page];
+            placed.Add((k, new Rectangle(at + gap, atY + gap, w, h)));
+            // the stretch under the picture now ends at its top; what it covers partly is cut back
+            var next = new List<(int x, int width, int y)>(line.Count + 2);
+            foreach (var (sx, sw, sy) in line)
+            {
+                int end = sx + sw;
+                if (end <= at || sx >= at + across) { next.Add((sx, sw, sy)); continue; }
+                if (sx < at) next.Add((sx, at - sx, sy));
+                if (end > at + across) next.Add((at + across, end - at - across, sy));
+            }
+            next.Add((at, across, atY + up));
+            next.Sort((p, q) => p.x.CompareTo(q.x));
+            line.Clear();
+            line.AddRange(next);
+        }
+        return pages.Select(p => new PageLayout(
+            p.placed.Max(q => q.Item2.Right) + gap,
+            p.placed.Max(q => q.Item2.Bottom) + gap,
+            p.placed)).ToList();
     }
 
     /// <summary>
@@ -511,53 +564,46 @@ internal sealed class SpriteAtlasBuilder : IDisposable
     }
 
     /// <summary>Copies premultiplied RGBA rows straight into the page (no resampling).</summary>
-    private static void Blit(SKBitmap bmp, Span<byte> page, int x, int y)
+    private static void Blit(SKBitmap bmp, Span<byte> page, int pageWidth, int x, int y)
     {
         var src = bmp.GetPixelSpan();
         int rowBytes = bmp.Width * 4, stride = bmp.RowBytes;
         for (int row = 0; row < bmp.Height; row++)
-            src.Slice(row * stride, rowBytes).CopyTo(page.Slice(((y + row) * PageSize + x) * 4, rowBytes));
+            src.Slice(row * stride, rowBytes).CopyTo(page.Slice(((y + row) * pageWidth + x) * 4, rowBytes));
     }
 
     /// <summary>Repeats the outermost rows and columns of a placed sprite <see cref="BleedPixels"/> pixels outwards.</summary>
-    private static void Bleed(Span<byte> page, Rectangle r, int pageHeight)
+    private static void Bleed(Span<byte> page, int pageWidth, int pageHeight, Rectangle r)
     {
         var px = page;
         for (int row = r.Top; row < r.Bottom; row++)
         {
-            int line = row * PageSize;
+            int line = row * pageWidth;
             for (int k = 1; k <= BleedPixels && r.Left - k >= 0; k++) px.Slice((line + r.Left) * 4, 4).CopyTo(px.Slice((line + r.Left - k) * 4, 4));
-            for (int k = 0; k < BleedPixels && r.Right + k < PageSize; k++) px.Slice((line + r.Right - 1) * 4, 4).CopyTo(px.Slice((line + r.Right + k) * 4, 4));
+            for (int k = 0; k < BleedPixels && r.Right + k < pageWidth; k++) px.Slice((line + r.Right - 1) * 4, 4).CopyTo(px.Slice((line + r.Right + k) * 4, 4));
         }
-        int x0 = Math.Max(0, r.Left - BleedPixels), x1 = Math.Min(PageSize, r.Right + BleedPixels);
-        var top = px.Slice((r.Top * PageSize + x0) * 4, (x1 - x0) * 4);
-        var bottom = px.Slice(((r.Bottom - 1) * PageSize + x0) * 4, (x1 - x0) * 4);
+        int x0 = Math.Max(0, r.Left - BleedPixels), x1 = Math.Min(pageWidth, r.Right + BleedPixels);
+        var top = px.Slice((r.Top * pageWidth + x0) * 4, (x1 - x0) * 4);
+        var bottom = px.Slice(((r.Bottom - 1) * pageWidth + x0) * 4, (x1 - x0) * 4);
         for (int k = 1; k <= BleedPixels; k++)
         {
-            if (r.Top - k >= 0) top.CopyTo(px.Slice(((r.Top - k) * PageSize + x0) * 4, (x1 - x0) * 4));
-            if (r.Bottom - 1 + k < pageHeight) bottom.CopyTo(px.Slice(((r.Bottom - 1 + k) * PageSize + x0) * 4, (x1 - x0) * 4));
+            if (r.Top - k >= 0) top.CopyTo(px.Slice(((r.Top - k) * pageWidth + x0) * 4, (x1 - x0) * 4));
+            if (r.Bottom - 1 + k < pageHeight) bottom.CopyTo(px.Slice(((r.Bottom - 1 + k) * pageWidth + x0) * 4, (x1 - x0) * 4));
         }
     }
 
     private const int UploadRows = 64;
 
     /// <summary>Uploads a page in bands of rows through one small managed buffer (the texture API takes arrays only).</summary>
-    private static void Upload(Texture2D tex, ReadOnlySpan<byte> page, int height)
+    private static void Upload(Texture2D tex, ReadOnlySpan<byte> page, int width, int height)
     {
-        var band = new byte[PageSize * UploadRows * 4];
+        var band = new byte[width * UploadRows * 4];
         for (int y = 0; y < height; y += UploadRows)
         {
-            int rows = Math.Min(UploadRows, height - y), count = PageSize * rows * 4;
-            page.Slice(y * PageSize * 4, count).CopyTo(band);
-            tex.SetData(0, new Rectangle(0, y, PageSize, rows), band, 0, count);
+            int rows = Math.Min(UploadRows, height - y), count = width * rows * 4;
+            page.Slice(y * width * 4, count).CopyTo(band);
+            tex.SetData(0, new Rectangle(0, y, width, rows), band, 0, count);
         }
-    }
-
-    private static int NextPow2(int v)
-    {
-        int p = 1;
-        while (p < v) p <<= 1;
-        return p;
     }
 
     public void Dispose()

@@ -305,7 +305,7 @@ public sealed class WindowHost : Game
         if (Assets.Store != null)
         {
             Assets.Store.AttachRasterizer(_atlas);
-            Log.Info($"art: {_atlas.LastFlushCount} sprites into {_atlas.Pages.Count} atlas pages at {_atlas.PixelsPerUnit:0.##} px per unit in {_atlas.LastFlushMs:0} ms");
+            Log.Info($"art: {_atlas.LastFlushCount} sprites into {_atlas.Pages.Count} atlas pages ({_atlas.Texels / 1e6:0.0} megatexels) at {_atlas.PixelsPerUnit:0.##} px per unit in {_atlas.LastFlushMs:0} ms");
         }
         StartupTrace.Mark("content loaded");
     }

@@ -63,11 +63,18 @@ internal sealed class TextDrawer : IFontStashRenderer2, IDisposable
         return new BuiltFonts(version, regular, regularLoader, bold, boldLoader);
     }
 
+    /// <summary>
+    /// Side of a glyph atlas texture. FontStashSharp adds another when one is full; a level's and a menu's
+    /// text fill a fraction of 512², and each 1024² texture the rasterizer keeps costs 4 MB (one per face
+    /// set, regular and bold).
+    /// </summary>
+    internal const int GlyphAtlasSize = 512;
+
     internal static (FontSystem?, ScaledFontLoader?) Build(List<FontFace> faces)
     {
         if (faces.Count == 0) return (null, null);
         var loader = new ScaledFontLoader();
-        var system = new FontSystem(new FontSystemSettings { FontLoader = loader, PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+        var system = new FontSystem(new FontSystemSettings { FontLoader = loader, PremultiplyAlpha = true, TextureWidth = GlyphAtlasSize, TextureHeight = GlyphAtlasSize });
         foreach (var f in faces)
         {
             try
