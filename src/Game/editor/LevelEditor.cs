@@ -858,13 +858,13 @@ public class LevelEditor : Behaviour
             if (won && v["script"] != null)
             {
                 string watch = Shaped(GameTexts.Get("Editor.Watch"));
-                _watchButton = new RectangleF(x0 + 12, y - 4, ButtonWidth(p, watch), 22);
+                _watchButton = new RectangleF(x0 + 12, y - 8, ButtonWidth(p, watch), 22);
                 Button(p, _watchButton, watch);
                 string hint = Shaped(GameTexts.Get("Editor.WatchHint"));
                 float hintX = _watchButton.xMax + 8, hintSize = 11;
                 while (hintSize > 8 && p.MeasureText(hint, hintSize).X > x0 + PanelWidth - 12 - hintX) hintSize -= 0.5f;
-                p.DrawText(hint, new Vector2(hintX, y + 1), hintSize, Dim);
-                y -= 28;
+                p.DrawText(hint, new Vector2(hintX, y - 3), hintSize, Dim);
+                y -= 32;
             }
         }
         y -= 6;
