@@ -297,21 +297,21 @@ public class LevelEditor : Behaviour
     {
         if (_proving)
         {
-            _status = "already proving (C cancels)";
+            _status = GameTexts.Get("Editor.AlreadyProving");
             return;
         }
         var text = _doc!.ToJson();
         try { LevelFile.Parse(text, "the level", _kinds!); }
         catch (FormatException e)
         {
-            _status = "cannot prove yet: " + e.Message.Replace("the level: ", "");
+            _status = Say("Editor.CannotProveYet", e.Message.Replace("the level: ", ""));
             return;
         }
         var file = Path.Combine(Path.GetTempPath(), $"tallyfoss-prove-{Environment.ProcessId}.json");
         try { Engine.Storage.AtomicFile.WriteAllText(file, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _status = "cannot prove: " + e.Message;
+            _status = Say("Editor.CannotProve", e.Message);
             return;
         }
         _provedVersion = _doc.Version;
@@ -335,23 +335,23 @@ public class LevelEditor : Behaviour
         Prover.Cancel();
         _proving = false;
         _verdict = null;
-        _status = "proof cancelled";
+        _status = GameTexts.Get("Editor.ProofCancelled");
     }
 
     /// <summary>Plays the level in the real game driven by the winning throw the checker found; back here when it ends.</summary>
     public void Watch()
     {
-        if (_proving) { _status = "wait for the proof to end (C cancels)"; return; }
+        if (_proving) { _status = GameTexts.Get("Editor.WaitForProof"); return; }
         if (Verdict?["script"] is not JsonValue v || !v.TryGetValue(out string? text))
         {
-            _status = Verdict == null ? "prove the level first (P)" : "the checker found no winning throw to watch";
+            _status = GameTexts.Get(Verdict == null ? "Editor.ProveFirst" : "Editor.NoWinningThrow");
             return;
         }
         InputScript script;
         try { script = InputScript.Parse(text, "the winning throw"); }
         catch (FormatException e)
         {
-            _status = "cannot watch: " + e.Message;
+            _status = Say("Editor.CannotWatch", e.Message);
             Log.Warning($"editor: reading the checker's winning throw: {e}");
             return;
         }
@@ -359,9 +359,9 @@ public class LevelEditor : Behaviour
     }
 
     private static string WatchedStatus(int stars, bool stopped)
-        => stopped ? "stopped watching the winning throw"
-            : stars > 0 ? $"watched the winning throw: won with {stars} star(s)"
-            : "the winning throw did not win in the game";
+        => stopped ? GameTexts.Get("Editor.StoppedWatching")
+            : stars > 0 ? Say("Editor.Watched", Num(stars))
+            : GameTexts.Get("Editor.WatchNotWon");
 
     /// <summary>Keeps a test play's stars on "My levels" when the level played is the one saved.</summary>
     private void RecordStars(int stars)
@@ -718,7 +718,7 @@ public class LevelEditor : Behaviour
         ButtonArea = new(220, 70, 60, 70), Outline = new(255, 255, 255, 170), Selected = new(255, 210, 40), Wrong = new(235, 50, 40),
         PanelBack = new(20, 28, 40, 225), TextColor = new(235, 240, 245), Dim = new(150, 165, 180);
 
-    private void Draw(IPainter p)
+    internal void Draw(IPainter p)
     {
         if (_doc == null || Camera.main == null) return;
         var doc = _doc;
@@ -795,7 +795,11 @@ public class LevelEditor : Behaviour
         p.DrawSpriteRect(null, new RectangleF(x0, 0, PanelWidth, Input.screenHeight), PanelBack);
         void Line(string text, Color c, float size = 14, bool bold = false)
         {
-            p.DrawText(Shaped(text), new Vector2(x0 + 12, y), size, c, bold);
+            // a longer translation shrinks to the panel's width rather than run off the window
+            string shaped = Shaped(text);
+            float fit = size;
+            while (fit > 8 && p.MeasureText(shaped, fit, bold).X > PanelWidth - 24) fit -= 0.5f;
+            p.DrawText(shaped, new Vector2(x0 + 12, y), fit, c, bold);
             y -= size + 6;
         }
         string OnOff(bool on) => GameTexts.Get(on ? "Editor.On" : "Editor.Off");
@@ -831,30 +835,36 @@ public class LevelEditor : Behaviour
         if (_proving)
         {
             var progress = Prover.Progress;
-            Line($"Proving… {Prover.Seconds:0.0} s", Selected, 14, true);
-            Line(progress?.Words ?? "Starting the level checker", TextColor, 12);
+            Line(Say("Editor.ProvingSeconds", Num((float)Prover.Seconds, "0.0")), Selected, 14, true);
+            Line(progress?.Words ?? GameTexts.Get("Editor.ProveStarting"), TextColor, 12);
             // the bar: the trials played of the most the search may play (it stops early at a win)
-            float barWidth = PanelWidth - 24 - 76;
+            string cancel = Shaped(GameTexts.Get("Editor.Cancel"));
+            float cancelWidth = ButtonWidth(p, cancel);
+            float barWidth = PanelWidth - 24 - cancelWidth - 6;
             p.DrawSpriteRect(null, new RectangleF(x0 + 12, y + 2, barWidth, 12), new Color(60, 75, 95));
             p.DrawSpriteRect(null, new RectangleF(x0 + 12, y + 2, barWidth * (progress?.Fraction ?? 0), 12), Selected);
-            _cancelButton = new RectangleF(x0 + PanelWidth - 82, y - 2, 70, 20);
-            Button(p, _cancelButton, "Cancel");
+            _cancelButton = new RectangleF(x0 + PanelWidth - 12 - cancelWidth, y - 2, cancelWidth, 20);
+            Button(p, _cancelButton, cancel);
             y -= 24;
             if (progress != null)
-                Line($"trials {progress.Trials} of at most {progress.Budget}   best throw: {progress.BestDown} bottle(s) down", Dim, 11);
+                Line(progress.Counts, Dim, 11);
         }
         else if (Verdict is { } v)
         {
             bool won = v["winnable"]?.GetValue<bool>() == true;
-            Line(won ? "Proven: won with plain balls" : "Not proven: " + (v["error"]?.GetValue<string>() ?? "no win found"), won ? new Color(120, 220, 130) : Wrong, 14, true);
-            if (won) Line($"fewest balls {v["fewestBalls"]} of {(v["ballCount"]?.GetValue<int>() ?? 1) - 1}   best stars {v["bestStars"]}", TextColor, 12);
-            Line($"random throws won {v["randomWins"]}/{v["randomSamples"]}   search {v["seconds"]} s", TextColor, 12);
+            Line(won ? GameTexts.Get("Editor.Proven") : Say("Editor.NotProven", v["error"]?.GetValue<string>() ?? GameTexts.Get("Editor.NoWinFound")), won ? new Color(120, 220, 130) : Wrong, 14, true);
+            if (won) Line(Say("Editor.FewestBalls", $"{v["fewestBalls"]}", Num((v["ballCount"]?.GetValue<int>() ?? 1) - 1), $"{v["bestStars"]}"), TextColor, 12);
+            Line(Say("Editor.RandomWins", $"{v["randomWins"]}", $"{v["randomSamples"]}", $"{v["seconds"]}"), TextColor, 12);
             if (won && v["script"] != null)
             {
-                _watchButton = new RectangleF(x0 + 12, y - 4, 70, 22);
-                Button(p, _watchButton, "Watch");
-                p.DrawText("(V) the winning throw", new Vector2(x0 + 90, y + 1), 11, Dim);
-                y -= 28;
+                string watch = Shaped(GameTexts.Get("Editor.Watch"));
+                _watchButton = new RectangleF(x0 + 12, y - 8, ButtonWidth(p, watch), 22);
+                Button(p, _watchButton, watch);
+                string hint = Shaped(GameTexts.Get("Editor.WatchHint"));
+                float hintX = _watchButton.xMax + 8, hintSize = 11;
+                while (hintSize > 8 && p.MeasureText(hint, hintSize).X > x0 + PanelWidth - 12 - hintX) hintSize -= 0.5f;
+                p.DrawText(hint, new Vector2(hintX, y - 3), hintSize, Dim);
+                y -= 32;
             }
         }
         y -= 6;
@@ -867,9 +877,10 @@ public class LevelEditor : Behaviour
         if (_status.Length > 0)
         {
             // cut in the middle: a saved or exported file's name is at the end
-            string status = Shaped(_status);
-            for (int keep = status.Length / 2; keep > 4 && p.MeasureText(status, 12).X > PanelWidth - 20; keep--)
-                status = _status[..keep] + "…" + _status[^keep..];
+            // the shaped text is cut (right-to-left letters are shaped and in drawing order only in it)
+            string shaped = Shaped(_status), status = shaped;
+            for (int keep = shaped.Length / 2; keep > 4 && p.MeasureText(status, 12).X > PanelWidth - 20; keep--)
+                status = shaped[..keep] + "…" + shaped[^keep..];
             p.DrawText(status, new Vector2(x0 + 12, 30), 12, Selected);
         }
         // the keys' line is the panel's width at most, in any language
@@ -881,7 +892,10 @@ public class LevelEditor : Behaviour
 
     private RectangleF _cancelButton, _watchButton;
 
-    /// <summary>A button of the panel, in screen pixels (the pointer's frame: y up).</summary>
+    /// <summary>A panel button's width for its label (the label's language may make it longer than the 70 pixels it has at least).</summary>
+    private static float ButtonWidth(IPainter p, string label) => MathF.Max(70, MathF.Ceiling(p.MeasureText(label, 12, bold: true).X) + 20);
+
+    /// <summary>A button of the panel, in screen pixels (the pointer's frame: y up); the label comes shaped.</summary>
     private static void Button(IPainter p, RectangleF r, string label)
     {
         p.DrawSpriteRect(null, r, new Color(70, 95, 130));

@@ -87,7 +87,7 @@ public sealed class LevelProver : IDisposable
         var checker = _checker ?? FindChecker();
         if (checker == null || !File.Exists(checker))
         {
-            Failure = checker == null ? "the level checker is not built (dotnet build tools/LevelCheck)" : "there is no level checker at " + checker;
+            Failure = checker == null ? GameTexts.Get("Editor.CheckerNotBuilt") : UserLevels.Say("Editor.NoCheckerAt", checker);
             return false;
         }
         bool dll = checker.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
@@ -111,7 +111,7 @@ public sealed class LevelProver : IDisposable
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Failure = "cannot start the level checker: " + e.Message;
+            Failure = UserLevels.Say("Editor.CheckerNotStarted", e.Message);
             Engine.Log.Warning($"editor: starting the level checker {checker}: {e}");
             _process = null;
             return false;
@@ -140,8 +140,8 @@ public sealed class LevelProver : IDisposable
         {
             if (Stopwatch.GetElapsedTime(Volatile.Read(ref _lastHeard)) <= SilenceLimit) return false;
             Stop();
-            Failure = $"the level checker stopped answering (nothing for {SilenceLimit.TotalSeconds:0} s) and was stopped";
-            Engine.Log.Warning("editor: " + Failure);
+            Failure = UserLevels.Say("Editor.CheckerSilent", SilenceLimit.TotalSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+            Engine.Log.Warning($"editor: the level checker said nothing for {SilenceLimit.TotalSeconds:0} s and was stopped");
             return true;
         }
         _process.WaitForExit(); // the last lines of output are in
@@ -154,11 +154,11 @@ public sealed class LevelProver : IDisposable
             if (line != null) Verdict = JsonNode.Parse(line[VerdictMark.Length..]) as JsonObject ?? throw new System.Text.Json.JsonException("not an object");
             else
             {
-                var why = errors.Length > 0 ? errors : garbage != null ? "it printed \"" + garbage + "\"" : "it printed nothing";
-                Failure = $"the level checker stopped (exit code {code}) without a verdict: {why}";
+                var why = errors.Length > 0 ? errors : garbage != null ? UserLevels.Say("Editor.CheckerPrinted", garbage) : GameTexts.Get("Editor.CheckerPrintedNothing");
+                Failure = UserLevels.Say("Editor.CheckerNoVerdict", code.ToString(System.Globalization.CultureInfo.InvariantCulture), why);
             }
         }
-        catch (System.Text.Json.JsonException e) { Failure = "the level checker's verdict cannot be read: " + e.Message; }
+        catch (System.Text.Json.JsonException e) { Failure = UserLevels.Say("Editor.VerdictUnreadable", e.Message); }
         _process.Dispose();
         _process = null;
         return true;

@@ -14,15 +14,20 @@ public sealed record ProveProgress(string Stage, int Throw, int Throws, int Tria
     /// <summary>How far along the bar is, 0 to 1: the trials played of the most the search may play.</summary>
     public float Fraction => Stage == "done" ? 1f : Budget <= 0 ? 0f : Math.Clamp((float)Trials / Budget, 0f, 1f);
 
-    /// <summary>The stage in words, for the editor's bar.</summary>
+    /// <summary>The stage in words, for the editor's bar, in the game's language.</summary>
     public string Words => Stage switch
     {
-        "settling" => "Checking that the level stands still",
-        "searching" => Throws > 1 ? $"Searching throw {Throw} of {Throws}" : "Searching for a one-throw win",
-        "sampling" => "Trying random throws",
-        "done" => "Finishing",
-        _ => "Proving",
+        "settling" => GameTexts.Get("Editor.ProveSettling"),
+        "searching" => Throws > 1 ? UserLevels.Say("Editor.ProveSearchingThrow", Whole(Throw), Whole(Throws)) : GameTexts.Get("Editor.ProveSearchingOne"),
+        "sampling" => GameTexts.Get("Editor.ProveSampling"),
+        "done" => GameTexts.Get("Editor.ProveFinishing"),
+        _ => GameTexts.Get("Editor.ProveWorking"),
     };
+
+    /// <summary>The bar's line under it: the trials played of the most, and the best throw so far.</summary>
+    public string Counts => UserLevels.Say("Editor.ProveTrials", Whole(Trials), Whole(Budget), Whole(BestDown));
+
+    private static string Whole(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A progress line read back; null when it is not one (a garbled line is no progress, and no failure either).</summary>
     public static ProveProgress? Parse(string line)

@@ -38,21 +38,47 @@ public sealed class EditorWindowTests : IClassFixture<XServer>
     {
         (int x, int y)? button = null;
         using (var panel = game.WaitFor(s => FindButton(s) != null, "the Watch button under the verdict")) button = FindButton(panel);
-        game.Click(button!.Value);
-        var ball = CoreLoopWindowTests.Screen(-5.6f, -1.0f);
-        using (game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5, "the red ball on the slingshot in the watch")) { }
-        // the throw under way, the pointer of the player standing still far from the slingshot
+        Begin(game, button!.Value, "the watch");
+        // the pointer of the player standing still far from the slingshot: the throw is the script's own
         game.MoveTo(1100, 150);
-        using (game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) < 0.2, "the ball pulled or thrown by the winning throw")) { }
         Assert.True(game.Sees(CoreLoopWindowTests.LevelComplete, GameWindow.Guard), $"the winning throw did not win in the window (pictures in {game.Folder})\n{game.Output}");
         game.WaitGameTime(game.GameTime() + 4, "the stars of the watch");
         game.Click(760, 606);
         using (var back = game.WaitFor(s => GameWindow.Share(s, 120, 700, 6, Dark) > 0.9 && FindButton(s) != null, "the editor after the watch, still proven")) button = FindButton(back);
-        // watched again and stopped with Esc at once: back in the editor, the throw never made
-        game.Click(button!.Value);
-        using (game.WaitFor(s => GameWindow.Share(s, ball.x, ball.y, 10, IsBall) > 0.5, "the red ball on the slingshot in the second watch")) { }
+        // watched again and stopped with Esc as soon as it plays: back in the editor, still proven
+        Begin(game, button!.Value, "the second watch");
         game.Key("Escape", holdMs: 80);
         using (game.WaitFor(s => GameWindow.Share(s, 120, 700, 6, Dark) > 0.9 && FindButton(s) != null, "the editor after Esc in the watch")) { }
+    }
+
+    /// <summary>
+    /// Clicks Watch and waits until the window says the watch's level has begun: its clock starts again from zero there.
+    /// (The ball rests on the slingshot only until the throw 0.6 s in, less than a busy machine's captures may take.)
+    /// </summary>
+    private static void Begin(GameWindow game, (int x, int y) button, string what)
+    {
+        int mark = game.TraceMark;
+        double last = game.GameTime();
+        game.Click(button);
+        game.Traced(l =>
+        {
+            if (!l.Is("tick")) return false;
+            double now = double.Parse(l.Words[1], System.Globalization.CultureInfo.InvariantCulture);
+            bool back = now < last;
+            last = now;
+            return back;
+        }, $"{what}'s level begun, its clock from zero", GameWindow.Guard, mark);
+    }
+
+    private static bool ProveBar(SKColor c) => Math.Abs(c.Red - 60) < 6 && Math.Abs(c.Green - 75) < 6 && Math.Abs(c.Blue - 95) < 6
+        || Math.Abs(c.Red - 255) < 6 && Math.Abs(c.Green - 210) < 8 && Math.Abs(c.Blue - 40) < 8;
+
+    /// <summary>Whether the panel shows the proof's bar (its track, or its fill, at both ends).</summary>
+    private static bool Proving(SKBitmap s)
+    {
+        for (int y = 100; y < 700; y += 2)
+            if (GameWindow.Share(s, 1000, y, 2, ProveBar) > 0.8 && GameWindow.Share(s, 1150, y, 2, ProveBar) > 0.8) return true;
+        return false;
     }
 
     /// <summary>The middle of the panel's "Watch" button (under the verdict, at the panel's left), or null.</summary>
@@ -88,11 +114,14 @@ public sealed class EditorWindowTests : IClassFixture<XServer>
         game.Key("p", holdMs: 80);
         var saved = Path.Combine(game.Folder, "data", "levels");
         var script = Path.Combine(saved, "my-level.win.txt");
-        // saving keeps the winning script once the checker's verdict is in
+        // saving keeps the winning script once the checker's verdict is in; the proof goes on while the panel shows its
+        // bar (a busy machine's slower search is no failure), the guard counts from the bar's last sight
         var until = DateTime.UtcNow.AddSeconds(GameWindow.Guard);
         while (!File.Exists(script) && DateTime.UtcNow < until)
         {
             Thread.Sleep(1000);
+            using (var shot = game.Capture())
+                if (shot != null && Proving(shot)) until = DateTime.UtcNow.AddSeconds(GameWindow.Guard);
             game.Key("ctrl+s", holdMs: 80);
             Thread.Sleep(300);
         }

@@ -25,6 +25,7 @@ public sealed class EditorProofTests : IDisposable
         Log.ToStandardError = false;
         var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
         _runtime = GameLauncher.Boot(options, _clock);
+        GameTexts.SetLanguage("English"); // the statuses compared are the English ones, whatever the machine's language
         _runtime.Scenes.LoadNow(EditorSession.SceneName);
         _host = new HeadlessHost(_runtime, _clock);
         Frames(2);

@@ -12,6 +12,9 @@ public sealed class LevelProverTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-prover").FullName;
 
+    // the messages compared are the English ones, whatever the machine's language
+    public LevelProverTests() => GameTexts.SetLanguage("English");
+
     public void Dispose() => Directory.Delete(_dir, true);
 
     private string Checker(string body)
