@@ -268,7 +268,7 @@ public sealed class SettingsStore : ISettings
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 reader.Skip();
-                while (reader.Read()) { } // text after a lone value is damage too, and says so first
+                while (reader.Read()) { } // a lone value with more text after it is not JSON at all, and is named so
                 reason = "not a JSON object";
                 return false;
             }
