@@ -10,6 +10,104 @@ public static class Program
     public static int Main(string[] args)
     {
         Tallyfoss.Engine.StartupTrace.Mark("main");
+        var v = CommandLineValues.ReadPlain(args);
+        if (v == null && ReadFull(args, out v) is int done) return done;
+        if (v!.ProveDaily is string proveDay)
+            return DailyProofCommand.Run(proveDay, v.Opened, v.DailyFolder);
+
+        var o = new LaunchOptions
+        {
+            Headless = v.Headless,
+            Scene = v.Scene,
+            World = v.World,
+            Level = v.Level,
+            DataDir = v.DataDir,
+            StateDir = v.StateDir,
+            Language = v.Language,
+            Seed = v.Seed,
+            ScriptPath = v.Script,
+            Until = v.Until,
+            DumpState = v.DumpState,
+            Screenshot = v.Screenshot,
+            Windowed = v.Windowed,
+            Fullscreen = v.Fullscreen,
+            NoAds = v.NoAds,
+            ReplayPath = v.Replay,
+            TracePath = v.Trace,
+            Fast = v.Fast,
+        };
+        if (v.Editor)
+        {
+            if (o.Scene != null || o.World != null || o.ReplayPath != null) return Fail("--editor cannot be given with --scene, --world or --replay");
+            var file = v.EditorFile;
+            if (file != null && !File.Exists(file)) return Fail($"--editor: there is no level file '{file}'");
+            Tallyfoss.Game.EditorSession.OpenPath = file;
+            o.Scene = Tallyfoss.Game.EditorSession.SceneName;
+        }
+        if (o.TracePath is { } tp && string.IsNullOrWhiteSpace(tp)) return Fail("--trace needs a file name");
+        if (o.DataDir is { } dd && string.IsNullOrWhiteSpace(dd)) return Fail("--data-dir needs a folder name");
+        if (o.StateDir is { } sd && string.IsNullOrWhiteSpace(sd)) return Fail("--state-dir needs a folder name");
+        if (o.ReplayPath != null && (o.ScriptPath != null || o.World != null || o.Level != null || o.Scene != null || o.Seed != null))
+            return Fail("--replay names its level, seed and input itself: it cannot be given with --script, --world, --level, --scene or --seed");
+        if (o.Windowed && o.Fullscreen) return Fail("--windowed and --fullscreen cannot both be given");
+        if (o.Headless)
+        {
+            // a headless run has no window: an option about one would do nothing, so it is refused rather than ignored
+            var windowOnly = new (string option, string what)[]
+            {
+                ("--screenshot", "saves the window's last frame"), ("--trace", "records the window's input"), ("--fast", "speeds up a window run"),
+                ("--quit-key", "ends a window run"), ("--windowed", "sets the window mode"), ("--fullscreen", "sets the window mode"), ("--size", "sets the window's size"),
+            };
+            foreach (var (option, what) in windowOnly)
+                if (v.Given.Contains(option))
+                    return Fail($"{option} {what}, and --headless runs without a window; leave one of them out");
+        }
+        if (o.Fast && o.ScriptPath == null && o.ReplayPath == null)
+            return Fail("--fast speeds up a scripted window run: give it with --script or --replay");
+        if (o.Until is double u && (!double.IsFinite(u) || u < 0 || u > Tallyfoss.Engine.InputScript.MaxMagnitude))
+            return Fail($"--until must be a number of seconds from 0 to {Tallyfoss.Engine.InputScript.MaxMagnitude:0}");
+        if (v.Now is string n)
+        {
+            if (!DateTime.TryParse(n, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
+                return Fail($"--now: '{n}' is not an ISO-8601 date and time");
+            o.Now = DateTime.SpecifyKind(t, DateTimeKind.Utc);
+        }
+        if (v.Size is string s)
+        {
+            var parts = s.ToLowerInvariant().Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 180 || w > 16384 || h > 16384)
+                return Fail($"--size: '{s}' is not WIDTHxHEIGHT (at least 320x180)");
+            o.Size = (w, h);
+        }
+        if (v.QuitKey is string k)
+        {
+            if (!Enum.TryParse<Microsoft.Xna.Framework.Input.Keys>(k, true, out var key) || int.TryParse(k, out _))
+                return Fail($"--quit-key: '{k}' is not a key name (e.g. F10, Q)");
+            o.QuitKey = key;
+        }
+        if (o.Language != null && !LanguageNames.IsKnown(o.Language))
+            return Fail($"--language: '{o.Language}' is not a language the game knows ({string.Join(", ", LanguageNames.All)})");
+        // without a display SDL would open its window off screen, and the game would run unseen until killed
+        if (!o.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
+            return Fail("no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless to play without a window");
+        if (v.Daily is string day)
+        {
+            if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                return Fail($"--daily: '{day}' is not a date (YYYY-MM-DD)");
+            if (o.World != null || o.Level != null || o.Scene != null || o.ReplayPath != null) return Fail("--daily cannot be given with --world, --level, --scene or --replay");
+            o.Daily = date;
+        }
+        Tallyfoss.Engine.StartupTrace.Mark("command line read");
+        return GameLauncher.Run(o);
+    }
+
+    /// <summary>
+    /// Reads a command line with the full parser: its values into <paramref name="values"/>, or the exit code
+    /// when the run ends here (help, version, a command line it cannot read).
+    /// </summary>
+    public static int? ReadFull(string[] args, out CommandLineValues? values)
+    {
+        values = null;
         var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or GPU, on the fixed step, as fast as possible" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the splash", HelpName = "NAME" };
         var world = new Option<int?>("--world") { Description = "Select this world (0-4) and start in the level given by --level", HelpName = "W", CustomParser = WholeNumber };
@@ -51,10 +149,7 @@ public static class Program
         bool wantsHelp = args.Any(a => a is "--help" or "-h" or "-?" or "--version");
         if (wantsHelp) return parsed.Invoke();
 
-        if (parsed.GetValue(proveDaily) is string proveDay)
-            return DailyProofCommand.Run(proveDay, parsed.GetValue(opened), parsed.GetValue(dailyFolder));
-
-        var o = new LaunchOptions
+        var v = new CommandLineValues
         {
             Headless = parsed.GetValue(headless),
             Scene = parsed.GetValue(scene),
@@ -64,80 +159,30 @@ public static class Program
             StateDir = parsed.GetValue(stateDir),
             Language = parsed.GetValue(language),
             Seed = parsed.GetValue(seed),
-            ScriptPath = parsed.GetValue(script),
+            Now = parsed.GetValue(now),
+            Script = parsed.GetValue(script),
             Until = parsed.GetValue(until),
             DumpState = parsed.GetValue(dump),
             Screenshot = parsed.GetValue(screenshot),
             Windowed = parsed.GetValue(windowed),
             Fullscreen = parsed.GetValue(fullscreen),
+            Size = parsed.GetValue(size),
             NoAds = parsed.GetValue(noAds),
-            ReplayPath = parsed.GetValue(replay),
-            TracePath = parsed.GetValue(trace),
+            Replay = parsed.GetValue(replay),
+            Trace = parsed.GetValue(trace),
             Fast = parsed.GetValue(fast),
+            Daily = parsed.GetValue(daily),
+            QuitKey = parsed.GetValue(quitKey),
+            Editor = parsed.GetResult(editor) != null,
+            EditorFile = parsed.GetValue(editor),
+            ProveDaily = parsed.GetValue(proveDaily),
+            Opened = parsed.GetValue(opened),
+            DailyFolder = parsed.GetValue(dailyFolder),
         };
-        if (parsed.GetResult(editor) != null)
-        {
-            if (o.Scene != null || o.World != null || o.ReplayPath != null) return Fail("--editor cannot be given with --scene, --world or --replay");
-            var file = parsed.GetValue(editor);
-            if (file != null && !File.Exists(file)) return Fail($"--editor: there is no level file '{file}'");
-            Tallyfoss.Game.EditorSession.OpenPath = file;
-            o.Scene = Tallyfoss.Game.EditorSession.SceneName;
-        }
-        if (o.TracePath is { } tp && string.IsNullOrWhiteSpace(tp)) return Fail("--trace needs a file name");
-        if (o.DataDir is { } dd && string.IsNullOrWhiteSpace(dd)) return Fail("--data-dir needs a folder name");
-        if (o.StateDir is { } sd && string.IsNullOrWhiteSpace(sd)) return Fail("--state-dir needs a folder name");
-        if (o.ReplayPath != null && (o.ScriptPath != null || o.World != null || o.Level != null || o.Scene != null || o.Seed != null))
-            return Fail("--replay names its level, seed and input itself: it cannot be given with --script, --world, --level, --scene or --seed");
-        if (o.Windowed && o.Fullscreen) return Fail("--windowed and --fullscreen cannot both be given");
-        if (o.Headless)
-        {
-            // a headless run has no window: an option about one would do nothing, so it is refused rather than ignored
-            var windowOnly = new (Option option, string what)[]
-            {
-                (screenshot, "saves the window's last frame"), (trace, "records the window's input"), (fast, "speeds up a window run"),
-                (quitKey, "ends a window run"), (windowed, "sets the window mode"), (fullscreen, "sets the window mode"), (size, "sets the window's size"),
-            };
-            foreach (var (option, what) in windowOnly)
-                if (parsed.GetResult(option) is { Implicit: false })
-                    return Fail($"{option.Name} {what}, and --headless runs without a window; leave one of them out");
-        }
-        if (o.Fast && o.ScriptPath == null && o.ReplayPath == null)
-            return Fail("--fast speeds up a scripted window run: give it with --script or --replay");
-        if (o.Until is double u && (!double.IsFinite(u) || u < 0 || u > Tallyfoss.Engine.InputScript.MaxMagnitude))
-            return Fail($"--until must be a number of seconds from 0 to {Tallyfoss.Engine.InputScript.MaxMagnitude:0}");
-        if (parsed.GetValue(now) is string n)
-        {
-            if (!DateTime.TryParse(n, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
-                return Fail($"--now: '{n}' is not an ISO-8601 date and time");
-            o.Now = DateTime.SpecifyKind(t, DateTimeKind.Utc);
-        }
-        if (parsed.GetValue(size) is string s)
-        {
-            var parts = s.ToLowerInvariant().Split('x');
-            if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 180 || w > 16384 || h > 16384)
-                return Fail($"--size: '{s}' is not WIDTHxHEIGHT (at least 320x180)");
-            o.Size = (w, h);
-        }
-        if (parsed.GetValue(quitKey) is string k)
-        {
-            if (!Enum.TryParse<Microsoft.Xna.Framework.Input.Keys>(k, true, out var key) || int.TryParse(k, out _))
-                return Fail($"--quit-key: '{k}' is not a key name (e.g. F10, Q)");
-            o.QuitKey = key;
-        }
-        if (o.Language != null && !LanguageNames.IsKnown(o.Language))
-            return Fail($"--language: '{o.Language}' is not a language the game knows ({string.Join(", ", LanguageNames.All)})");
-        // without a display SDL would open its window off screen, and the game would run unseen until killed
-        if (!o.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
-            return Fail("no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless to play without a window");
-        if (parsed.GetValue(daily) is string day)
-        {
-            if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
-                return Fail($"--daily: '{day}' is not a date (YYYY-MM-DD)");
-            if (o.World != null || o.Level != null || o.Scene != null || o.ReplayPath != null) return Fail("--daily cannot be given with --world, --level, --scene or --replay");
-            o.Daily = date;
-        }
-        Tallyfoss.Engine.StartupTrace.Mark("command line read");
-        return GameLauncher.Run(o);
+        foreach (var option in root.Options)
+            if (parsed.GetResult(option) is { Implicit: false }) v.Given.Add(option.Name);
+        values = v;
+        return null;
     }
 
     // the parsers' own words name .NET types ("System.Nullable`1[System.Int32]"); these say what is wanted

@@ -26,6 +26,8 @@ public static class StartupTrace
             try { s_offsetMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - s_clock.Elapsed.TotalMilliseconds; }
             catch (Exception) { s_offsetMs = 0; } // no process clock: from the first mark
         }
-        Console.Error.WriteLine(FormattableString.Invariant($"startup: {s_offsetMs + s_clock.Elapsed.TotalMilliseconds:0.0} ms {what}"));
+        // the methods compiled so far and the time spent compiling them (all threads): cold code shows as a jump
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"startup: {s_offsetMs + s_clock.Elapsed.TotalMilliseconds:0.0} ms {what} (jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0.0} ms)"));
     }
 }

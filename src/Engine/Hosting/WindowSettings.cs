@@ -17,7 +17,7 @@ public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Ful
         var path = Path.Combine(dataDirectory, FileName);
         try
         {
-            var s = JsonSerializer.Deserialize(Storage.RegularFile.ReadAllText(path, MaxFileBytes), WindowSettingsJson.Default.WindowSettings);
+            var s = Parse(Storage.RegularFile.ReadAllText(path, MaxFileBytes));
             if (s == null || s.Width < 160 || s.Height < 90 || s.Width > 16384 || s.Height > 16384)
             {
                 Log.Warning($"window: {path} holds an unusable size: using the default");
@@ -35,6 +35,47 @@ public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Ful
             return null;
         }
     }
+
+    /// <summary>
+    /// The settings in a window.json's text, as the generated serializer reads them (it still writes them):
+    /// "width", "height" and "fullscreen" by exact name, other names skipped, a missing one at its default,
+    /// null for a null file; anything else is a <see cref="JsonException"/>. A forward read costs the start
+    /// of a run a fraction of the serializer's first use, which is all compiling.
+    /// </summary>
+    internal static WindowSettings? Parse(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes);
+        if (!reader.Read()) throw new JsonException("window settings: no value");
+        WindowSettings? read = null;
+        if (reader.TokenType == JsonTokenType.Null) { }
+        else if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException($"window settings: {reader.TokenType} where an object belongs");
+        else
+        {
+            var r = new WindowSettings();
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                reader.Read();
+                switch (name)
+                {
+                    case "width": r = r with { Width = Whole(ref reader, name) }; break;
+                    case "height": r = r with { Height = Whole(ref reader, name) }; break;
+                    case "fullscreen":
+                        if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False)) throw new JsonException($"window settings: \"{name}\" is not true or false");
+                        r = r with { Fullscreen = reader.GetBoolean() };
+                        break;
+                    default: reader.Skip(); break;
+                }
+            }
+            read = r;
+        }
+        if (reader.Read()) throw new JsonException("window settings: more after the value");
+        return read;
+    }
+
+    private static int Whole(ref Utf8JsonReader reader, string name)
+        => reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int n) ? n : throw new JsonException($"window settings: \"{name}\" is not a whole number");
 
     /// <summary>Writes the settings (through a temporary file, so a crash leaves the old one).</summary>
     public void Save(string? dataDirectory)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -29,14 +30,15 @@ public sealed class SettingsStore : ISettings
     // After a failed save the frame loop retries this often rather than every frame.
     private const long RetryIntervalMs = 1000;
 
-    private static readonly JsonDocumentOptions ReadOptions = new()
+    private static readonly JsonReaderOptions ReadOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
     };
 
     // The file is never embedded in a web page, so keep non-ASCII text and Base64's '+' readable.
-    private static readonly JsonWriterOptions WriteOptions = new()
+    // Made on the first save: the encoder's tables cost the start of every run otherwise.
+    private static JsonWriterOptions WriteOptions => new()
     {
         Indented = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -260,25 +262,30 @@ public sealed class SettingsStore : ISettings
         var unreadable = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            using var document = JsonDocument.Parse(json, ReadOptions);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            // a forward read of the file, not a document: the same values, without building a tree at every start
+            var reader = new Utf8JsonReader(json.Span, ReadOptions);
+            if (!reader.Read()) throw new JsonException("the file holds no value");
+            if (reader.TokenType != JsonTokenType.StartObject)
             {
+                reader.Skip();
+                while (reader.Read()) { } // a lone value with more text after it is not JSON at all, and is named so
                 reason = "not a JSON object";
                 return false;
             }
-            foreach (var property in document.RootElement.EnumerateObject())
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string key = property.Name;
-                switch (property.Value.ValueKind)
+                string key = reader.GetString()!;
+                reader.Read();
+                switch (reader.TokenType)
                 {
-                    case JsonValueKind.Number when property.Value.TryGetInt32(out int number):
+                    case JsonTokenType.Number when reader.TryGetInt32(out int number):
                         strings.Remove(key);
                         ints[key] = number;
                         unreadable.Remove(key);
                         break;
-                    case JsonValueKind.String:
+                    case JsonTokenType.String:
                         ints.Remove(key);
-                        strings[key] = property.Value.GetString()!;
+                        strings[key] = reader.GetString()!;
                         unreadable.Remove(key);
                         break;
                     default:
@@ -286,10 +293,14 @@ public sealed class SettingsStore : ISettings
                         // must not cost the rest of the file: only this key is set aside
                         ints.Remove(key);
                         strings.Remove(key);
-                        unreadable[key] = property.Value.GetRawText();
+                        int start = (int)reader.TokenStartIndex;
+                        reader.Skip();
+                        unreadable[key] = Encoding.UTF8.GetString(json.Span[start..(int)reader.BytesConsumed]);
                         break;
                 }
             }
+            // the whole file must be JSON, as before: nothing but comments and blanks after the object
+            while (reader.Read()) { }
         }
         catch (JsonException e)
         {

@@ -287,6 +287,37 @@ public class SettingsStoreTests
         Assert.Equal(["broken 0", "broken 1", "broken 2"], kept);
     }
 
+    // hand edits the reader must take as it always has: the last of a repeated key wins whatever its kind, a value
+    // set aside is named as written (comments and spaces inside it too), and text after the object is damage
+    [Theory]
+    [InlineData("{\"coins\": 1, \"coins\": \"two\", \"sound\": 0}", "coins=two sound=0", "", false)]
+    [InlineData("{\"coins\": [1], \"coins\": 3}", "coins=3", "", false)]
+    [InlineData("{\"coins\": 3, \"coins\": {\"a\": 1}}", "", "coins={\"a\": 1}", false)]
+    [InlineData("{\"stars\": [ 1, /* two */ 2 ] , \"sound\": 1}", "sound=1", "stars=[ 1, /* two */ 2 ]", false)]
+    [InlineData("{\"volume\": -0.25e1}", "", "volume=-0.25e1", false)]
+    [InlineData("{\"coins\": 3} /* saved */ ", "coins=3", "", false)]
+    [InlineData("{\"coins\": 3} {\"coins\": 4}", "", "", true)]
+    [InlineData("{\"coins\": 3} x", "", "", true)]
+    [InlineData("/* only a comment */", "", "", true)]
+    [InlineData("{\"a\": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}", "", "", true)]
+    public void Repeated_keys_values_set_aside_and_text_after_the_object_read_as_before(string contents, string values, string setAside, bool wholeFileUnreadable)
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File(SettingsStore.FileName), contents);
+        var warnings = new List<string>();
+
+        var store = new SettingsStore(dir.Path, warnings.Add);
+
+        var read = store.Keys.Select(k => $"{k}={(store.GetString(k, "") is { Length: > 0 } t ? t : store.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture))}");
+        Assert.Equal(values, string.Join(" ", read));
+        string[] expectedAside = setAside.Length == 0 ? [] : [setAside];
+        Assert.Equal(expectedAside.Select(a => a[..a.IndexOf('=')]), store.SetAsideKeys);
+        foreach (var a in expectedAside) Assert.Contains($"\"{a[..a.IndexOf('=')]}\" ({a[(a.IndexOf('=') + 1)..]})", string.Join("\n", warnings));
+        // a file that cannot be read at all goes aside whole, and play starts from the defaults
+        Assert.Equal(wholeFileUnreadable, !File.Exists(dir.File(SettingsStore.FileName)));
+        if (wholeFileUnreadable) Assert.Equal(contents, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path))));
+    }
+
     [Fact]
     public void A_hand_edited_file_with_a_byte_order_mark_and_comments_is_read()
     {
