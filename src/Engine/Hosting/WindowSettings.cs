@@ -55,7 +55,10 @@ public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Ful
             var r = new WindowSettings();
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string name = reader.GetString()!;
+                string name;
+                // a name escaping half a surrogate pair cannot become a string: the reader throws, not the parser
+                try { name = reader.GetString()!; }
+                catch (InvalidOperationException e) { throw new JsonException("window settings: a name that is not text", e); }
                 reader.Read();
                 switch (name)
                 {
