@@ -31,11 +31,27 @@ public sealed class CommandLineValues
 
     private static readonly Dictionary<string, Kind> Plain = new(StringComparer.Ordinal)
     {
-        ["--headless"] = Kind.Flag, ["--windowed"] = Kind.Flag, ["--fullscreen"] = Kind.Flag, ["--no-ads"] = Kind.Flag, ["--fast"] = Kind.Flag,
-        ["--scene"] = Kind.Text, ["--data-dir"] = Kind.Text, ["--state-dir"] = Kind.Text, ["--language"] = Kind.Text, ["--now"] = Kind.Text,
-        ["--script"] = Kind.Text, ["--dump-state"] = Kind.Text, ["--screenshot"] = Kind.Text, ["--size"] = Kind.Text, ["--replay"] = Kind.Text,
-        ["--trace"] = Kind.Text, ["--daily"] = Kind.Text, ["--quit-key"] = Kind.Text,
-        ["--world"] = Kind.WholeNumber, ["--level"] = Kind.WholeNumber, ["--seed"] = Kind.WholeNumber,
+        ["--headless"] = Kind.Flag,
+        ["--windowed"] = Kind.Flag,
+        ["--fullscreen"] = Kind.Flag,
+        ["--no-ads"] = Kind.Flag,
+        ["--fast"] = Kind.Flag,
+        ["--scene"] = Kind.Text,
+        ["--data-dir"] = Kind.Text,
+        ["--state-dir"] = Kind.Text,
+        ["--language"] = Kind.Text,
+        ["--now"] = Kind.Text,
+        ["--script"] = Kind.Text,
+        ["--dump-state"] = Kind.Text,
+        ["--screenshot"] = Kind.Text,
+        ["--size"] = Kind.Text,
+        ["--replay"] = Kind.Text,
+        ["--trace"] = Kind.Text,
+        ["--daily"] = Kind.Text,
+        ["--quit-key"] = Kind.Text,
+        ["--world"] = Kind.WholeNumber,
+        ["--level"] = Kind.WholeNumber,
+        ["--seed"] = Kind.WholeNumber,
         ["--until"] = Kind.Number,
     };
 
