@@ -51,8 +51,8 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>True while the clip really sounds through the device (window host; tests).</summary>
-    internal bool playingOnDevice => _instance != null && _instance.State == SoundState.Playing;
+    /// <summary>True while the clip really sounds through the device (window host; tests and benches).</summary>
+    public bool playingOnDevice => _instance != null && _instance.State == SoundState.Playing;
 
     /// <summary>Seconds into the clip.</summary>
     public float time => _playingClip == null || _startedAt < 0 ? 0 : Time.unscaledTime - _startedAt;
@@ -83,7 +83,7 @@ public sealed class AudioSource : Component
         if (mute || !isActiveAndEnabled) return;
         // the sound device opens once the first frame is on the screen; a one-shot asked for before is dropped
         if (DeviceHeld) return;
-        AudioBackend.Try(() => oneShot.Effect?.Play(AudioBackend.VolumeOf(music, volume * volumeScale), PitchOf(pitch), 0));
+        AudioBackend.Try(() => oneShot.ShotEffect?.Play(AudioBackend.VolumeOf(music, volume * volumeScale), PitchOf(pitch), 0));
     }
 
     public void Stop()
@@ -134,6 +134,16 @@ public sealed class AudioSource : Component
         if (c == null) return;
         // the device is not opened before the first frame is on the screen: the clip starts then
         if (DeviceHeld) { _awaitingDecode = true; return; }
+        if (_heldClip != c)
+        {
+            // the tune this source played is let go of only now that another takes over (a stop and a replay keep it)
+            _instance?.Dispose();
+            _instance = null;
+            _instanceClip = null;
+            _heldClip?.LetGo();
+            _heldClip = c;
+            c.Hold();
+        }
         if (_instanceClip != c)
         {
             var effect = c.EffectOrRequest(out bool pending);
@@ -151,6 +161,9 @@ public sealed class AudioSource : Component
     }
 
     private bool _awaitingDecode;
+
+    // the clip this source holds on the device (its instance's, or the one it waits to be decoded)
+    private AudioClip? _heldClip;
 
     private static bool DeviceHeld => Runtime.TryCurrent is { BeforeFirstFrame: true };
 
@@ -191,6 +204,10 @@ public sealed class AudioSource : Component
         Stop();
         var inst = _instance;
         _instance = null;
+        _instanceClip = null;
         if (inst != null) AudioBackend.Try(inst.Dispose);
+        var held = _heldClip;
+        _heldClip = null;
+        held?.LetGo();
     }
 }
