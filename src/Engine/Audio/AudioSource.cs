@@ -136,13 +136,25 @@ public sealed class AudioSource : Component
         if (DeviceHeld) { _awaitingDecode = true; return; }
         if (_heldClip != c)
         {
-            // the tune this source played is let go of only now that another takes over (a stop and a replay keep it)
+            // the tune this source played is let go of only once another takes over (a stop and a replay keep it);
+            // the one it played last stays too, so going back and forth (a menu and a world) starts at once
+            bool played = _instanceClip != null && ReferenceEquals(_instanceClip, _heldClip);
             _instance?.Dispose();
             _instance = null;
             _instanceClip = null;
-            _heldClip?.LetGo();
+            if (ReferenceEquals(_previousClip, c))
+            {
+                _previousClip = played ? _heldClip : null;
+                if (!played) _heldClip?.LetGo();
+            }
+            else
+            {
+                _previousClip?.LetGo();
+                _previousClip = played ? _heldClip : null;
+                if (!played) _heldClip?.LetGo();
+                c.Hold();
+            }
             _heldClip = c;
-            c.Hold();
         }
         if (_instanceClip != c)
         {
@@ -162,8 +174,10 @@ public sealed class AudioSource : Component
 
     private bool _awaitingDecode;
 
-    // the clip this source holds on the device (its instance's, or the one it waits to be decoded)
+    // the clip this source holds on the device (its instance's, or the one it waits to be decoded), and the one it
+    // played before (a clip left before it ever reached the device is not kept)
     private AudioClip? _heldClip;
+    private AudioClip? _previousClip;
 
     private static bool DeviceHeld => Runtime.TryCurrent is { BeforeFirstFrame: true };
 
@@ -207,7 +221,10 @@ public sealed class AudioSource : Component
         _instanceClip = null;
         if (inst != null) AudioBackend.Try(inst.Dispose);
         var held = _heldClip;
+        var previous = _previousClip;
         _heldClip = null;
+        _previousClip = null;
         held?.LetGo();
+        previous?.LetGo();
     }
 }

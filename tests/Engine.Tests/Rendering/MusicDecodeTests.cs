@@ -65,21 +65,29 @@ public sealed class MusicDecodeTests : IDisposable
     }
 
     /// <summary>
-    /// Only the tunes that play keep their samples: one a source moves on from is freed, unless another
-    /// source still plays it; one let go of while it waits for the worker is dropped when the worker ends;
-    /// a freed tune played again decodes again and plays whole.
+    /// Only the tune that plays and the one played before it keep their samples: going back to that one starts it
+    /// at once, one further back is freed (unless another source still plays it) and decodes again when played,
+    /// whole; one left before it ever decoded is dropped when the worker gets to it.
     /// </summary>
     [Fact]
-    public void ATuneKeepsItsSamplesOnlyWhileASourceHoldsIt()
+    public void ASourceKeepsOnlyItsTuneAndTheOneBeforeDecoded()
     {
         using var fx = new EngineFixture();
         var store = new ContentStore(ContentStore.FindContentRoot()!);
         var menu = store.GetClip("music_menu");
         var w0 = store.GetClip("music_w0");
         var w1 = store.GetClip("music_w1");
+        var w2 = store.GetClip("music_w2");
         var music = new GameObject("Music").AddComponent<AudioSource>();
         var other = new GameObject("Other").AddComponent<AudioSource>();
         foreach (var s in new[] { music, other }) { s.loop = true; s.music = true; }
+        void PlayOn(AudioSource source, AudioClip clip)
+        {
+            source.clip = clip;
+            source.Play();
+            Until(fx, () => source.playingOnDevice);
+            Assert.True(source.playingOnDevice, $"{clip.name} did not start");
+        }
 
         // asked for while the worker is held, then left for another tune before it ever decoded
         music.clip = menu;
@@ -100,30 +108,30 @@ public sealed class MusicDecodeTests : IDisposable
         Assert.False(menu.HoldsSamples);
         Assert.True(w0.HoldsSamples);
 
-        // a second source on the same tune keeps it while the first moves on
-        other.clip = w0;
-        other.Play();
-        fx.Frames();
-        Assert.True(other.playingOnDevice);
-        music.clip = w1;
-        music.Play();
-        Until(fx, () => music.playingOnDevice);
-        Assert.True(w0.HoldsSamples);
-        Assert.True(other.playingOnDevice);
-
-        // the last holder goes: the tune's samples go with it
+        // w0 is kept as the tune before, and a second source plays it too
+        PlayOn(other, w0);
+        PlayOn(music, w1);
+        PlayOn(music, w2);
+        Assert.True(w0.HoldsSamples); // the other source still plays it
+        Assert.True(w1.HoldsSamples); // the tune before
         EngineObject.Destroy(other.gameObject);
         fx.Frames();
         Assert.False(w0.HoldsSamples);
-        Assert.True(w1.HoldsSamples);
 
-        // back to a freed tune: decoded again, the whole of it, looping
-        music.clip = w0;
+        // back to the tune before: on the device in the same frame, nothing decoded again
+        music.clip = w1;
         music.Play();
-        Until(fx, () => music.playingOnDevice);
         Assert.True(music.playingOnDevice);
-        Assert.False(w1.HoldsSamples);
+        Assert.True(w2.HoldsSamples);
+
+        // to a freed tune: decoded again, the whole of it; the one two back goes
+        PlayOn(music, w0);
+        Assert.False(w2.HoldsSamples);
+        Assert.True(w1.HoldsSamples);
         Assert.Equal(w0.length, (float)w0.Effect!.Duration.TotalSeconds, 2);
-        Assert.True(music.isPlaying);
+
+        EngineObject.Destroy(music.gameObject);
+        fx.Frames();
+        Assert.False(w0.HoldsSamples || w1.HoldsSamples);
     }
 }
