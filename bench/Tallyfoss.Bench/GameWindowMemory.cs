@@ -67,13 +67,13 @@ public static class GameWindowMemory
         game.OutputDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
-        long hwm = 0, rss = 0;
+        long hwm = 0, rss = 0, last = 0;
         var sampler = new Thread(() =>
         {
             while (!game.HasExited)
             {
                 var (h, r) = ProcessMemory.Status(game.Id);
-                if (h > 0) { hwm = h; rss = Math.Max(rss, r); }
+                if (h > 0) { hwm = h; rss = Math.Max(rss, r); last = r; }
                 Thread.Sleep(100);
             }
         })
@@ -106,7 +106,7 @@ public static class GameWindowMemory
             var window = File.Exists(dump) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))?["window"] : null;
             double peakMB = hwm * 1024 / 1e6;
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"window-memory: peak RSS (VmHWM) {peakMB:0.0} MB ({hwm / 1024.0:0.0} MiB); highest sampled VmRSS {rss * 1024 / 1e6:0.0} MB; " +
+                $"window-memory: peak RSS (VmHWM) {peakMB:0.0} MB ({hwm / 1024.0:0.0} MiB); highest sampled VmRSS {rss * 1024 / 1e6:0.0} MB, last {last * 1024 / 1e6:0.0} MB; " +
                 $"managed heap at the end {window?["managedHeapMb"]} MB ({window?["managedCommittedMb"]} MB committed)"));
             var floor = FloorApp.Run("mix", 1280, 720, seconds, x.Display!);
             double floorPeak = (double?)floor?["peakRssMB"] ?? double.NaN;

@@ -44,6 +44,13 @@ string? FullPath(string? folder) => folder == null ? null : Path.GetFullPath(fol
     c.SetAction(p => GameWindowMemory.Run(p.GetValue(seconds), FullPath(p.GetValue(published)), p.GetValue(runs)));
     root.Add(c);
 }
+// memory over a session that changes worlds, the music on the sound device
+{
+    var rounds = Opt("--rounds", "Times every world is played in turn", "N", 3);
+    var c = new Command("music-memory", "Memory over a session that changes worlds, with the sound device on") { rounds };
+    c.SetAction(p => MusicSessionMemory.Run(p.GetValue(rounds)));
+    root.Add(c);
+}
 // CPU of a still main menu in the window
 {
     var seconds = Opt("--seconds", "Seconds measured after the menu settles", "S", 6.0);

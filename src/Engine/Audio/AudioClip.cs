@@ -7,6 +7,9 @@ namespace Tallyfoss.Engine;
 /// from the file header on first use; the samples are decoded only by the window host, the
 /// first time the clip plays: a WAV at once, an OGG (through NVorbis) on the
 /// <see cref="AudioDecoder"/>'s worker, and the clip plays when its samples are there.
+/// An OGG is a tune of a minute or more (megabytes once decoded): the sources playing it hold it
+/// (<see cref="Hold"/>), and when the last one lets go its samples leave the device and the heap,
+/// so a session of many worlds keeps only the tune that plays.
 /// </summary>
 public sealed class AudioClip : IAsset
 {
@@ -18,6 +21,11 @@ public sealed class AudioClip : IAsset
     private int _decodeState;
     private (byte[] pcm, int rate, int channels)? _decoded;
     private string? _decodeError;
+
+    // the sources that hold this clip (playing it, or waiting for its samples); guarded by _gate with the decode's state
+    private readonly object _gate = new();
+    private int _holders;
+    private bool _keptForShots;
 
     public AudioClip(string name, string? path)
     {
@@ -74,20 +82,24 @@ public sealed class AudioClip : IAsset
     {
         pending = false;
         if (_effect != null || _failed || Path == null || !IsOgg) return Effect;
-        switch (Volatile.Read(ref _decodeState))
+        (byte[] pcm, int rate, int channels)? decoded;
+        lock (_gate)
         {
-            case 0:
-                _decodeState = 1;
-                AudioDecoder.Enqueue(this);
-                pending = true;
-                return null;
-            case 1:
-                pending = true;
-                return null;
+            switch (_decodeState)
+            {
+                case 0:
+                    _decodeState = 1;
+                    AudioDecoder.Enqueue(this);
+                    pending = true;
+                    return null;
+                case 1:
+                    pending = true;
+                    return null;
+            }
+            decoded = _decoded;
+            _decoded = null; // the sound keeps its own copy of the samples
+            _decodeState = 0;
         }
-        var decoded = _decoded;
-        _decoded = null; // the sound keeps its own copy of the samples
-        _decodeState = 0;
         if (decoded is not { } d)
         {
             _failed = true;
@@ -95,15 +107,63 @@ public sealed class AudioClip : IAsset
             return null;
         }
         _effect = new SoundEffect(d.pcm, d.rate, d.channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+        // the device has its own copy now: the megabytes of samples are garbage on the large-object heap, which
+        // a small heap may not collect for minutes; a background collection gives them back without a pause
+        decoded = null;
+        d = default;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         return _effect;
     }
 
-    /// <summary>The worker's part: the samples, or the reason there are none.</summary>
+    /// <summary>The worker's part: the samples, or the reason there are none (dropped when no source wants them any more).</summary>
     internal void DecodeNow()
     {
-        try { _decoded = DecodeOggPcm(Path!); }
-        catch (Exception e) { _decodeError = e.Message; }
-        Volatile.Write(ref _decodeState, 2);
+        (byte[] pcm, int rate, int channels)? decoded = null;
+        string? error = null;
+        lock (_gate)
+        {
+            if (_holders == 0) { _decodeState = 0; return; } // let go of while it waited in the queue
+        }
+        try { decoded = DecodeOggPcm(Path!); }
+        catch (Exception e) { error = e.Message; }
+        lock (_gate)
+        {
+            if (_holders == 0) { _decodeState = 0; return; }
+            _decoded = decoded;
+            _decodeError = error;
+            _decodeState = 2;
+        }
+    }
+
+    /// <summary>A source takes this clip to play it on the device; it lets go (<see cref="LetGo"/>) when it moves on to another or is destroyed.</summary>
+    internal void Hold()
+    {
+        lock (_gate) _holders++;
+    }
+
+    /// <summary>
+    /// A source no longer plays this clip. When no source holds an OGG any more, its samples go: the device's
+    /// buffer, and the worker's result if it is waiting (one still decoding is dropped when it ends). It decodes
+    /// again if it is played again. Clips also played as one-shots stay (a one-shot's sound is not tracked).
+    /// </summary>
+    internal void LetGo()
+    {
+        SoundEffect? free = null;
+        lock (_gate)
+        {
+            if (_holders > 0) _holders--;
+            if (_holders > 0 || !IsOgg || _keptForShots) return;
+            if (_decodeState == 2) { _decoded = null; _decodeError = null; _decodeState = 0; }
+            free = _effect;
+            _effect = null;
+        }
+        free?.Dispose();
+    }
+
+    /// <summary>Whether the decoded samples are at hand (on the device or waiting for it): tests.</summary>
+    internal bool HoldsSamples
+    {
+        get { lock (_gate) return _effect != null || _decoded != null; }
     }
 
     /// <summary>The decoded sound, decoded here and now when it is not yet (window host); null when the clip is missing or broken (logged once), or while the worker has it.</summary>
@@ -112,7 +172,9 @@ public sealed class AudioClip : IAsset
         get
         {
             if (_effect != null || _failed || Path == null) return _effect;
-            if (Volatile.Read(ref _decodeState) != 0) return EffectOrRequest(out _);
+            int state;
+            lock (_gate) state = _decodeState;
+            if (state != 0) return EffectOrRequest(out _);
             try
             {
                 _effect = IsOgg ? DecodeOgg(Path) : LoadWav(Path);
@@ -158,6 +220,16 @@ public sealed class AudioClip : IAsset
         }
         if (count * 2 != bytes.Length) Array.Resize(ref bytes, count * 2);
         return (bytes, rate, channels);
+    }
+
+    /// <summary>The sound for a one-shot: kept for good once asked for this way.</summary>
+    internal SoundEffect? ShotEffect
+    {
+        get
+        {
+            lock (_gate) _keptForShots = true;
+            return Effect;
+        }
     }
 
     internal void Unload()

@@ -51,8 +51,8 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>True while the clip really sounds through the device (window host; tests).</summary>
-    internal bool playingOnDevice => _instance != null && _instance.State == SoundState.Playing;
+    /// <summary>True while the clip really sounds through the device (window host; tests and benches).</summary>
+    public bool playingOnDevice => _instance != null && _instance.State == SoundState.Playing;
 
     /// <summary>Seconds into the clip.</summary>
     public float time => _playingClip == null || _startedAt < 0 ? 0 : Time.unscaledTime - _startedAt;
@@ -83,7 +83,7 @@ public sealed class AudioSource : Component
         if (mute || !isActiveAndEnabled) return;
         // the sound device opens once the first frame is on the screen; a one-shot asked for before is dropped
         if (DeviceHeld) return;
-        AudioBackend.Try(() => oneShot.Effect?.Play(AudioBackend.VolumeOf(music, volume * volumeScale), PitchOf(pitch), 0));
+        AudioBackend.Try(() => oneShot.ShotEffect?.Play(AudioBackend.VolumeOf(music, volume * volumeScale), PitchOf(pitch), 0));
     }
 
     public void Stop()
@@ -134,6 +134,28 @@ public sealed class AudioSource : Component
         if (c == null) return;
         // the device is not opened before the first frame is on the screen: the clip starts then
         if (DeviceHeld) { _awaitingDecode = true; return; }
+        if (_heldClip != c)
+        {
+            // the tune this source played is let go of only once another takes over (a stop and a replay keep it);
+            // the one it played last stays too, so going back and forth (a menu and a world) starts at once
+            bool played = _instanceClip != null && ReferenceEquals(_instanceClip, _heldClip);
+            _instance?.Dispose();
+            _instance = null;
+            _instanceClip = null;
+            if (ReferenceEquals(_previousClip, c))
+            {
+                _previousClip = played ? _heldClip : null;
+                if (!played) _heldClip?.LetGo();
+            }
+            else
+            {
+                _previousClip?.LetGo();
+                _previousClip = played ? _heldClip : null;
+                if (!played) _heldClip?.LetGo();
+                c.Hold();
+            }
+            _heldClip = c;
+        }
         if (_instanceClip != c)
         {
             var effect = c.EffectOrRequest(out bool pending);
@@ -151,6 +173,11 @@ public sealed class AudioSource : Component
     }
 
     private bool _awaitingDecode;
+
+    // the clip this source holds on the device (its instance's, or the one it waits to be decoded), and the one it
+    // played before (a clip left before it ever reached the device is not kept)
+    private AudioClip? _heldClip;
+    private AudioClip? _previousClip;
 
     private static bool DeviceHeld => Runtime.TryCurrent is { BeforeFirstFrame: true };
 
@@ -191,6 +218,13 @@ public sealed class AudioSource : Component
         Stop();
         var inst = _instance;
         _instance = null;
+        _instanceClip = null;
         if (inst != null) AudioBackend.Try(inst.Dispose);
+        var held = _heldClip;
+        var previous = _previousClip;
+        _heldClip = null;
+        _previousClip = null;
+        held?.LetGo();
+        previous?.LetGo();
     }
 }

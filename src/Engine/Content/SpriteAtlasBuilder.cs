@@ -74,6 +74,7 @@ internal sealed class SpriteAtlasBuilder : IDisposable
             // page by page: only one page's pixels wait in memory for the device at a time
             var items = RasterizeQueued();
             Pack(items, page => { _prepared.Add(page); CommitPrepared(); });
+            ReleaseDrawing();
         }
         CommitPrepared();
         LastFlushMs = before + sw.Elapsed.TotalMilliseconds;
@@ -105,6 +106,7 @@ internal sealed class SpriteAtlasBuilder : IDisposable
             int from = _prepared.Count;
             Pack(RasterizeQueued(), _prepared.Add);
             set?.Write(_prepared.Skip(from).ToList());
+            ReleaseDrawing();
         }
         _preparedMs += sw.Elapsed.TotalMilliseconds;
     }
@@ -244,8 +246,29 @@ internal sealed class SpriteAtlasBuilder : IDisposable
         }
     }
 
+    private int _drawnSinceRelease;
+
+    /// <summary>
+    /// After a batch of SVGs was drawn (a cold cache draws them all), gives back what the drawing left behind for
+    /// the rest of the run: Skia's font and resource caches, the parsed documents' garbage (a background
+    /// collection: no pause) and the native heap's freed pages. A warm cache draws nothing and pays nothing.
+    /// </summary>
+    private void ReleaseDrawing()
+    {
+        if (_drawnSinceRelease == 0) return;
+        _drawnSinceRelease = 0;
+        try
+        {
+            SKGraphics.PurgeAllCaches();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+            NativeHeap.Trim();
+        }
+        catch (Exception e) { Log.Caught(e, "giving back the memory of drawing the art"); }
+    }
+
     private SKBitmap? Draw(Sprite sprite, string file)
     {
+        _drawnSinceRelease++;
         try
         {
             using var svg = new SKSvg();

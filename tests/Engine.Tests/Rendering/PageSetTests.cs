@@ -45,6 +45,36 @@ public sealed class PageSetTests : IDisposable
         .Append($"page {n} pixels {SpriteAtlasBuilder.KeyHash(Convert.ToBase64String(page.Pixels))}"))
         .Append($"{sprites.Count(s => s.isPlaceholder)} placeholders").ToList();
 
+    /// <summary>
+    /// Drawing gives back Skia's caches and the heaps once a batch is laid out: a batch drawn later by the same
+    /// builder (a scene asking for art the first did not) still comes out pixel for pixel as a fresh run draws it.
+    /// </summary>
+    [Fact]
+    public void ArtDrawnAfterAnEarlierBatchIsTheSameAsDrawnFirst()
+    {
+        var store = new ContentStore(Path.Combine(_root, "content"));
+        var early = new[] { "ui/button_green", "ui/icon_play" }.Select(store.GetSprite).ToList();
+        var late = new[] { "worlds/w0_card", "ui/panel" };
+        string File(Sprite s) => Path.Combine(_root, "content", "art", s.name + ".svg");
+
+        using var builder = new SpriteAtlasBuilder(null, 1f);
+        foreach (var s in early) builder.Add(s, File(s));
+        builder.PrepareQueued();
+        int from = builder.Prepared.Count;
+        var lateSprites = late.Select(store.GetSprite).ToList();
+        foreach (var s in lateSprites) builder.Add(s, File(s));
+        builder.PrepareQueued();
+        var second = builder.Prepared.Skip(from).Select(p => Convert.ToBase64String(p.Pixels)).ToList();
+
+        var freshStore = new ContentStore(Path.Combine(_root, "content"));
+        using var fresh = new SpriteAtlasBuilder(null, 1f);
+        foreach (var s in late.Select(freshStore.GetSprite)) fresh.Add(s, File(s));
+        fresh.PrepareQueued();
+        Assert.NotEmpty(second);
+        Assert.Equal(fresh.Prepared.Select(p => Convert.ToBase64String(p.Pixels)).ToList(), second);
+        Assert.DoesNotContain(lateSprites, s => s.isPlaceholder);
+    }
+
     [Fact]
     public void TheSameSpritesReadTheirPagesBackAsTheyWereDrawn()
     {
