@@ -92,6 +92,9 @@ public sealed class ReplayRecorder : IFrameService
         if (GameScenes.ParseGameplayName(scene.name) == null && !daily) return;
         int seed = _nextSeed();
         GameRandom.Reseed(seed);
+        // a level of the player's own is no shipped level: its replay would name world W level 0 and, played
+        // back, open that level instead
+        if (EditorSession.TestPlaying) return;
         _world = WorldSelectionHandler.worldSelected;
         _level = Global.CurrentLeveltoPlay;
         _header = ReplayFile.Header(_world, _level, seed, Time.utcNow);

@@ -15,6 +15,13 @@ public class ReplaySaver : Behaviour
 
     private float _restoreAt = -1;
 
+    // nothing of a test play or a watch of the player's own level is recorded, and the last shipped attempt is
+    // not this one: the button is not offered there
+    protected override void OnEnable()
+    {
+        if (EditorSession.TestPlaying) gameObject.SetActive(false);
+    }
+
     public void Save()
     {
         SoundEffectManager.PlayEffect(SoundEffectManager.Click);

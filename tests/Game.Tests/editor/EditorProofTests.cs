@@ -101,6 +101,40 @@ public sealed class EditorProofTests : IDisposable
         Assert.Equal(verdict.ToJsonString(), Editor.Verdict?.ToJsonString());
     }
 
+    /// <summary>
+    /// A test play of the author's level is no shipped level: a replay recorded of it would say "world 0 level 0" and,
+    /// played back, open that level; and "Save replay" would keep the last shipped attempt instead. Nothing is
+    /// recorded, and the pause panel offers no "Save replay"; a shipped level afterwards records and offers it again.
+    /// </summary>
+    [Fact]
+    public void ATestPlayRecordsNoReplayAndItsPausePanelOffersNone()
+    {
+        var recorder = new ReplayRecorder(_runtime, _dir, () => 5);
+        try
+        {
+            Build(Editor.Document!);
+            Editor.TestPlay();
+            Frames(3);
+            Assert.Equal("GamePlay_W0_0", Scene);
+            Assert.True(EditorSession.TestPlaying);
+            Assert.Null(recorder.CurrentText);
+            GameManager.Instance!.pause();
+            Frames(2);
+            Assert.Null(EngineObject.FindObjectOfType<ReplaySaver>());
+
+            EditorSession.Reset();
+            Global.CurrentLeveltoPlay = 0;
+            WorldSelectionHandler.worldSelected = 0;
+            _runtime.Scenes.LoadNow("GamePlay_W0_0");
+            Frames(3);
+            Assert.Contains("# world 0\n# level 0\n# seed 5\n", recorder.CurrentText);
+            GameManager.Instance!.pause();
+            Frames(2);
+            Assert.NotNull(EngineObject.FindObjectOfType<ReplaySaver>());
+        }
+        finally { recorder.Finish(); }
+    }
+
     private string Checker(string body)
     {
         var path = Path.Combine(_dir, $"checker-{Guid.NewGuid():N}.sh");
