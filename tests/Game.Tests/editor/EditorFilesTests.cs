@@ -10,35 +10,14 @@ namespace Tallyfoss.Game.Tests.editor;
 /// The editor's file area driven headless with keys, typed text and clicks as a player drives it: open, rename, delete,
 /// import and export meeting save, test play and the world page's "My levels" card.
 /// </summary>
-public class EditorFilesTests : IDisposable
+public class EditorFilesTests : EditorRun
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-editorfiles").FullName;
     private readonly InputFrame _input = new();
-    private readonly Runtime _runtime;
-    private readonly SteppedClock _clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
 
-    public EditorFilesTests()
+    public EditorFilesTests() : base("tallyfoss-editorfiles")
     {
-        EditorSession.Reset();
-        Log.ToStandardError = false;
-        var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
-        _runtime = GameLauncher.Boot(options, _clock);
-        _runtime.Scenes.LoadNow(EditorSession.SceneName);
         Frames(2);
     }
-
-    public void Dispose()
-    {
-        _runtime.Shutdown();
-        EditorSession.Reset();
-        StoredSettings.Store = new MemorySettings();
-        Input.Reset();
-        Input.SetScreenSize(1280, 720);
-        GameTexts.SetLanguage("English");
-        Directory.Delete(_dir, true);
-    }
-
-    private LevelEditor Editor => EngineObject.FindObjectOfType<LevelEditor>()!;
 
     private EditorFiles Files => Editor.Files!;
 

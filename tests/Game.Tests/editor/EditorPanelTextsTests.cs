@@ -12,37 +12,16 @@ namespace Tallyfoss.Game.Tests.editor;
 /// long status all come from the text table (no English left in another language), right-to-left text reaches the
 /// painter shaped even where it is cut, and every line stays inside the panel.
 /// </summary>
-public sealed class EditorPanelTextsTests : IDisposable
+public sealed class EditorPanelTextsTests : EditorRun
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-paneltexts").FullName;
-    private readonly Runtime _runtime;
-    private readonly SteppedClock _clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
     private readonly HeadlessHost _host;
 
-    public EditorPanelTextsTests()
+    public EditorPanelTextsTests() : base("tallyfoss-paneltexts")
     {
-        EditorSession.Reset();
-        Log.ToStandardError = false;
-        var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
-        _runtime = GameLauncher.Boot(options, _clock);
-        _runtime.Scenes.LoadNow(EditorSession.SceneName);
         _host = new HeadlessHost(_runtime, _clock);
         _host.Frame();
         _host.Frame();
     }
-
-    public void Dispose()
-    {
-        _runtime.Shutdown();
-        EditorSession.Reset();
-        StoredSettings.Store = new MemorySettings();
-        Input.Reset();
-        Input.SetScreenSize(1280, 720);
-        GameTexts.SetLanguage("English");
-        Directory.Delete(_dir, true);
-    }
-
-    private LevelEditor Editor => EngineObject.FindObjectOfType<LevelEditor>()!;
 
     /// <summary>Records the texts drawn and measures them as the window's fonts would.</summary>
     private sealed class MeasuringPainter(FontMeasurer fonts) : IPainter

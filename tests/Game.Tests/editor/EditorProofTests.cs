@@ -12,36 +12,15 @@ namespace Tallyfoss.Game.Tests.editor;
 /// winning throw wins it as the checker said, and the editor comes back with the same document and its verdict; Esc
 /// stops a watch and comes back alike.
 /// </summary>
-public sealed class EditorProofTests : IDisposable
+public sealed class EditorProofTests : EditorRun
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-watch").FullName;
-    private readonly Runtime _runtime;
-    private readonly SteppedClock _clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
     private HeadlessHost _host;
 
-    public EditorProofTests()
+    public EditorProofTests() : base("tallyfoss-watch")
     {
-        EditorSession.Reset();
-        Log.ToStandardError = false;
-        var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
-        _runtime = GameLauncher.Boot(options, _clock);
-        GameTexts.SetLanguage("English"); // the statuses compared are the English ones, whatever the machine's language
-        _runtime.Scenes.LoadNow(EditorSession.SceneName);
         _host = new HeadlessHost(_runtime, _clock);
         Frames(2);
     }
-
-    public void Dispose()
-    {
-        _runtime.Shutdown();
-        EditorSession.Reset();
-        StoredSettings.Store = new MemorySettings();
-        Input.Reset();
-        Input.SetScreenSize(1280, 720);
-        Directory.Delete(_dir, true);
-    }
-
-    private LevelEditor Editor => EngineObject.FindObjectOfType<LevelEditor>()!;
 
     private string Scene => _runtime.Scenes.activeScene!.name;
 

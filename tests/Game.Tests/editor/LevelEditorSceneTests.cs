@@ -7,34 +7,14 @@ using Tallyfoss.LevelCheck;
 namespace Tallyfoss.Game.Tests.editor;
 
 /// <summary>The editor scene driven with the pointer and keys headless, as a player drives it in the window.</summary>
-public class LevelEditorSceneTests : IDisposable
+public class LevelEditorSceneTests : EditorRun
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tallyfoss-editor").FullName;
     private readonly InputFrame _input = new();
-    private readonly Runtime _runtime;
-    private readonly SteppedClock _clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
 
-    public LevelEditorSceneTests()
+    public LevelEditorSceneTests() : base("tallyfoss-editor")
     {
-        EditorSession.Reset();
-        Log.ToStandardError = false;
-        var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
-        _runtime = GameLauncher.Boot(options, _clock);
-        _runtime.Scenes.LoadNow(EditorSession.SceneName);
         Frames(2);
     }
-
-    public void Dispose()
-    {
-        _runtime.Shutdown();
-        EditorSession.Reset();
-        StoredSettings.Store = new MemorySettings();
-        Input.Reset();
-        Input.SetScreenSize(1280, 720);
-        Directory.Delete(_dir, true);
-    }
-
-    private LevelEditor Editor => EngineObject.FindObjectOfType<LevelEditor>()!;
 
     private void Frames(int n = 1)
     {

@@ -1,0 +1,41 @@
+using Tallyfoss.Engine;
+using Tallyfoss.Engine.Storage;
+
+namespace Tallyfoss.Game.Tests.editor;
+
+/// <summary>
+/// A headless game booted straight into the editor on a data folder of its own, in English (the statuses compared
+/// are the English ones, whatever the machine's language); at the end the run is shut down and what a run leaves in
+/// the process (the editor's session, the settings store, the input, the language) is put back.
+/// </summary>
+public abstract class EditorRun : IDisposable
+{
+    protected readonly string _dir;
+    protected readonly Runtime _runtime;
+    protected readonly SteppedClock _clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
+
+    protected EditorRun(string folderPrefix)
+    {
+        _dir = Directory.CreateTempSubdirectory(folderPrefix).FullName;
+        EditorSession.Reset();
+        Log.ToStandardError = false;
+        var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
+        _runtime = GameLauncher.Boot(options, _clock);
+        GameTexts.SetLanguage("English");
+        _runtime.Scenes.LoadNow(EditorSession.SceneName);
+    }
+
+    protected LevelEditor Editor => EngineObject.FindObjectOfType<LevelEditor>()!;
+
+    public void Dispose()
+    {
+        _runtime.Shutdown();
+        EditorSession.Reset();
+        StoredSettings.Store = new MemorySettings();
+        Input.Reset();
+        Input.SetScreenSize(1280, 720);
+        GameTexts.SetLanguage("English");
+        Directory.Delete(_dir, true);
+        GC.SuppressFinalize(this);
+    }
+}
