@@ -40,6 +40,11 @@ public sealed class LaunchOptions
     public DateOnly? Daily;
     public string? DailyLevelFile;
     public int DailyLook;
+    /// <summary>A level file the editor opens when it starts (`--editor FILE`).</summary>
+    public string? EditorFile;
+    /// <summary>A level file played as the first level of <see cref="TestPlayWorld"/>, as the editor's test play plays it (the checker's proof of an editor level).</summary>
+    public string? TestPlayFile;
+    public int TestPlayWorld;
 }
 
 /// <summary>
@@ -139,6 +144,14 @@ public static class GameLauncher
         // switch on below (sound, adverts) is set in this run's state, not in one left from before
         var runtime = new Runtime(clock);
         runtime.Own(new GameRun());
+        // what the command line or the checker hands the editor belongs to this run: set before the run
+        // existed it would have gone to the stand-in state, which the runtime drops as it starts
+        if (o.EditorFile != null) EditorSession.OpenPath = o.EditorFile;
+        if (o.TestPlayFile != null)
+        {
+            EditorSession.TestPlayFile = o.TestPlayFile;
+            EditorSession.TestPlayWorld = o.TestPlayWorld;
+        }
         var dataDir = o.DataDir ?? DataPaths.DefaultDataDirectory();
         Application.persistentDataPath = dataDir;
         PlayerNotice.Reset();

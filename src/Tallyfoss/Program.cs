@@ -41,7 +41,7 @@ public static class Program
             if (o.Scene != null || o.World != null || o.ReplayPath != null) return Fail("--editor cannot be given with --scene, --world or --replay");
             var file = v.EditorFile;
             if (file != null && !File.Exists(file)) return Fail($"--editor: there is no level file '{file}'");
-            Tallyfoss.Game.EditorSession.OpenPath = file;
+            o.EditorFile = file;
             o.Scene = Tallyfoss.Game.EditorSession.SceneName;
         }
         if (o.TracePath is { } tp && string.IsNullOrWhiteSpace(tp)) return Fail("--trace needs a file name");

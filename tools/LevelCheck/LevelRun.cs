@@ -51,7 +51,8 @@ public sealed class LevelRun : IDisposable
     /// <param name="replaySeed">A recorded attempt's seed: the random source starts from it as the level loads, as in the game.</param>
     /// <param name="levelFile">A level file played as level <paramref name="level"/> of the world, in the world's look, instead of the game's own.</param>
     /// <param name="daily">A daily level to play instead (its date and level file); <paramref name="world"/> is then the world whose look it wears.</param>
-    public LevelRun(int world, int level, string scriptText, int? replaySeed = null, string? levelFile = null, (DateOnly date, string file)? daily = null)
+    /// <param name="testPlayFile">A level made in the editor, played as the editor's test play plays it: as the first level of <paramref name="world"/>.</param>
+    public LevelRun(int world, int level, string scriptText, int? replaySeed = null, string? levelFile = null, (DateOnly date, string file)? daily = null, string? testPlayFile = null)
     {
         World = world;
         Level = level;
@@ -61,6 +62,7 @@ public sealed class LevelRun : IDisposable
         AnalyticsRecorder.Clear();
         s_scratch ??= Directory.CreateTempSubdirectory("levelcheck-").FullName;
         var options = new LaunchOptions { Headless = true, Seed = replaySeed ?? 1, DataDir = s_scratch, StateDir = s_scratch, World = world, Level = level };
+        if (testPlayFile != null) { options.TestPlayFile = testPlayFile; options.TestPlayWorld = world; }
         if (daily is var (day, file)) { options.World = null; options.Level = null; options.Daily = day; options.DailyLevelFile = file; options.DailyLook = world; }
         // what only reads the content folder carries over from the run before: the art index and the sprite
         // sizes, the scene source with its level kinds (and the parsed scene, template and level files)
@@ -86,11 +88,11 @@ public sealed class LevelRun : IDisposable
     /// Plays a saved script of a level as `--script` plays it (until 5 s after its last step) and tells
     /// whether the level was won when the script ended, with how many throws and stars.
     /// </summary>
-    public static (bool won, int throws, int stars) Replay(int world, int level, string scriptText, Action<LevelRun>? afterWin = null, int? replaySeed = null, (DateOnly date, string file)? daily = null)
+    public static (bool won, int throws, int stars) Replay(int world, int level, string scriptText, Action<LevelRun>? afterWin = null, int? replaySeed = null, (DateOnly date, string file)? daily = null, string? testPlayFile = null)
     {
         var steps = InputScript.Parse(scriptText).Steps;
         double until = (steps.Count > 0 ? steps[^1].Time : 0) + 5;
-        using var run = new LevelRun(world, level, scriptText, replaySeed, daily: daily);
+        using var run = new LevelRun(world, level, scriptText, replaySeed, daily: daily, testPlayFile: testPlayFile);
         run.RunUntil(() => run.Won, until);
         afterWin?.Invoke(run);
         // played to the end: a win that a hazard or the timer takes back later is no win

@@ -25,6 +25,9 @@ public sealed class LevelSearch
     /// <summary>A daily level searched instead of a level of the world (its date and file); <see cref="World"/> is its look.</summary>
     public (DateOnly date, string file)? Daily { get; init; }
 
+    /// <summary>A level made in the editor searched as the first level of <see cref="World"/> (its file), as a test play plays it.</summary>
+    public string? TestPlayFile { get; init; }
+
     /// <summary>
     /// Trials the search may spend before it gives up (unlimited when 0). A budget in trials, not seconds, ends the
     /// search at the same point on every machine, which the daily level needs so every player gets the same one.
@@ -112,7 +115,7 @@ public sealed class LevelSearch
     public LevelResult Run()
     {
         var watch = Stopwatch.StartNew();
-        var level = LevelFile.Read(Daily?.file ?? GameScenes.LevelPath(World, Level), LevelKinds.Load());
+        var level = LevelFile.Read(Daily?.file ?? TestPlayFile ?? GameScenes.LevelPath(World, Level), LevelKinds.Load());
         var result = new LevelResult { World = World, Number = Level + 1, Name = level.Name, BallCount = level.BallCount };
         Report(SearchProgress.Settling);
         var unrest = Unrest(out bool moves);
@@ -361,8 +364,8 @@ public sealed class LevelSearch
     /// <summary>The random-luck throws are being played: they are not counted against <see cref="MaxTrials"/>.</summary>
     private bool _sampling;
 
-    /// <summary>The trial as this search plays it: of its daily level when it searches one.</summary>
-    private Trial OfLevel(Trial t) => Daily is var (day, file) ? t with { DailyDate = day, DailyFile = file } : t;
+    /// <summary>The trial as this search plays it: of its daily level or its editor level when it searches one.</summary>
+    private Trial OfLevel(Trial t) => Daily is var (day, file) ? t with { DailyDate = day, DailyFile = file } : TestPlayFile != null ? t with { TestPlayFile = TestPlayFile } : t;
 
     /// <summary>Plays a script until the next ball is ready; null when none comes (won, lost or stuck).</summary>
     private SearchNode? Ready(SearchNode node) => Ready(new[] { node })[0];

@@ -39,8 +39,9 @@ public static class Prove
         try
         {
             var level = LevelFile.Read(file, LevelKinds.Load());
-            EditorSession.TestPlayFile = Path.GetFullPath(file);
-            EditorSession.TestPlayWorld = Math.Max(0, level.Look);
+            // each trial's run is handed the file as the editor's test play sets it, in that run's own state
+            string made = Path.GetFullPath(file);
+            int world = Math.Max(0, level.Look);
             var watch = System.Diagnostics.Stopwatch.StartNew();
             var last = TimeSpan.MinValue;
             string? lastStage = null;
@@ -53,7 +54,7 @@ public static class Prove
                 output.WriteLine(ProgressLine(p, watch.Elapsed.TotalSeconds));
                 output.Flush();
             }
-            var search = new LevelSearch { World = EditorSession.TestPlayWorld, Level = 0, RandomSamples = samples, BeamWidth = beam, SaveScripts = false, Progress = Told };
+            var search = new LevelSearch { World = world, Level = 0, TestPlayFile = made, RandomSamples = samples, BeamWidth = beam, SaveScripts = false, Progress = Told };
             var r = search.Run();
             result["winnable"] = r.Winnable;
             result["fewestBalls"] = r.FewestBalls;
@@ -70,7 +71,6 @@ public static class Prove
         catch (FormatException e) { result["error"] = e.Message; }
         finally
         {
-            EditorSession.TestPlayFile = null;
             LevelRun.CleanScratch();
         }
         output.WriteLine(ResultMark + result.ToJsonString());

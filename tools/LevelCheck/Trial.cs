@@ -3,9 +3,10 @@ namespace Tallyfoss.LevelCheck;
 /// <summary>
 /// One play of a level from its start, as a search asks for it. The search itself needs no game: only trials
 /// run the game, so they can run in other processes while the search that asked waits for their answers.
-/// A trial of a daily level names its date and level file (<see cref="World"/> is then the look it wears).
+/// A trial of a daily level names its date and level file (<see cref="World"/> is then the look it wears); a trial
+/// of a level made in the editor names its file (<see cref="TestPlayFile"/>, played as the first level of the world).
 /// </summary>
-public sealed record Trial(TrialKind Kind, int World, int Level, string Script, int Throws = 0, double Time = 0, DateOnly? DailyDate = null, string? DailyFile = null)
+public sealed record Trial(TrialKind Kind, int World, int Level, string Script, int Throws = 0, double Time = 0, DateOnly? DailyDate = null, string? DailyFile = null, string? TestPlayFile = null)
 {
     /// <summary>The daily level played instead of the world's, as <see cref="LevelRun"/> takes it.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
@@ -82,7 +83,7 @@ public sealed class LocalTrials : ITrialRunner
 
     private static TrialAnswer Unrest(Trial t)
     {
-        using var run = new LevelRun(t.World, t.Level, "", daily: t.Daily);
+        using var run = new LevelRun(t.World, t.Level, "", daily: t.Daily, testPlayFile: t.TestPlayFile);
         run.RunUntil(() => run.BottlesDown > 0, 4.0);
         var answer = new TrialAnswer { Moves = run.MovesOnItsOwn };
         if (run.BottlesDown > 0) answer.Problem = $"{run.BottlesDown} bottle(s) fall with no throw";
@@ -92,7 +93,7 @@ public sealed class LocalTrials : ITrialRunner
 
     private static TrialAnswer Ready(Trial t)
     {
-        using var run = new LevelRun(t.World, t.Level, t.Script, daily: t.Daily);
+        using var run = new LevelRun(t.World, t.Level, t.Script, daily: t.Daily, testPlayFile: t.TestPlayFile);
         double after = t.Time + 0.05;
         bool ready = run.RunUntil(() => run.Won || run.OutOfBalls || (run.Time > after && run.ReadyToThrow), after + 20);
         return new TrialAnswer { ReadyAt = ready && run.ReadyToThrow ? run.Time : null };
@@ -101,7 +102,7 @@ public sealed class LocalTrials : ITrialRunner
     private static TrialAnswer Throw(Trial t)
     {
         double release = t.Time;
-        using var run = new LevelRun(t.World, t.Level, t.Script, daily: t.Daily);
+        using var run = new LevelRun(t.World, t.Level, t.Script, daily: t.Daily, testPlayFile: t.TestPlayFile);
         run.RunUntil(() => run.Won || (run.Time > release + 0.8 && run.Settled()), release + LevelSearch.ThrowWindow);
         bool won = run.Won;
         int stars = run.Stars;
@@ -114,7 +115,7 @@ public sealed class LocalTrials : ITrialRunner
 
     private static TrialAnswer Replay(Trial t)
     {
-        var (won, throws, stars) = LevelRun.Replay(t.World, t.Level, t.Script, daily: t.Daily);
+        var (won, throws, stars) = LevelRun.Replay(t.World, t.Level, t.Script, daily: t.Daily, testPlayFile: t.TestPlayFile);
         return new TrialAnswer { Won = won, Throws = throws, Stars = stars };
     }
 }

@@ -50,6 +50,20 @@ public sealed class GameRun
     public string? dailyLevelPath;
     public int dailyLookWorld;
 
+    // ---- the editor's session (EditorSession): the layout kept over a test play, its file, the verdict ----
+    public string? editorLayout;
+    public string? editorSavedAs;
+    public string? editorOpenPath;
+    public string? testPlayFile;
+    public int testPlayWorld;
+    public int testPlayStars;
+    public bool watching;
+    public bool watchStopped;
+    public System.Text.Json.Nodes.JsonObject? editorVerdict;
+    public string? editorVerdictOf;
+    public string? editorReturnScene;
+    public string? editorPlayedFile;
+
     // ---- the one-of-a-kind components of the run -------------------------------------------
     public GameManager? gameManager;
     public GameManager? pigsGameManager;

@@ -84,6 +84,7 @@ public sealed class RunStateTests : IDisposable
     {
         "bottles down", "world chosen", "level stars", "power balls", "sound switch", "music switch",
         "effects muted", "no adverts", "time scale", "key held", "session", "store finder", "daily level chosen",
+        "editor session",
     };
 
     private static readonly Func<IStoreVideoReward?> s_noStore = () => null;
@@ -103,6 +104,21 @@ public sealed class RunStateTests : IDisposable
         ["session"] = (() => { GameManager.Instance = new GameObject("gm").AddComponent<GameManager>(); Pig.gameMngr = GameManager.Instance; }, () => GameManager.Instance == null && Pig.gameMngr == null),
         ["store finder"] = (() => VideoRewardTargets.FindStore = s_noStore, () => VideoRewardTargets.FindStore != s_noStore),
         ["daily level chosen"] = (() => DailySelection.Set(new DateOnly(2027, 1, 5), "day.json", 2), () => DailySelection.Date == null && DailySelection.LevelPath == null && DailySelection.LookWorld == 0),
+        ["editor session"] = (() =>
+        {
+            EditorSession.Layout = "{}";
+            EditorSession.SavedAs = EditorSession.OpenPath = EditorSession.PlayedFile = "mine.json";
+            EditorSession.TestPlayFile = "made.json";
+            EditorSession.TestPlayWorld = 2;
+            EditorSession.TestPlayStars = 3;
+            EditorSession.Watching = EditorSession.WatchStopped = true;
+            EditorSession.Verdict = new System.Text.Json.Nodes.JsonObject { ["winnable"] = true };
+            EditorSession.VerdictOf = "{}";
+            EditorSession.ReturnScene = GameScenes.LevelSelection;
+        }, () => EditorSession.Layout == null && EditorSession.SavedAs == null && EditorSession.OpenPath == null && EditorSession.PlayedFile == null
+            && !EditorSession.TestPlaying && EditorSession.TestPlayWorld == 0 && EditorSession.TestPlayStars == 0 && !EditorSession.Watching
+            && !EditorSession.WatchStopped && EditorSession.Verdict == null && EditorSession.VerdictOf == null && EditorSession.ReturnScene == null
+            && GameScenes.LevelPath(2, 0).EndsWith("level_01.json", StringComparison.Ordinal)),
     };
 
     [Theory]

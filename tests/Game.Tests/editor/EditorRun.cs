@@ -4,7 +4,7 @@ using Tallyfoss.Engine.Storage;
 namespace Tallyfoss.Game.Tests.editor;
 
 /// <summary>
-/// A headless game booted straight into the editor on a data folder of its own, in English (the statuses compared
+/// A headless game booted straight into the editor (on a level file, if given) on a data folder of its own, in English (the statuses compared
 /// are the English ones, whatever the machine's language); at the end the run is shut down and what a run leaves in
 /// the process (the editor's session, the settings store, the input, the language) is put back.
 /// </summary>
@@ -14,12 +14,18 @@ public abstract class EditorRun : IDisposable
     protected readonly Runtime _runtime;
     protected readonly SteppedClock _clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
 
-    protected EditorRun(string folderPrefix)
+    /// <param name="openLevel">A level's text the editor is started on, as `--editor FILE` starts it (the file is made in the run's folder).</param>
+    protected EditorRun(string folderPrefix, string? openLevel = null)
     {
         _dir = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         EditorSession.Reset();
         Log.ToStandardError = false;
         var options = new LaunchOptions { Headless = true, DataDir = _dir, StateDir = _dir, Scene = EditorSession.SceneName };
+        if (openLevel != null)
+        {
+            options.EditorFile = Path.Combine(_dir, "opened.json");
+            File.WriteAllText(options.EditorFile, openLevel);
+        }
         _runtime = GameLauncher.Boot(options, _clock);
         GameTexts.SetLanguage("English");
         _runtime.Scenes.LoadNow(EditorSession.SceneName);

@@ -153,4 +153,20 @@ public sealed class LevelProverTests : IDisposable
         Assert.Equal(1f, progress[^1]!.Fraction);
         Assert.True(progress.Max(p => p!.BestDown) >= 1);
     }
+
+    /// <summary>
+    /// Each trial of the proof is a run of its own, handed the made level as it boots: a level whose only bottle hangs
+    /// in the air is found to fall with no throw, not proven winnable as the world's first level (a bottle on a box) is.
+    /// </summary>
+    [Fact]
+    public void TheRealCheckerPlaysTheMadeLevelInEveryTrialNotTheWorldsFirst()
+    {
+        var level = Path.Combine(_dir, "hanging.json");
+        File.WriteAllText(level, """{ "name": "Hanging bottle", "ballCount": 4, "objects": [ { "kind": "bottle", "position": [3.0, 3.0] } ] }""");
+        var output = new StringWriter();
+        Assert.Equal(1, Prove.Run(level, samples: 4, beam: 3, output));
+        var verdict = System.Text.Json.Nodes.JsonNode.Parse(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1][Prove.ResultMark.Length..])!;
+        Assert.False(verdict["winnable"]!.GetValue<bool>());
+        Assert.Equal("1 bottle(s) fall with no throw", verdict["error"]!.GetValue<string>());
+    }
 }

@@ -49,16 +49,13 @@ public sealed class WatchLikeTheCheckerTests : IDisposable
         // the checker's run, as its trials play it
         var file = Path.Combine(_dir, "level.json");
         File.WriteAllText(file, layout);
-        EditorSession.TestPlayFile = file;
-        EditorSession.TestPlayWorld = 0;
         List<string> checker;
         int frames = 0;
-        using (var run = new LevelRun(0, 0, Throw))
+        using (var run = new LevelRun(0, 0, Throw, testPlayFile: file))
         {
             for (; run.Time < At - 1e-6; frames++) run.Frame();
             checker = Bodies();
         }
-        EditorSession.Reset();
         Assert.Contains(checker, b => b.Contains("bottle", StringComparison.Ordinal));
 
         // the editor, open a while with the level proven, then the watch
