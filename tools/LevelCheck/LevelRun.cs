@@ -8,7 +8,7 @@ namespace Tallyfoss.LevelCheck;
 /// <summary>
 /// One level played in this process with the real game code and physics, as `--headless --world W --level L
 /// --script FILE` plays it: the same boot, seed, stepped clock and scripted input, so a script that wins here
-/// wins there. The game's state is static: one run at a time per process.
+/// wins there. A run's state belongs to its runtime, and a process has one current runtime: one run at a time per process.
 /// </summary>
 public sealed class LevelRun : IDisposable
 {
