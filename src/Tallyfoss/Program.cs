@@ -10,8 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Tallyfoss.Engine.StartupTrace.Mark("main");
-        var v = CommandLineValues.ReadPlain(args);
-        if (v == null && ReadFull(args, out v) is int done) return done;
+        if (ReadArguments(args, out var v) is int done) return done;
         if (v!.ProveDaily is string proveDay)
             return DailyProofCommand.Run(proveDay, v.Opened, v.DailyFolder);
 
@@ -102,10 +101,10 @@ public static class Program
     }
 
     /// <summary>
-    /// Reads a command line with the full parser: its values into <paramref name="values"/>, or the exit code
-    /// when the run ends here (help, version, a command line it cannot read).
+    /// Reads a command line: its values into <paramref name="values"/>, or the exit code when the run ends here
+    /// (help, version, a command line it cannot read).
     /// </summary>
-    public static int? ReadFull(string[] args, out CommandLineValues? values)
+    private static int? ReadArguments(string[] args, out CommandLineValues? values)
     {
         values = null;
         var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or GPU, on the fixed step, as fast as possible" };
