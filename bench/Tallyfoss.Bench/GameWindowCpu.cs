@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tallyfoss.Engine.Tests.EndToEnd;
@@ -94,38 +93,19 @@ public static class GameWindowCpu
 
     private static RunFigures? Play(string dll, string options, string display, int width, int height, Dictionary<string, string?> env)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-cpu-" + Guid.NewGuid().ToString("N")[..8]);
+        var folder = BenchGame.TempFolder("cpu");
         Directory.CreateDirectory(folder);
         var dump = Path.Combine(folder, "dump.json");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {options} --windowed --size {width}x{height} --no-ads " +
-            $"--data-dir \"{folder}\" --state-dir \"{folder}\" --dump-state \"{dump}\"")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["SDL_VIDEODRIVER"] = "x11";
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        foreach (var (k, v) in env)
-            if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         try
         {
-            using var game = Process.Start(psi)!;
-            game.ErrorDataReceived += (_, _) => { };
-            game.OutputDataReceived += (_, _) => { };
-            game.BeginErrorReadLine();
-            game.BeginOutputReadLine();
-            // read while the process lives: its CPU time and /proc entry go with it
-            var cpu = TimeSpan.Zero;
+            using var game = BenchGame.StartWindow(dll, options, display, folder, dump, width, height, env);
+            // its /proc entry goes with the process, as its CPU time does
             long hwmKb = 0;
-            var sw = Stopwatch.StartNew();
-            while (!game.WaitForExit(TimeSpan.FromMilliseconds(100)))
+            if (!BenchGame.Watch(game, 180, out var cpu, out double wall, g => hwmKb = Math.Max(hwmKb, ProcessMemory.PeakKb(g.Id))))
             {
-                try { game.Refresh(); cpu = game.TotalProcessorTime; } catch (InvalidOperationException) { break; }
-                hwmKb = Math.Max(hwmKb, ProcessMemory.PeakKb(game.Id));
-                if (sw.Elapsed.TotalSeconds > 180) { game.Kill(); Console.Error.WriteLine("window-cpu: the game did not end"); return null; }
+                Console.Error.WriteLine("window-cpu: the game did not end");
+                return null;
             }
-            double wall = sw.Elapsed.TotalSeconds;
             var root = File.Exists(dump) ? JsonNode.Parse(File.ReadAllText(dump)) : null;
             var window = root?["window"];
             if (window == null) { Console.Error.WriteLine($"window-cpu: {dll}: no state dump"); return null; }
@@ -148,10 +128,7 @@ public static class GameWindowCpu
                 PanelOverdraw = panel?.overdraw,
             };
         }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        finally { BenchGame.DeleteFolder(folder); }
     }
 
     /// <summary>Game time of the level's completion from the dump's events; null when it was not won.</summary>
@@ -166,15 +143,8 @@ public static class GameWindowCpu
     /// <summary>Figures between the first reading at or after game time <paramref name="from"/> and the last before <paramref name="to"/>.</summary>
     private static (double cpuMs, double fps, double overdraw, double cores)? Between(JsonArray samples, double from, double to)
     {
-        JsonArray? a = null, b = null;
-        foreach (var s in samples)
-        {
-            if (s is not JsonArray row || row.Count < 5) continue;
-            double game = (double)row[4]!;
-            if (game >= from && a == null) a = row;
-            if (game >= from && game <= to) b = row;
-        }
-        if (a == null || b == null || ReferenceEquals(a, b)) return null;
+        if (BenchGame.Readings(samples, from, to) is not { } span) return null;
+        var (a, b) = span;
         double wall = (double)b[0]! - (double)a[0]!, cpu = (double)b[1]! - (double)a[1]!;
         double frames = (double)b[2]! - (double)a[2]!, pixels = (double)b[3]! - (double)a[3]!;
         if (frames <= 0 || wall <= 0) return null;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tallyfoss.Engine.Tests.EndToEnd;
@@ -30,34 +29,14 @@ public static class GameWindowOverdraw
 
     private static int Play(string what, string options, string display)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-overdraw-" + Guid.NewGuid().ToString("N")[..8]);
+        var folder = BenchGame.TempFolder("overdraw");
         Directory.CreateDirectory(folder);
         var dll = Path.Combine(AppContext.BaseDirectory, "Tallyfoss.dll");
         var dump = Path.Combine(folder, "dump.json");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {options} --windowed --size 1280x720 --no-ads " +
-            $"--data-dir \"{folder}\" --state-dir \"{folder}\" --dump-state \"{dump}\"")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["SDL_VIDEODRIVER"] = "x11";
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
         try
         {
-            using var game = Process.Start(psi)!;
-            game.ErrorDataReceived += (_, _) => { };
-            game.OutputDataReceived += (_, _) => { };
-            game.BeginErrorReadLine();
-            game.BeginOutputReadLine();
-            // the CPU time can only be read while the process lives: the last reading before it ends
-            var cpu = TimeSpan.Zero;
-            var sw = Stopwatch.StartNew();
-            while (!game.WaitForExit(TimeSpan.FromMilliseconds(100)))
-            {
-                try { game.Refresh(); cpu = game.TotalProcessorTime; } catch (InvalidOperationException) { break; }
-                if (sw.Elapsed.TotalSeconds > 120) { game.Kill(); Console.Error.WriteLine($"window-overdraw: {what}: the game did not end"); return 1; }
-            }
+            using var game = BenchGame.StartWindow(dll, options, display, folder, dump);
+            if (!BenchGame.Watch(game, 120, out var cpu, out _)) { Console.Error.WriteLine($"window-overdraw: {what}: the game did not end"); return 1; }
             var window = File.Exists(dump) ? JsonNode.Parse(File.ReadAllText(dump))?["window"] : null;
             if (window == null) { Console.Error.WriteLine($"window-overdraw: {what}: no state dump"); return 1; }
             int drawn = (int?)window["framesDrawn"] ?? 0;
@@ -67,9 +46,6 @@ public static class GameWindowOverdraw
                 $"first frame {window["firstFrameMs"]} ms after the process started"));
             return 0;
         }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        finally { BenchGame.DeleteFolder(folder); }
     }
 }

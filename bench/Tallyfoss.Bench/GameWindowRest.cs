@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -97,43 +96,20 @@ public static class GameWindowRest
 
     private static (double cores, double fps)? Play(string dll, string options, string display, double from, double to)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-rest-" + Guid.NewGuid().ToString("N")[..8]);
+        var folder = BenchGame.TempFolder("rest");
         Directory.CreateDirectory(folder);
         var dump = Path.Combine(folder, "dump.json");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {options} --windowed --size 1280x720 --no-ads " +
-            $"--data-dir \"{folder}\" --state-dir \"{folder}\" --dump-state \"{dump}\"")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["SDL_VIDEODRIVER"] = "x11";
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
         try
         {
-            using var game = Process.Start(psi)!;
-            game.ErrorDataReceived += (_, _) => { };
-            game.OutputDataReceived += (_, _) => { };
-            game.BeginErrorReadLine();
-            game.BeginOutputReadLine();
+            using var game = BenchGame.StartWindow(dll, options, display, folder, dump);
             if (!game.WaitForExit(TimeSpan.FromSeconds(to + 60))) { game.Kill(); Console.Error.WriteLine("window-rest: the game did not end"); return null; }
             var window = File.Exists(dump) ? JsonNode.Parse(File.ReadAllText(dump))?["window"] : null;
             if (window?["samples"] is not JsonArray samples) { Console.Error.WriteLine($"window-rest: {dll}: no readings in the state dump"); return null; }
-            JsonArray? a = null, b = null;
-            foreach (var s in samples)
-            {
-                if (s is not JsonArray row || row.Count < 5) continue;
-                double game_ = (double)row[4]!;
-                if (game_ >= from && a == null) a = row;
-                if (game_ >= from && game_ <= to) b = row;
-            }
-            if (a == null || b == null || ReferenceEquals(a, b)) { Console.Error.WriteLine($"window-rest: {dll}: no readings between {from} and {to} s"); return null; }
+            if (BenchGame.Readings(samples, from, to) is not { } span) { Console.Error.WriteLine($"window-rest: {dll}: no readings between {from} and {to} s"); return null; }
+            var (a, b) = span;
             double wall = (double)b[0]! - (double)a[0]!, cpu = (double)b[1]! - (double)a[1]!, frames = (double)b[2]! - (double)a[2]!;
             return (cpu / wall, frames / wall);
         }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        finally { BenchGame.DeleteFolder(folder); }
     }
 }

@@ -16,18 +16,9 @@ public static class MusicSessionMemory
 {
     public static int Run(int rounds)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-music-" + Guid.NewGuid().ToString("N")[..8]);
-        var options = new LaunchOptions
-        {
-            Headless = true,
-            Seed = 1,
-            NoAds = true,
-            World = 0,
-            Level = 0,
-            DataDir = Path.Combine(folder, "data"),
-            StateDir = Path.Combine(folder, "state"),
-        };
-        var clock = new SteppedClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
+        var folder = BenchGame.TempFolder("music");
+        var options = BenchGame.HeadlessOptions(folder);
+        var clock = BenchGame.Clock();
         var runtime = GameLauncher.Boot(options, clock);
         AudioBackend.Enabled = true; // headless frames, real sound device: the music is decoded and uploaded as in the window
         Log.ToStandardError = false;
@@ -47,10 +38,7 @@ public static class MusicSessionMemory
                 Report(round, world, pid);
             }
         }
-        runtime.Shutdown();
-        StoredSettings.Flush();
-        Log.CloseFile();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        BenchGame.EndHeadless(runtime, folder);
         return exit;
     }
 

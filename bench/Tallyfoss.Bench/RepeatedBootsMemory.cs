@@ -14,7 +14,7 @@ public static class RepeatedBootsMemory
 {
     public static int Run(int boots, int every)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-boots-" + Guid.NewGuid().ToString("N")[..8]);
+        var folder = BenchGame.TempFolder("boots");
         Log.ToStandardError = false;
         ContentStore? content = null;
         DataSceneSource? scenes = null;
@@ -22,20 +22,9 @@ public static class RepeatedBootsMemory
         Report(0, 0);
         for (int boot = 1; boot <= boots; boot++)
         {
-            var options = new LaunchOptions
-            {
-                Headless = true,
-                Seed = 1,
-                NoAds = true,
-                World = 0,
-                Level = 0,
-                DataDir = Path.Combine(folder, "data"),
-                StateDir = Path.Combine(folder, "state"),
-                // as the checker does: the content index and parsed scenes carry over, the run does not
-                Content = content,
-                SceneSource = scenes,
-            };
-            var clock = new SteppedClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
+            // as the checker does: the content index and parsed scenes carry over, the run does not
+            var options = BenchGame.HeadlessOptions(folder, content, scenes);
+            var clock = BenchGame.Clock();
             var runtime = GameLauncher.Boot(options, clock);
             content = Assets.Store;
             scenes = (DataSceneSource)runtime.Scenes.Source!;
@@ -48,15 +37,13 @@ public static class RepeatedBootsMemory
             if (boot % every == 0 || boot == boots) Report(boot, overlays);
         }
         Log.CloseFile();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        BenchGame.DeleteFolder(folder);
         return 0;
     }
 
     private static void Report(int boots, int overlays)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        BenchGame.FullCollect();
         Console.WriteLine(FormattableString.Invariant($"{boots,5}  {overlays,8}  {GC.GetTotalMemory(true) / 1048576.0,7:0.00}"));
     }
 }

@@ -16,18 +16,9 @@ public static class RepeatedWinsMemory
 {
     public static int Run(int wins, int every)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tallyfoss-wins-" + Guid.NewGuid().ToString("N")[..8]);
-        var options = new LaunchOptions
-        {
-            Headless = true,
-            Seed = 1,
-            NoAds = true,
-            World = 0,
-            Level = 0,
-            DataDir = Path.Combine(folder, "data"),
-            StateDir = Path.Combine(folder, "state"),
-        };
-        var clock = new SteppedClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
+        var folder = BenchGame.TempFolder("wins");
+        var options = BenchGame.HeadlessOptions(folder);
+        var clock = BenchGame.Clock();
         var runtime = GameLauncher.Boot(options, clock);
         Log.ToStandardError = false;
         Input.SetScreenSize(1280, 720);
@@ -54,10 +45,7 @@ public static class RepeatedWinsMemory
             host.Frame();
             if (won % every == 0 || won == wins) Report(won, pid);
         }
-        runtime.Shutdown();
-        StoredSettings.Flush();
-        Log.CloseFile();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        BenchGame.EndHeadless(runtime, folder);
         return 0;
     }
 
@@ -65,9 +53,7 @@ public static class RepeatedWinsMemory
 
     private static void Report(int wins, int pid)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        BenchGame.FullCollect();
         var (hwm, rss) = ProcessMemory.Status(pid);
         Console.WriteLine(FormattableString.Invariant($"{wins,4}  {rss / 1024.0,6:0.0}  {hwm / 1024.0,7:0.0}  {GC.GetTotalMemory(false) / 1048576.0,7:0.0}  {Time.timeAsDouble,6:0}"));
     }
