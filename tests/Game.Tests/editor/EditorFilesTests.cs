@@ -23,7 +23,7 @@ public class EditorFilesTests : EditorRun
 
     private UserLevels Mine => new(Path.Combine(_dir, "levels"));
 
-    private void Frames(int n = 1)
+    protected override void Frames(int n = 1)
     {
         for (int i = 0; i < n; i++)
         {
@@ -65,22 +65,6 @@ public class EditorFilesTests : EditorRun
     /// <summary>Every file of the player's levels folder with its text: what "changes nothing" compares.</summary>
     private Dictionary<string, string> Folder()
         => Directory.Exists(Mine.Folder) ? Directory.GetFiles(Mine.Folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllText) : new();
-
-    /// <summary>Knocks the test play's bottles to the ground and waits for its stars.</summary>
-    private void WinTheTestPlay()
-    {
-        var session = GameManager.Instance!;
-        Frames(60);
-        foreach (var pig in EngineObject.FindObjectsOfType<Pig>())
-        {
-            var body = pig.GetComponent<Rigidbody2D>()!;
-            body.position = new Vector2(body.position.X + 3, -2.4f);
-        }
-        for (int i = 0; i < 600 && session.gameState != GameState.Won; i++) Frames();
-        Assert.Equal(GameState.Won, session.gameState);
-        for (int i = 0; i < 600 && EditorSession.TestPlayStars == 0; i++) Frames();
-        Assert.Equal(3, EditorSession.TestPlayStars);
-    }
 
     [Fact]
     public void ARenamedLevelIsTestPlayedAndComesBackUnderItsNewFileWithItsStars()

@@ -19,8 +19,12 @@ public sealed class EditorPanelTextsTests : EditorRun
     public EditorPanelTextsTests() : base("tallyfoss-paneltexts")
     {
         _host = new HeadlessHost(_runtime, _clock);
-        _host.Frame();
-        _host.Frame();
+        Frames(2);
+    }
+
+    protected override void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++) _host.Frame();
     }
 
     /// <summary>Records the texts drawn and measures them as the window's fonts would.</summary>

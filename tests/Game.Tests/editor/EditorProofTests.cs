@@ -24,7 +24,7 @@ public sealed class EditorProofTests : EditorRun
 
     private string Scene => _runtime.Scenes.activeScene!.name;
 
-    private void Frames(int n = 1)
+    protected override void Frames(int n = 1)
     {
         for (int i = 0; i < n; i++) _host.Frame();
     }

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Tallyfoss.Engine;
 using Tallyfoss.Engine.Storage;
 
@@ -32,6 +33,25 @@ public abstract class EditorRun : IDisposable
     }
 
     protected LevelEditor Editor => EngineObject.FindObjectOfType<LevelEditor>()!;
+
+    /// <summary>Runs frames of the game the way the class drives it (scripted pointer and keys, or the host alone).</summary>
+    protected abstract void Frames(int n = 1);
+
+    /// <summary>Knocks the test play's bottles to the ground and waits for its stars (three).</summary>
+    protected void WinTheTestPlay()
+    {
+        var session = GameManager.Instance!;
+        Frames(60);
+        foreach (var pig in EngineObject.FindObjectsOfType<Pig>())
+        {
+            var body = pig.GetComponent<Rigidbody2D>()!;
+            body.position = new Vector2(body.position.X + 3, -2.4f);
+        }
+        for (int i = 0; i < 600 && session.gameState != GameState.Won; i++) Frames();
+        Assert.Equal(GameState.Won, session.gameState);
+        for (int i = 0; i < 600 && EditorSession.TestPlayStars == 0; i++) Frames();
+        Assert.Equal(3, EditorSession.TestPlayStars);
+    }
 
     public void Dispose()
     {

@@ -13,10 +13,15 @@ public sealed class EditorStartedOnAFileTests : EditorRun
     {
     }
 
+    protected override void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++) _runtime.RunFrame(Engine.Time.fixedDeltaTime);
+    }
+
     [Fact]
     public void TheEditorOpensTheFileItWasStartedOnAndTheNextRunStartsOnANewLevel()
     {
-        _runtime.RunFrame(Engine.Time.fixedDeltaTime);
+        Frames();
         var doc = Editor.Document!;
         Assert.Equal("Two on a box", doc.Name);
         Assert.Equal(new[] { "box", "bottle" }, doc.Objects.Select(LevelDocument.KindOf));

@@ -16,7 +16,7 @@ public class LevelEditorSceneTests : EditorRun
         Frames(2);
     }
 
-    private void Frames(int n = 1)
+    protected override void Frames(int n = 1)
     {
         for (int i = 0; i < n; i++)
         {
@@ -89,16 +89,7 @@ public class LevelEditorSceneTests : EditorRun
         var built = GameObject.Find("Level1")!.transform.Children.Select(c => c.gameObject.name).ToList();
         Assert.Equal(new[] { "platform", "bottle", "bottle" }, built);
         // both bottles knocked down onto the ground: the real session wins it
-        Frames(60);
-        foreach (var pig in EngineObject.FindObjectsOfType<Pig>())
-        {
-            var body = pig.GetComponent<Rigidbody2D>()!;
-            body.position = new Vector2(body.position.X + 3, -2.4f);
-        }
-        for (int i = 0; i < 600 && session.gameState != GameState.Won; i++) Frames();
-        Assert.Equal(GameState.Won, session.gameState);
-        for (int i = 0; i < 600 && EditorSession.TestPlayStars == 0; i++) Frames();
-        Assert.Equal(3, EditorSession.TestPlayStars);
+        WinTheTestPlay();
         session.donextlevelcall();
         Frames(3);
         Assert.Equal(EditorSession.SceneName, _runtime.Scenes.activeScene!.name);
