@@ -160,6 +160,52 @@ public sealed class EditorProofTests : EditorRun
         Assert.Equal(3, Editor.Document!.Objects.Count);
     }
 
+    /// <summary>
+    /// A full-screen advert in the middle of a watch holds game time, as it does in any level: the winning throw waits
+    /// with it (it is fed on game time, not on frames), so the watch ends as one with no advert does, body for body.
+    /// </summary>
+    [Fact]
+    public void AnAdvertHoldingGameTimeInTheMiddleOfAWatchChangesNothingOfIt()
+    {
+        var doc = new LevelDocument(new PieceShapes(LevelKinds.Load())) { Name = "Two on a shelf" };
+        Build(doc);
+        var layout = doc.ToJson();
+        _runtime.Scenes.LoadNow(GameScenes.LevelSelection);
+        Frames(2);
+        EditorSession.Layout = layout;
+        EditorSession.Verdict = new JsonObject { ["winnable"] = true, ["bestStars"] = 3, ["script"] = "0.6 down -5.6 -1\n0.8 move -6.9 -1.75\n1.0 up -6.9 -1.75\n" };
+        EditorSession.VerdictOf = layout;
+        _runtime.Scenes.LoadNow(EditorSession.SceneName);
+        Frames(2);
+
+        (GameState state, string bodies) Watched(int holdFrom, int holdFor)
+        {
+            int frame = 0;
+            _runtime.HoldGameTime = () => frame >= holdFrom && frame < holdFrom + holdFor;
+            Editor.Watch();
+            for (; frame < 400 + holdFor; frame++) Frames();
+            _runtime.HoldGameTime = null;
+            Assert.True(GameManager.Instance != null, $"the watch is not playing: {Scene}: {Editor?.Status}");
+            var session = GameManager.Instance!;
+            var bodies = string.Join(" ", EngineObject.FindObjectsOfType<Pig>()
+                .Select(p => p.GetComponent<Rigidbody2D>()!.position)
+                .Select(v => FormattableString.Invariant($"{v.X:0.###},{v.Y:0.###}")).Order(StringComparer.Ordinal));
+            var state = session.gameState;
+            session.donextlevelcall();
+            Frames(3);
+            Assert.Equal(EditorSession.SceneName, Scene);
+            return (state, bodies);
+        }
+
+        var plain = Watched(0, 0);
+        // held while the pouch is pulled back (0.7 s in) and again for longer during the flight
+        var heldInPull = Watched(42, 90);
+        var heldInFlight = Watched(75, 240);
+        Assert.Equal(GameState.Won, plain.state);
+        Assert.Equal(plain, heldInPull);
+        Assert.Equal(plain, heldInFlight);
+    }
+
     [Fact]
     public void EscStopsTheWatchAndTheEditorComesBackWithTheLayoutAndItsVerdict()
     {
